@@ -1,0 +1,106 @@
+using System.Numerics;
+using Qirtaly.Platform.Engine;
+
+namespace Qirtaly.Platform.Services;
+
+/// <summary>Opens a link in the desktop's browser or mail program.</summary>
+public interface ILinkOpener
+{
+    void Open(Uri link);
+}
+
+/// <summary>Remembers the links it was asked to open; tests and the headless host use it.</summary>
+public sealed class RecordingLinkOpener : ILinkOpener
+{
+    public List<Uri> Opened { get; } = [];
+
+    public void Open(Uri link) => Opened.Add(link);
+}
+
+/// <summary>Hands a link to xdg-open (or the platform's equivalent), never through a shell.</summary>
+public sealed class DesktopLinkOpener(Log log) : ILinkOpener
+{
+    public void Open(Uri link)
+    {
+        string program = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        try
+        {
+            var info = new System.Diagnostics.ProcessStartInfo(program) { UseShellExecute = false };
+            info.ArgumentList.Add(link.AbsoluteUri);
+            using var process = System.Diagnostics.Process.Start(info);
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            log.Warn($"could not open {link.AbsoluteUri}: {ex.Message}");
+        }
+    }
+}
+
+/// <summary>Vibration, random numbers, links and ending the game.</summary>
+public sealed class Device
+{
+    public const float ShakeSeconds = 0.25f;
+    public const float ShakePixels = 8f;
+    private static readonly string[] AllowedSchemes = ["http", "https", "mailto"];
+
+    private readonly World world;
+    private readonly ILinkOpener links;
+    private Random random;
+    private float shakeLeft;
+
+    internal Device(World world, ILinkOpener links, int? seed)
+    {
+        this.world = world;
+        this.links = links;
+        random = seed is int s ? new Random(s) : new Random();
+    }
+
+    /// <summary>Vibrations asked for so far.</summary>
+    public int VibrationCount { get; private set; }
+
+    /// <summary>On the desktop a vibration is a short shake of the view.</summary>
+    public void Vibrate()
+    {
+        VibrationCount++;
+        shakeLeft = ShakeSeconds;
+    }
+
+    /// <summary>How far the view is shaken this frame.</summary>
+    public Vector2 ViewOffset
+    {
+        get
+        {
+            if (shakeLeft <= 0)
+                return Vector2.Zero;
+            float strength = shakeLeft / ShakeSeconds * ShakePixels;
+            float phase = (float)world.Time.UnscaledNow * 70f;
+            return new Vector2(MathF.Sin(phase) * strength, MathF.Cos(phase * 1.3f) * strength * 0.4f);
+        }
+    }
+
+    /// <summary>A uniform random integer with min ≤ r &lt; max (min when max ≤ min).</summary>
+    public int Range(int min, int max) => max <= min ? min : random.Next(min, max);
+
+    public void Reseed(int seed) => random = new Random(seed);
+
+    /// <summary>Opens an http, https or mailto link; anything else is refused and logged. Returns whether it was opened.</summary>
+    public bool OpenLink(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !AllowedSchemes.Contains(uri.Scheme))
+        {
+            world.Log.Warn($"refused to open link '{url}': only http, https and mailto links are opened");
+            return false;
+        }
+        links.Open(uri);
+        return true;
+    }
+
+    /// <summary>Ends the game after this frame.</summary>
+    public void Quit() => world.QuitRequested = true;
+
+    internal void EndFrame()
+    {
+        if (shakeLeft > 0)
+            shakeLeft -= world.Time.UnscaledDelta;
+    }
+}

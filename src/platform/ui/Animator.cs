@@ -1,0 +1,82 @@
+using System.Numerics;
+using Qirtaly.Platform.Engine;
+
+namespace Qirtaly.Platform.UI;
+
+/// <summary>
+/// Slides its object: in from <see cref="SlideFrom"/> each time the object is shown, and out to
+/// <see cref="SlideTo"/> when the trigger "slideverse" is set. Runs on game time. Other trigger names
+/// are remembered but do nothing.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    public const string SlideOutTrigger = "slideverse";
+
+    private Vector3 rest;
+    private bool restKnown;
+    private Vector3 from;
+    private Vector3 to;
+    private float progress = 1f;
+
+    /// <summary>Offset, from the rest position, at which the slide-in starts.</summary>
+    public Vector2 SlideFrom { get; set; } = new(Camera.CanvasWidth, 0);
+
+    /// <summary>Offset, from the rest position, at which the slide-out ends.</summary>
+    public Vector2 SlideTo { get; set; } = new(-Camera.CanvasWidth, 0);
+
+    public float Duration { get; set; } = 0.35f;
+
+    /// <summary>Whether showing the object plays the slide-in.</summary>
+    public bool SlideInOnShow { get; set; } = true;
+
+    /// <summary>The triggers set so far, in order.</summary>
+    public List<string> TriggersSet { get; private set; } = [];
+
+    public bool IsSliding => progress < 1f;
+
+    public void SetTrigger(string name)
+    {
+        TriggersSet.Add(name);
+        if (name != SlideOutTrigger)
+            return;
+        RememberRest();
+        from = Transform.LocalPosition;
+        to = rest + new Vector3(SlideTo, 0);
+        progress = 0f;
+    }
+
+    protected internal override void OnShown()
+    {
+        RememberRest();
+        if (!SlideInOnShow)
+        {
+            Transform.LocalPosition = rest;
+            progress = 1f;
+            return;
+        }
+        from = rest + new Vector3(SlideFrom, 0);
+        to = rest;
+        progress = 0f;
+        Transform.LocalPosition = from;
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (progress >= 1f)
+            return;
+        progress = Duration <= 0 ? 1f : MathF.Min(1f, progress + Time.Delta / Duration);
+        // Ease out: quick at first, settling gently.
+        float t = 1f - (1f - progress) * (1f - progress);
+        Transform.LocalPosition = Vector3.Lerp(from, to, t);
+    }
+
+    private void RememberRest()
+    {
+        if (restKnown)
+            return;
+        rest = Transform.LocalPosition;
+        restKnown = true;
+    }
+
+    protected override void OnCopied() => TriggersSet = [];
+}
