@@ -40,6 +40,8 @@ internal sealed class Contacts
 
     internal void Step(IReadOnlyList<TriggerCircle> circles)
     {
+        if (circles.Count < 2 && touching.Count == 0)
+            return;
         started.Clear();
         seen.Clear();
         int n = circles.Count;

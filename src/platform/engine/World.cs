@@ -370,8 +370,7 @@ public sealed class World
 
         // 2. contacts
         RefreshActiveSet();
-        if (activeCircles.Count > 1)
-            contacts.Step(activeCircles);
+        contacts.Step(activeCircles);
 
         // 3. pointer and key events
         uiEvents.Dispatch(input);
