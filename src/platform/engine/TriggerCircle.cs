@@ -85,7 +85,7 @@ internal sealed class Contacts
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Behaviour { Enabled: true, IsDestroyed: false } b)
-                b.OnContact(other);
+                b.RunContact(other);
         }
     }
 

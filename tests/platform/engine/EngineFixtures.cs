@@ -12,17 +12,17 @@ internal sealed class Recorder : Behaviour
 
     public string Label { get; set; } = "";
 
-    protected internal override void OnCreate() => Journal.Add($"create {Label}");
+    protected override void OnCreate() => Journal.Add($"create {Label}");
 
-    protected internal override void OnStart() => Journal.Add($"start {Label}");
+    protected override void OnStart() => Journal.Add($"start {Label}");
 
-    protected internal override void OnFrame() => Journal.Add($"frame {Label} {Time.Frame}");
+    protected override void OnFrame() => Journal.Add($"frame {Label} {Time.Frame}");
 
-    protected internal override void OnContact(SceneObject other) => Journal.Add($"contact {Label} {other.Name} {Time.Frame}");
+    protected override void OnContact(SceneObject other) => Journal.Add($"contact {Label} {other.Name} {Time.Frame}");
 
-    protected internal override void OnShown() => Journal.Add($"shown {Label}");
+    protected override void OnShown() => Journal.Add($"shown {Label}");
 
-    protected internal override void OnHidden() => Journal.Add($"hidden {Label}");
+    protected override void OnHidden() => Journal.Add($"hidden {Label}");
 
     public void Ping() => Journal.Add($"ping {Label} {Time.Frame}");
 

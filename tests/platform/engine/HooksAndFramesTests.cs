@@ -13,9 +13,9 @@ public sealed class HooksAndFramesTests
         public List<string> Journal { get; } = [];
         public SceneObject? ToDestroy { get; set; }
 
-        protected internal override void OnContact(SceneObject other) => Journal.Add($"contact {Time.Frame}");
+        protected override void OnContact(SceneObject other) => Journal.Add($"contact {Time.Frame}");
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             if (Time.Frame == 1)
             {
@@ -150,7 +150,7 @@ public sealed class HooksAndFramesTests
     {
         public SceneObject? Target { get; set; }
 
-        protected internal override void OnStart() => Target!.SetActive(true);
+        protected override void OnStart() => Target!.SetActive(true);
     }
 
     [Fact]

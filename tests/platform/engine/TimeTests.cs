@@ -13,7 +13,7 @@ public sealed class TimeTests
         public long ScheduleAtFrame { get; set; } = 1;
         public float Delay { get; set; }
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             if (Time.Frame == ScheduleAtFrame)
                 CallLater(nameof(Fire), Delay);
