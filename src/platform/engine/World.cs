@@ -45,6 +45,7 @@ public sealed class World
     private readonly List<Component> activeDrawables = [];
     private readonly List<AudioListener> activeListeners = [];
     private bool activeSetDirty = true;
+    private Behaviour[] frameBuffer = new Behaviour[64];
 
     private bool building;
     private int? pendingScene;
@@ -378,12 +379,18 @@ public sealed class World
         // 4. per-frame hooks
         RunPendingStarts();
         RefreshActiveSet();
-        var behaviours = activeBehaviours.ToArray();
-        foreach (var b in behaviours)
+        // A copy, so hooks may show, hide, make and destroy objects while the frame runs.
+        int count = activeBehaviours.Count;
+        if (frameBuffer.Length < count)
+            frameBuffer = new Behaviour[Math.Max(count, frameBuffer.Length * 2)];
+        activeBehaviours.CopyTo(frameBuffer);
+        for (int i = 0; i < count; i++)
         {
+            var b = frameBuffer[i];
             if (b.Enabled && b.Started && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy)
                 b.RunFrame();
         }
+        Array.Clear(frameBuffer, 0, count);
 
         // 5. timed calls
         TimedCalls.RunDue();

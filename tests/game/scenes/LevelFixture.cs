@@ -53,6 +53,21 @@ internal static class LevelFixture
 
     public static ClickControl Control => ClickControl.instance!;
 
+    /// <summary>The canvas centre of the first letter button showing this text.</summary>
+    public static System.Numerics.Vector2 ButtonCentre(string letter) =>
+        Qirtaly.Platform.UI.CanvasRect.Of(Control.buttons.First(b => b.GetChild(0).Get<Qirtaly.Platform.UI.Text>().Value == letter).Transform).Centre;
+
+    /// <summary>The canvas centre of the wheel, where no letter button is.</summary>
+    public static System.Numerics.Vector2 WheelCentre => new(270 + Theme.WheelCentre.X, 480 - Theme.WheelCentre.Y);
+
+    /// <summary>The names of the path pieces in the scene now.</summary>
+    public static List<string> PathPieces(HeadlessHost host) =>
+        host.World.AllObjects().Where(o => o.Name.EndsWith("(Clone)", StringComparison.Ordinal) && !o.IsDestroyed).Select(o => o.Name).Order(StringComparer.Ordinal).ToList();
+
+    public static Qirtaly.Platform.UI.Text JustCheck => Qirtaly.Level.GameManager.instance!.justcheck!;
+
+    public static int Played(HeadlessHost host, string clip) => host.Sounds.Count(s => s.Action == "play" && s.Clip == clip);
+
     /// <summary>The letters shown by a slot's boxes, box 0 first.</summary>
     public static string BoxLetters(int slot) =>
         string.Concat(ShownBoard.SlotBoxes(slot - 1).Select(b => b.GetChild(0).Get<Qirtaly.Platform.UI.Text>().Value));
