@@ -13,6 +13,8 @@ public sealed record GameOptions
     public string? Font { get; init; }
     public (int Width, int Height)? WindowSize { get; init; }
     public int? Seed { get; init; }
+    public string? Level { get; init; }
+    public bool Autoplay { get; init; }
 
     /// <summary>Builds the command line; <paramref name="run"/> gets the parsed options and returns the exit code.</summary>
     public static RootCommand Command(Func<GameOptions, int> run)
@@ -25,8 +27,10 @@ public sealed record GameOptions
         var font = new Option<string?>("--font") { Description = "Use this font file for Urdu instead of the one fontconfig finds." };
         var windowSize = new Option<string?>("--window-size") { Description = "Initial window size as WIDTHxHEIGHT (default 540x960)." };
         var seed = new Option<int?>("--seed") { Description = "Seed for the random shuffle, to replay a session exactly." };
+        var level = new Option<string?>("--level") { Description = "Play this level in the level scene, as CATEGORY:NUMBER, such as beginner:7 (categories: beginner, intermediate, advanced)." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "With --headless: play every level (or the one given with --level) by swiping its words, and report each board." };
 
-        var root = new RootCommand("Qirtaly: an Urdu word puzzle game.") { dataDir, headless, frames, screenshot, scene, font, windowSize, seed };
+        var root = new RootCommand("Qirtaly: an Urdu word puzzle game.") { dataDir, headless, frames, screenshot, scene, font, windowSize, seed, level, autoplay };
         frames.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<int?>() is < 0)
@@ -36,6 +40,16 @@ public sealed record GameOptions
         {
             if (r.GetValueOrDefault<string?>() is { } s && ParseSize(s) is null)
                 r.AddError($"--window-size takes WIDTHxHEIGHT, such as 1080x1920, not '{s}'.");
+        });
+        level.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } s && !Scenes.LevelChoice.TryParse(s, out _, out _))
+                r.AddError($"--level takes CATEGORY:NUMBER, such as beginner:7 or advanced:42, not '{s}'.");
+        });
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(autoplay) && !r.GetValue(headless))
+                r.AddError("--autoplay runs only with --headless.");
         });
         root.SetAction(parsed => run(new GameOptions
         {
@@ -47,6 +61,8 @@ public sealed record GameOptions
             Font = parsed.GetValue(font),
             WindowSize = parsed.GetValue(windowSize) is { } s ? ParseSize(s) : null,
             Seed = parsed.GetValue(seed),
+            Level = parsed.GetValue(level),
+            Autoplay = parsed.GetValue(autoplay),
         }));
         return root;
     }

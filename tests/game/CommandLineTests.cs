@@ -1,0 +1,82 @@
+namespace Qirtaly.Tests.Game;
+
+public sealed class CommandLineTests
+{
+    private static (GameOptions? options, int exit, string errors) Parse(params string[] args)
+    {
+        GameOptions? seen = null;
+        var command = GameOptions.Command(o =>
+        {
+            seen = o;
+            return 0;
+        });
+        var result = command.Parse(args);
+        var errors = string.Join("; ", result.Errors.Select(e => e.Message));
+        int exit = result.Errors.Count == 0 ? result.Invoke() : 1;
+        return (seen, exit, errors);
+    }
+
+    [Fact]
+    public void Options_reach_the_game()
+    {
+        var (o, exit, _) = Parse("--headless", "--frames", "12", "--data-dir", "/tmp/x", "--scene", "2", "--level", "advanced:42", "--window-size", "1080x1920", "--seed", "7");
+        Assert.Equal(0, exit);
+        Assert.NotNull(o);
+        Assert.True(o.Headless);
+        Assert.Equal(12, o.Frames);
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal(2, o.Scene);
+        Assert.Equal("advanced:42", o.Level);
+        Assert.Equal((1080, 1920), o.WindowSize);
+        Assert.Equal(7, o.Seed);
+    }
+
+    [Theory]
+    [InlineData("--level", "expert:3")]
+    [InlineData("--level", "beginner:0")]
+    [InlineData("--window-size", "big")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--autoplay")]
+    public void Bad_options_are_refused_with_a_message_and_the_game_does_not_start(params string[] args)
+    {
+        var (o, exit, errors) = Parse(args);
+        Assert.Null(o);
+        Assert.NotEqual(0, exit);
+        Assert.NotEmpty(errors);
+    }
+
+    [Fact]
+    public void A_headless_run_of_the_first_scene_steps_the_frames_asked_for_and_writes_its_log()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "qirtaly-cli-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int exit = Qirtaly.Game.Run(new GameOptions { Headless = true, Frames = 30, DataDir = dir });
+            Assert.Equal(0, exit);
+            Assert.Contains("Qirtaly starting in scene 0", File.ReadAllText(Path.Combine(dir, "qirtaly.log")));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_scene_that_does_not_exist_stops_the_game_with_a_message()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "qirtaly-cli-" + Guid.NewGuid().ToString("N"));
+        var error = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.NotEqual(0, Qirtaly.Game.Run(new GameOptions { Headless = true, Frames = 1, Scene = 9, DataDir = dir }));
+        }
+        finally
+        {
+            Console.SetError(old);
+            Directory.Delete(dir, true);
+        }
+        Assert.Contains("no scene 9", error.ToString());
+    }
+}
