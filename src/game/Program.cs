@@ -2,5 +2,5 @@ namespace Qirtaly;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) => GameOptions.Command(Game.Run).Parse(args).Invoke();
 }

@@ -40,34 +40,46 @@ public abstract class Behaviour : Component
     public Services.Log Log => World.Log;
 
     /// <summary>Runs once, when the object first becomes active in the running scene.</summary>
-    protected internal virtual void OnCreate()
+    protected virtual void OnCreate()
     {
     }
 
     /// <summary>Runs once, before the behaviour's first frame.</summary>
-    protected internal virtual void OnStart()
+    protected virtual void OnStart()
     {
     }
 
     /// <summary>Runs every frame while the object is active and the behaviour enabled.</summary>
-    protected internal virtual void OnFrame()
+    protected virtual void OnFrame()
     {
     }
 
     /// <summary>Another trigger circle started to overlap a trigger circle of this object.</summary>
-    protected internal virtual void OnContact(SceneObject other)
+    protected virtual void OnContact(SceneObject other)
     {
     }
 
     /// <summary>The object became active in the scene (after OnCreate the first time).</summary>
-    protected internal virtual void OnShown()
+    protected virtual void OnShown()
     {
     }
 
     /// <summary>The object stopped being active in the scene; its sequences have been stopped.</summary>
-    protected internal virtual void OnHidden()
+    protected virtual void OnHidden()
     {
     }
+
+    internal void RunCreate() => OnCreate();
+
+    internal void RunStart() => OnStart();
+
+    internal void RunFrame() => OnFrame();
+
+    internal void RunContact(SceneObject other) => OnContact(other);
+
+    internal void RunShown() => OnShown();
+
+    internal void RunHidden() => OnHidden();
 
     /// <summary>Calls the parameterless method of this behaviour named <paramref name="methodName"/>
     /// after <paramref name="delaySeconds"/> of game time. Pass the name with nameof.</summary>

@@ -30,6 +30,7 @@ public sealed class Sequence
     private readonly Stack<IEnumerator> stack = new();
     private readonly World world;
     private double resumeAt;
+    private long waitingSinceFrame;
     private Func<bool>? until;
     private IWaitable? waitable;
 
@@ -52,6 +53,9 @@ public sealed class Sequence
 
     internal bool ReadyToStep()
     {
+        // Whatever the wait, the next step comes in a later frame than the one that began it.
+        if (world.Time.Frame <= waitingSinceFrame)
+            return false;
         if (waitable is not null)
             return waitable.IsDone;
         if (until is not null)
@@ -65,6 +69,7 @@ public sealed class Sequence
         waitable = null;
         until = null;
         resumeAt = double.NegativeInfinity;
+        waitingSinceFrame = world.Time.Frame;
         while (IsRunning && stack.Count > 0)
         {
             var top = stack.Peek();

@@ -40,6 +40,8 @@ internal sealed class Contacts
 
     internal void Step(IReadOnlyList<TriggerCircle> circles)
     {
+        if (circles.Count < 2 && touching.Count == 0)
+            return;
         started.Clear();
         seen.Clear();
         int n = circles.Count;
@@ -83,7 +85,7 @@ internal sealed class Contacts
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Behaviour { Enabled: true, IsDestroyed: false } b)
-                b.OnContact(other);
+                b.RunContact(other);
         }
     }
 

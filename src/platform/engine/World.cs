@@ -370,8 +370,7 @@ public sealed class World
 
         // 2. contacts
         RefreshActiveSet();
-        if (activeCircles.Count > 1)
-            contacts.Step(activeCircles);
+        contacts.Step(activeCircles);
 
         // 3. pointer and key events
         uiEvents.Dispatch(input);
@@ -383,7 +382,7 @@ public sealed class World
         foreach (var b in behaviours)
         {
             if (b.Enabled && b.Started && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy)
-                b.OnFrame();
+                b.RunFrame();
         }
 
         // 5. timed calls
@@ -426,7 +425,7 @@ public sealed class World
             if (!b.SceneObject.ActiveInHierarchy || !b.Enabled)
                 continue; // queued again when it is shown
             b.Started = true;
-            b.OnStart();
+            b.RunStart();
         }
         pendingStarts.Clear();
     }
@@ -576,11 +575,11 @@ public sealed class World
         if (!b.Created)
         {
             b.Created = true;
-            b.OnCreate();
+            b.RunCreate();
         }
         if (!b.SceneObject.ActiveInHierarchy)
             return;
-        b.OnShown();
+        b.RunShown();
         if (!b.Started && !b.StartQueued)
         {
             b.StartQueued = true;
@@ -597,7 +596,7 @@ public sealed class World
             {
                 Sequences.StopOwnedBy(b);
                 if (b.Created)
-                    b.OnHidden();
+                    b.RunHidden();
             }
         }
     }

@@ -45,7 +45,7 @@ public sealed class Animator : Behaviour
         progress = 0f;
     }
 
-    protected internal override void OnShown()
+    protected override void OnShown()
     {
         RememberRest();
         if (!SlideInOnShow)
@@ -60,7 +60,7 @@ public sealed class Animator : Behaviour
         Transform.LocalPosition = from;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (progress >= 1f)
             return;

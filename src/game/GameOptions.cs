@@ -1,0 +1,61 @@
+using System.CommandLine;
+
+namespace Qirtaly;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record GameOptions
+{
+    public string? DataDir { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public int Scene { get; init; }
+    public string? Font { get; init; }
+    public (int Width, int Height)? WindowSize { get; init; }
+    public int? Seed { get; init; }
+
+    /// <summary>Builds the command line; <paramref name="run"/> gets the parsed options and returns the exit code.</summary>
+    public static RootCommand Command(Func<GameOptions, int> run)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves and the log (default: $XDG_DATA_HOME/qirtaly, else ~/.local/share/qirtaly)." };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, for checks and tools." };
+        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the canvas as a PNG after the frames given (default 60), then exit." };
+        var scene = new Option<int>("--scene") { Description = "Start in this scene: 0 splash, 1 menu, 2 level.", DefaultValueFactory = _ => 0 };
+        var font = new Option<string?>("--font") { Description = "Use this font file for Urdu instead of the one fontconfig finds." };
+        var windowSize = new Option<string?>("--window-size") { Description = "Initial window size as WIDTHxHEIGHT (default 540x960)." };
+        var seed = new Option<int?>("--seed") { Description = "Seed for the random shuffle, to replay a session exactly." };
+
+        var root = new RootCommand("Qirtaly: an Urdu word puzzle game.") { dataDir, headless, frames, screenshot, scene, font, windowSize, seed };
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 0)
+                r.AddError("--frames must be 0 or more.");
+        });
+        windowSize.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } s && ParseSize(s) is null)
+                r.AddError($"--window-size takes WIDTHxHEIGHT, such as 1080x1920, not '{s}'.");
+        });
+        root.SetAction(parsed => run(new GameOptions
+        {
+            DataDir = parsed.GetValue(dataDir),
+            Headless = parsed.GetValue(headless),
+            Frames = parsed.GetValue(frames),
+            Screenshot = parsed.GetValue(screenshot),
+            Scene = parsed.GetValue(scene),
+            Font = parsed.GetValue(font),
+            WindowSize = parsed.GetValue(windowSize) is { } s ? ParseSize(s) : null,
+            Seed = parsed.GetValue(seed),
+        }));
+        return root;
+    }
+
+    internal static (int, int)? ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 100 && h >= 100 && w <= 16384 && h <= 16384)
+            return (w, h);
+        return null;
+    }
+}

@@ -1,0 +1,257 @@
+using System.Collections;
+using System.Globalization;
+using Qirtaly.Input;
+using Qirtaly.Level;
+using Qirtaly.Platform.Audio;
+using Qirtaly.Platform.Engine;
+using Qirtaly.Platform.UI;
+
+namespace Qirtaly.Board;
+
+/// <summary>
+/// The board of one level: its word list, its 34 word slots and their letter boxes, the state of the
+/// running swipe, and the word check that fills the boxes when the finger lifts.
+/// </summary>
+public sealed partial class CharObject : Behaviour
+{
+    public const string ErrorMessage = "Please match exact letters to complete the word!";
+
+    public static CharObject? instance;
+
+    // The level's word list.
+    public Text? word_strings;
+    public List<string> get_split_string = [];
+    public List<string> get_2_split_string = [];
+    public List<string> get_3_split_string = [];
+    public List<string> get_4_split_string = [];
+    public List<string> get_5_split_string = [];
+
+    // The running swipe, written by the letter wheel.
+    public string? currentword;
+    public List<string> selectedletter = [];
+    public int wordlength;
+    public bool once;
+    public Text? DebugText;
+    public SceneObject? spelledword;
+
+    // Feedback and extra words.
+    public Sprite? emptybtn;
+    public AudioSource? buzzersnd;
+    public AudioSource? sound_effect;
+    public SceneObject? floatingerrortxtgbt;
+    public Text? floatingerrortxt;
+    public bool notcorrect;
+    public Text? extrawordtxt;
+    public int extrawordcnt;
+
+    // Working fields of a hint.
+    public bool hinted;
+    public string? splittable;
+
+    protected override void OnStart()
+    {
+        instance = this;
+        buzzersnd = World.FindWithTag("buzzersnd")!.Get<AudioSource>();
+        sound_effect = World.FindWithTag("snd_effect")!.Get<AudioSource>();
+        word_strings = SceneObject.GetChild(0).Get<Text>();
+        var pieces = word_strings.Value.Split('\n');
+        foreach (var piece in pieces)
+        {
+            get_split_string.Add(piece);
+            UnplacedList(piece.Length)?.Add(piece);
+        }
+        Log.Write(pieces.Length.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The unplaced-word list of a length, or null for lengths no slot has.</summary>
+    public List<string>? UnplacedList(int length) => length switch
+    {
+        2 => get_2_split_string,
+        3 => get_3_split_string,
+        4 => get_4_split_string,
+        5 => get_5_split_string,
+        _ => null,
+    };
+
+    /// <summary>Stores the current word in the first free usable slot of its length.</summary>
+    public void string_saving()
+    {
+        var word = currentword ?? "";
+        int length = word.Length;
+        if (length is < 2 or > 5)
+            return;
+        for (int i = 0; i < SlotCount; i++)
+        {
+            if (SlotLengths[i] != length || slotWords[i] != "" || slotBoxes[i].Length != length)
+                continue;
+            slotWords[i] = word;
+            word_strings!.Value = word_strings.Value.Replace(word, "", StringComparison.Ordinal);
+            UnplacedList(length)!.Remove(word);
+            return;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        spelledword!.GetChild(0).Get<Text>().Value = currentword ?? "";
+        var clicks = ClickControl.instance!;
+        if (wordlength <= 1)
+        {
+            if (clicks.checkonup)
+            {
+                ErrorFeedback();
+                clicks.checkonup = false;
+                Device.Vibrate();
+            }
+            return;
+        }
+        if (!clicks.checkonup)
+            return;
+        Log.Write("checkonup");
+        Check();
+        if (notcorrect && DebugText!.Value == "")
+        {
+            ErrorFeedback();
+            notcorrect = false;
+            clicks.checkonup = false;
+            Device.Vibrate();
+        }
+        clicks.checkonup = false;
+    }
+
+    private void ErrorFeedback()
+    {
+        if (once)
+            return;
+        buzzersnd!.Play();
+        floatingerrortxtgbt!.SetActive(true);
+        floatingerrortxt!.Value = ErrorMessage;
+        StartSequence(FadeTextToFullAlpha(0.1f, floatingerrortxt));
+        StartSequence(FadeTextToZeroAlpha(0.5f, floatingerrortxt));
+        once = true;
+    }
+
+    /// <summary>The word check: a listed word is stored, fills the boxes of every slot holding it, and may be listed as an extra word.</summary>
+    public void Check()
+    {
+        var word = currentword ?? "";
+        if (!get_split_string.Contains(word))
+            return;
+        string_saving();
+        get_split_string.Remove(word);
+        // The list keeps its length: its head is now held twice. A list that the find emptied has no
+        // head to copy, so it stays empty and the level goes on with nothing left open.
+        if (get_split_string.Count > 0)
+            get_split_string.Add(get_split_string[0]);
+
+        for (int length = 2; length <= 5; length++)
+        {
+            for (int i = 0; i < SlotCount; i++)
+            {
+                if (SlotLengths[i] == length && slotWords[i] == word)
+                    FillSlot(i, length);
+            }
+            for (int i = 0; i < SlotCount; i++)
+            {
+                if (SlotLengths[i] == length && slotWords[i] == "" && !extrawordtxt!.Value.Contains(word, StringComparison.Ordinal))
+                    ListExtraWord(word);
+            }
+        }
+    }
+
+    private void FillSlot(int slot, int length)
+    {
+        Log.Write("Correct " + length.ToString(CultureInfo.InvariantCulture));
+        selectedletter.Reverse();
+        var boxes = slotBoxes[slot];
+        bool keepFilled = slot is 11 or 12; // the first two three-letter slots leave filled boxes alone
+        // A box array shorter than the word fills what it has; a letter list shorter than the word
+        // (a button of two code units) leaves the missing boxes' letters empty.
+        for (int i = 0; i < length && i < boxes.Length; i++)
+        {
+            var box = boxes[i];
+            var image = box.Get<Image>();
+            if (keepFilled && image.Sprite == emptybtn)
+                continue;
+            box.GetChild(0).Get<Text>().Value = i < selectedletter.Count ? selectedletter[i] : "";
+            image.Sprite = emptybtn;
+            image.Color = new Color(255, 255, 255, 255);
+        }
+        GameManager.instance!.boxfillsnd!.Play();
+        img_effetcs_show();
+    }
+
+    private void ListExtraWord(string word)
+    {
+        extrawordcnt++;
+        extrawordtxt!.Value = extrawordtxt.Value + "\n " + word;
+        var numbers = extrawordtxt.SceneObject.GetChild(0).Get<Text>();
+        numbers.Value = numbers.Value + "\n" + extrawordcnt.ToString(CultureInfo.InvariantCulture) + ":";
+    }
+
+    /// <summary>The praise effect chosen by how long the word took.</summary>
+    public void img_effetcs_show()
+    {
+        var timer = GameTimerScript.instance!;
+        float t = timer.gametimer;
+        SceneObject? effect = t switch
+        {
+            > 4f and <= 5f => timer.amazing_img_effect,
+            > 3f and <= 4f => timer.awesome_img_effect,
+            > 0f and <= 3f => timer.perfect_img_effect,
+            _ => null,
+        };
+        if (effect is null)
+        {
+            CallLater(nameof(offimgeffects), 1.0f);
+            return;
+        }
+        effect.SetActive(true);
+        CallLater(nameof(offimgeffects), 1.0f);
+        sound_effect!.Play();
+    }
+
+    /// <summary>Hides the praise effects and restarts the word timer.</summary>
+    public void offimgeffects()
+    {
+        var timer = GameTimerScript.instance!;
+        timer.amazing_img_effect?.SetActive(false);
+        timer.awesome_img_effect?.SetActive(false);
+        timer.perfect_img_effect?.SetActive(false);
+        timer.gametimer = 0;
+    }
+
+    public IEnumerator FadeTextToFullAlpha(float t, Text i)
+    {
+        i.Color = i.Color with { A = 0 };
+        while (i.Color.A < 1.0f)
+        {
+            i.Color = i.Color with { A = i.Color.A + Time.Delta / t };
+            yield return null;
+        }
+    }
+
+    public IEnumerator FadeTextToZeroAlpha(float t, Text i)
+    {
+        i.Color = i.Color with { A = 1 };
+        while (true)
+        {
+            if (i.Color.A <= 0.0f)
+            {
+                floatingerrortxtgbt!.SetActive(false);
+                yield break;
+            }
+            i.Color = i.Color with { A = i.Color.A - Time.Delta / t };
+            yield return null;
+        }
+    }
+
+    /// <summary>The code units of a string in reverse order.</summary>
+    public static string reverseString(string str)
+    {
+        var result = "";
+        for (int i = str.Length - 1; i >= 0; i--)
+            result += str[i];
+        return result;
+    }
+}

@@ -1,0 +1,69 @@
+using Qirtaly.Platform.Audio;
+using Qirtaly.Platform.Engine;
+using Qirtaly.Platform.UI;
+
+namespace Qirtaly.Level;
+
+/// <summary>
+/// The level scene's controller and shared record: the sounds, the preview text, the path templates,
+/// the shuffle button, the panels and sprites the other objects of the level scene use.
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    public static GameManager? instance;
+
+    public SceneObject? gameplaypanel;
+    public SceneObject? completepanel;
+    public SceneObject? extrapanel;
+    public SceneObject? likedislikepanel;
+    public SceneObject? settpanel;
+    public SceneObject? plusdiamondpanel;
+    public SceneObject? networkerrorpanel;
+    public bool iscompletetigerlvls;
+    public bool iscompleterhinolvls;
+    public bool iscompletezebralvls;
+    public int cmplvlcnt;
+    public Text? cmplvltxt;
+    public AudioSource? btnsnd;
+
+    /// <summary>Requests to the main menu to open a category's level list when the menu scene arrives.</summary>
+    public static bool beg_levels;
+    public static bool int_levels;
+    public static bool adv_levels;
+
+    public Sprite? sp;
+    public Sprite? sp1;
+    public SceneObject? shufflebtn;
+    public SceneObject? plane1;
+    public SceneObject? plane2;
+    public SceneObject? plane3;
+    public SceneObject? plane4;
+    public SceneObject? plane5;
+    public SceneObject? plane6;
+    public SceneObject? dot;
+    public SceneObject? dot1;
+    public SceneObject? dot2;
+    public SceneObject? dot3;
+    public SceneObject? dot4;
+    public SceneObject? dot5;
+    public AudioSource? cmpltlvlsnd;
+    public bool adddiamonds;
+    public bool plusadddiamonds;
+    public int diamondstoadd = 30;
+    public Text? totaldiamondstxt;
+    public SceneObject? coinsanim;
+    public Text? extrawordanimtxt;
+    public bool isback;
+    public AudioSource? boxfillsnd;
+    public Text? justcheck;
+
+    protected override void OnCreate()
+    {
+        boxfillsnd = World.FindWithTag("boxesfillsnd")!.Get<AudioSource>();
+    }
+
+    protected override void OnStart()
+    {
+        instance = this;
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Qirtaly.Platform.Audio;
+using Qirtaly.Platform.UI;
+
+namespace Qirtaly.Scenes;
+
+/// <summary>The game's look and sound in one place: palette, sizes, sprites and synthesised clips.</summary>
+public static class Theme
+{
+    // Palette
+    public static readonly Color Background = Color.FromHex("#12343B");
+    public static readonly Color BackgroundDeep = Color.FromHex("#0B2227");
+    public static readonly Color Ink = Color.FromHex("#12343B");
+    public static readonly Color Paper = Color.FromHex("#F6EEDF");
+    public static readonly Color Gold = Color.FromHex("#F2B134");
+    public static readonly Color Coral = Color.FromHex("#E4572E");
+    public static readonly Color Mist = Color.FromHex("#C9DDE0");
+    public static readonly Color PathColour = Color.FromHex("#F2B134E0");
+    public static readonly Color WheelDisk = Color.FromHex("#FFFFFF22");
+
+    // Sizes, in canvas pixels
+    public const float HeaderY = 440f;
+    public static readonly Vector2 BoardCentre = new(0, 215);
+    public static readonly Vector2 BoardSize = new(500, 360);
+    public const float MaxBoxSize = 64f;
+    public const float BoxGap = 6f;
+    public static readonly Vector2 WheelCentre = new(0, -255);
+    public const float WheelRadius = 125f;
+    public const float WheelDiameter = 350f;
+    public const float LetterButtonSize = 92f;
+    public const float PreviewY = -48f;
+    public const float MessageY = 8f;
+
+    // Sprites: shared instances, because the game compares sprites by identity.
+    public static readonly Sprite BlankBox = new("blank box", SpriteShape.RoundedRectangle) { Roundness = 0.18f, Tint = Color.FromHex("#FFFFFF"), Outline = Color.FromHex("#9FC3C8"), OutlineWidth = 2f };
+    public static readonly Sprite FilledBox = new("filled box", SpriteShape.RoundedRectangle) { Roundness = 0.18f, Tint = Gold };
+    public static readonly Sprite Round = new("round", SpriteShape.Circle);
+    public static readonly Sprite Pill = new("pill", SpriteShape.RoundedRectangle) { Roundness = 0.5f };
+    public static readonly Sprite Panel = new("panel", SpriteShape.RoundedRectangle) { Roundness = 0.08f };
+    public static readonly Sprite Strip = new("path strip", SpriteShape.RoundedRectangle) { Roundness = 0.5f };
+    public static readonly Sprite WheelRing = new("wheel", SpriteShape.Circle);
+
+    /// <summary>The sounds, made once per process.</summary>
+    public static class Sounds
+    {
+        public static readonly AudioClip Click = ClipSynth.Clip("click", ClipSynth.Note(1320, 0.07f, ClipSynth.Wave.Sine, 0.35f, endFrequency: 990, decay: 45));
+        public static readonly AudioClip Buzzer = ClipSynth.Clip("buzzer", ClipSynth.Note(110, 0.35f, ClipSynth.Wave.Square, 0.22f, endFrequency: 92, decay: 5));
+        public static readonly AudioClip BoxFill = ClipSynth.Clip("box fill", ClipSynth.Sequence(
+            (0f, ClipSynth.Note(784, 0.25f, ClipSynth.Wave.Triangle, 0.35f, decay: 12)),
+            (0.06f, ClipSynth.Note(1175, 0.3f, ClipSynth.Wave.Triangle, 0.3f, decay: 10))));
+        public static readonly AudioClip Praise = ClipSynth.Clip("praise", ClipSynth.Sequence(
+            (0f, ClipSynth.Note(523, 0.18f, ClipSynth.Wave.Triangle, 0.3f, decay: 9)),
+            (0.09f, ClipSynth.Note(659, 0.18f, ClipSynth.Wave.Triangle, 0.3f, decay: 9)),
+            (0.18f, ClipSynth.Note(784, 0.4f, ClipSynth.Wave.Triangle, 0.32f, decay: 6))));
+        public static readonly AudioClip Button = ClipSynth.Clip("button", ClipSynth.Note(880, 0.06f, ClipSynth.Wave.Triangle, 0.3f, decay: 50));
+        public static readonly AudioClip Complete = ClipSynth.Clip("level complete", ClipSynth.Sequence(
+            (0f, ClipSynth.Note(523, 0.3f, ClipSynth.Wave.Triangle, 0.3f, decay: 5)),
+            (0.15f, ClipSynth.Note(659, 0.3f, ClipSynth.Wave.Triangle, 0.3f, decay: 5)),
+            (0.3f, ClipSynth.Note(784, 0.3f, ClipSynth.Wave.Triangle, 0.3f, decay: 5)),
+            (0.45f, ClipSynth.Note(1047, 0.7f, ClipSynth.Wave.Triangle, 0.35f, decay: 3))));
+    }
+}

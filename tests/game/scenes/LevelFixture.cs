@@ -1,0 +1,59 @@
+using Qirtaly.Board;
+using Qirtaly.Input;
+using Qirtaly.Platform.Engine;
+using Qirtaly.Platform.Hosts;
+using Qirtaly.Scenes;
+
+namespace Qirtaly.Tests.Game.Scenes;
+
+/// <summary>The game keeps its controllers in static references, so scene tests run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SceneCollection
+{
+    public const string Name = "scenes";
+}
+
+/// <summary>A level scene on the headless host, built from small fixture levels.</summary>
+internal static class LevelFixture
+{
+    // کتاب "book", بات "talk", تاب "glow", اب "now", تب "then": all spelled by the wheel ک ت ا ب.
+    public static readonly string[] Wheel = ["ک", "ت", "ا", "ب"];
+    public const string WordList = "کتاب\nبات\nتاب\nاب\nتب";
+
+    /// <summary>Slot sizes: one row of 2 (slot 1), two rows of 3 (slots 12, 13), one row of 4 (slot 23).</summary>
+    public static int[] Slots(params (int slot, int boxes)[] rows)
+    {
+        var slots = new int[CharObject.SlotCount];
+        foreach (var (slot, boxes) in rows)
+            slots[slot - 1] = boxes;
+        return slots;
+    }
+
+    public static readonly int[] DefaultSlots = Slots((1, 2), (12, 3), (13, 3), (23, 4));
+
+    public static LevelDefinition MakeLevel(string? wordList = null, int[]? slots = null, string[]? wheel = null, Dictionary<int, string>? presets = null) =>
+        new(1, wheel ?? Wheel, wordList ?? WordList, slots ?? DefaultSlots, presets ?? []);
+
+    public static HeadlessHost Start(LevelDefinition level) => Start([level], [], []);
+
+    public static HeadlessHost Start(IReadOnlyList<LevelDefinition> beginner, IReadOnlyList<LevelDefinition> intermediate, IReadOnlyList<LevelDefinition> advanced,
+        Category category = Category.Beginner, int number = 1)
+    {
+        var world = new World(HeadlessHost.RecordingOptions());
+        world.RegisterScene(2, w => LevelScene.Build(w, [beginner, intermediate, advanced]));
+        LevelChoice.Category = category;
+        LevelChoice.Number = number;
+        world.LoadSceneNow(2);
+        var host = new HeadlessHost(world);
+        host.Step();
+        return host;
+    }
+
+    public static CharObject ShownBoard => CharObject.instance!;
+
+    public static ClickControl Control => ClickControl.instance!;
+
+    /// <summary>The letters shown by a slot's boxes, box 0 first.</summary>
+    public static string BoxLetters(int slot) =>
+        string.Concat(ShownBoard.SlotBoxes(slot - 1).Select(b => b.GetChild(0).Get<Qirtaly.Platform.UI.Text>().Value));
+}
