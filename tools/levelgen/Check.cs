@@ -1,3 +1,4 @@
+using Qirtaly.Scenes;
 using Qirtaly.Content;
 
 namespace Qirtaly.LevelGen;
@@ -23,7 +24,7 @@ public static class Check
             problems.Add(e.Message);
             return problems;
         }
-        foreach (var category in Enum.GetValues<LevelCategory>())
+        foreach (var category in Enum.GetValues<Category>())
         {
             string file = LevelPack.FileName(category);
             foreach (var level in pack[category])
@@ -37,7 +38,11 @@ public static class Check
                         problems.Add($"{file}, level {level.Number}: the row word \"{row}\" is not in the board tier");
             }
         }
-        problems.AddRange(Databases.Check(paths.Content, words, Shaping.Shape));
+        bool built = File.Exists(Path.Combine(paths.Content, Databases.MeaningFile)) || File.Exists(Path.Combine(paths.Content, Databases.DictionaryFile));
+        if (Shaping.Ready || built)
+            problems.AddRange(Databases.Check(paths.Content, words, Shaping.Ready ? Shaping.Shape : null));
+        else
+            Console.WriteLine("note: the databases are not built yet; they wait for the real Arabic shaper (levelgen --databases)");
         return problems;
     }
 

@@ -1,3 +1,4 @@
+using Qirtaly.Scenes;
 using Qirtaly.Content;
 
 namespace Qirtaly.LevelGen;
@@ -175,7 +176,7 @@ public sealed class LevelBuilder(Lexicon lexicon, ulong seed)
     }
 
     /// <summary>Turns a planned level into the pack's level record.</summary>
-    public static Level ToLevel(PlannedLevel planned, int number, Tier tier) => new(
+    public static LevelDefinition ToLevel(PlannedLevel planned, int number, Tier tier) => new(
         number,
         planned.Wheel,
         string.Join("\n", planned.Words),

@@ -1,3 +1,4 @@
+using Qirtaly.Scenes;
 using System.Text;
 using Qirtaly.Content;
 
@@ -6,7 +7,7 @@ namespace Qirtaly.LevelGen;
 /// <summary>Writes docs/levels.md (how the pack is made and its figures) and the sample listing.</summary>
 public static class LevelsDocument
 {
-    public static string Write(Lexicon lexicon, IEnumerable<(LevelCategory Category, Tier[] Tiers, List<PlannedLevel> Levels)> categories)
+    public static string Write(Lexicon lexicon, IEnumerable<(Category Category, Tier[] Tiers, List<PlannedLevel> Levels)> categories)
     {
         var text = new StringBuilder();
         text.Append("""
@@ -81,7 +82,7 @@ public static class LevelsDocument
     }
 
     /// <summary>Ten levels of each category, spread over it: wheel, rows and bonus words.</summary>
-    public static string Samples(IEnumerable<(LevelCategory Category, Tier[] Tiers, List<PlannedLevel> Levels)> categories)
+    public static string Samples(IEnumerable<(Category Category, Tier[] Tiers, List<PlannedLevel> Levels)> categories)
     {
         var text = new StringBuilder();
         foreach (var (category, _, levels) in categories)

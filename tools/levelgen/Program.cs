@@ -1,3 +1,4 @@
+using Qirtaly.Scenes;
 using System.Text;
 using Qirtaly.Content;
 using Qirtaly.LevelGen;
@@ -28,6 +29,11 @@ try
         return Check.Run(paths) ? 0 : 1;
     if (args.Contains("--databases"))
     {
+        if (!Shaping.Ready)
+        {
+            Console.Error.WriteLine("levelgen: the Arabic shaper is still a stand-in; the databases need the real one");
+            return 1;
+        }
         var (words, _) = WordsFile.Read(paths.Words);
         Databases.Write(paths.Content, words, Shaping.Shape);
         Console.WriteLine($"wrote {Databases.MeaningFile} and {Databases.DictionaryFile}: {words.Count} words");
@@ -37,19 +43,19 @@ try
     Sources.RequireInstalled();
     var lexicon = Lexicon.Build(Sources.ReadTesseractWords(), Sources.ReadApertiumForms());
     var builder = new LevelBuilder(lexicon, Seed);
-    var categories = new (LevelCategory Category, Tier[] Tiers)[]
+    var categories = new (Category Category, Tier[] Tiers)[]
     {
-        (LevelCategory.Beginner, LevelBuilder.BeginnerTiers),
-        (LevelCategory.Intermediate, LevelBuilder.IntermediateTiers),
-        (LevelCategory.Advanced, LevelBuilder.AdvancedTiers),
+        (Category.Beginner, LevelBuilder.BeginnerTiers),
+        (Category.Intermediate, LevelBuilder.IntermediateTiers),
+        (Category.Advanced, LevelBuilder.AdvancedTiers),
     };
-    var planned = new List<(LevelCategory, Tier[], List<PlannedLevel>)>();
+    var planned = new List<(Category, Tier[], List<PlannedLevel>)>();
     Directory.CreateDirectory(paths.Levels);
     foreach (var (category, tiers) in categories)
     {
         var levels = builder.Plan(tiers);
         planned.Add((category, tiers, levels));
-        var records = new List<Level>();
+        var records = new List<LevelDefinition>();
         int number = 0;
         foreach (var tier in tiers)
             foreach (var level in levels.Skip(number).Take(tier.Count))
@@ -59,7 +65,10 @@ try
     WriteText(paths.Words, WordsFile.Format(lexicon.Words, lexicon.BoardTier));
     WriteText(paths.Document, LevelsDocument.Write(lexicon, planned));
     WriteText(paths.Samples, LevelsDocument.Samples(planned));
-    Databases.Write(paths.Content, lexicon.Words.ToList(), Shaping.Shape);
+    if (Shaping.Ready)
+        Databases.Write(paths.Content, lexicon.Words.ToList(), Shaping.Shape);
+    else
+        Console.WriteLine("the Arabic shaper is still a stand-in: the databases were not written; run --databases once it has landed");
     Console.WriteLine($"dictionary: {lexicon.Words.Count} words, {lexicon.BoardTier.Count} in the board tier");
     return Check.Run(paths) ? 0 : 1;
 }

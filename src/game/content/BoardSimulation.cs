@@ -1,3 +1,4 @@
+using Qirtaly.Scenes;
 namespace Qirtaly.Content;
 
 /// <summary>
@@ -18,7 +19,7 @@ public sealed class BoardSimulation
     /// <summary>The word-list text as the board shows it: every stored word is cut out of it.</summary>
     public string WordListText { get; private set; }
 
-    public BoardSimulation(Level level)
+    public BoardSimulation(LevelDefinition level)
     {
         boxes = level.Slots.ToArray();
         if (boxes.Length != LevelRules.SlotCount)
@@ -108,7 +109,7 @@ public sealed class BoardSimulation
     /// swipes the first open word that fills a slot not yet filled; a swipe never empties a
     /// box, so a level this walk cannot finish has no word left that would fill anything.
     /// </summary>
-    public static bool Completable(Level level)
+    public static bool Completable(LevelDefinition level)
     {
         BoardSimulation board;
         try

@@ -1,29 +1,10 @@
+using Qirtaly.Scenes;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
 
 namespace Qirtaly.Content;
-
-/// <summary>The three categories of levels, in menu order.</summary>
-public enum LevelCategory
-{
-    Beginner,
-    Intermediate,
-    Advanced,
-}
-
-/// <summary>
-/// One level of the pack: the wheel's letters in wheel order, the text of the board's word-list
-/// element (one word per line), the letter-box count of each of the 34 slots and any preset
-/// slot words (slot number 1 to 34 → word).
-/// </summary>
-public sealed record Level(
-    int Number,
-    IReadOnlyList<string> Wheel,
-    string WordList,
-    IReadOnlyList<int> Slots,
-    IReadOnlyDictionary<int, string> Presets);
 
 /// <summary>A level pack that cannot be used: the message names the file, the level and the problem.</summary>
 public sealed class LevelPackException(string message, Exception? inner = null) : Exception(message, inner);
@@ -36,26 +17,26 @@ public sealed class LevelPackException(string message, Exception? inner = null) 
 public sealed class LevelPack
 {
     /// <summary>The number of levels of each category.</summary>
-    public static readonly IReadOnlyDictionary<LevelCategory, int> ExpectedCounts = new Dictionary<LevelCategory, int>
+    public static readonly IReadOnlyDictionary<Category, int> ExpectedCounts = new Dictionary<Category, int>
     {
-        [LevelCategory.Beginner] = 100,
-        [LevelCategory.Intermediate] = 32,
-        [LevelCategory.Advanced] = 42,
+        [Category.Beginner] = 100,
+        [Category.Intermediate] = 32,
+        [Category.Advanced] = 42,
     };
 
-    private readonly Dictionary<LevelCategory, IReadOnlyList<Level>> levels;
+    private readonly Dictionary<Category, IReadOnlyList<LevelDefinition>> levels;
 
-    private LevelPack(Dictionary<LevelCategory, IReadOnlyList<Level>> levels) => this.levels = levels;
+    private LevelPack(Dictionary<Category, IReadOnlyList<LevelDefinition>> levels) => this.levels = levels;
 
     /// <summary>The levels of one category, level 1 first.</summary>
-    public IReadOnlyList<Level> this[LevelCategory category] => levels[category];
+    public IReadOnlyList<LevelDefinition> this[Category category] => levels[category];
 
     /// <summary>The file name of a category's levels.</summary>
-    public static string FileName(LevelCategory category) => category switch
+    public static string FileName(Category category) => category switch
     {
-        LevelCategory.Beginner => "beginner.json",
-        LevelCategory.Intermediate => "intermediate.json",
-        LevelCategory.Advanced => "advanced.json",
+        Category.Beginner => "beginner.json",
+        Category.Intermediate => "intermediate.json",
+        Category.Advanced => "advanced.json",
         _ => throw new ArgumentOutOfRangeException(nameof(category)),
     };
 
@@ -65,9 +46,9 @@ public sealed class LevelPack
     /// <summary>Loads and checks the whole pack from a folder.</summary>
     public static LevelPack Load(string folder)
     {
-        var all = new Dictionary<LevelCategory, IReadOnlyList<Level>>();
+        var all = new Dictionary<Category, IReadOnlyList<LevelDefinition>>();
         var wheels = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var category in Enum.GetValues<LevelCategory>())
+        foreach (var category in Enum.GetValues<Category>())
         {
             string file = FileName(category);
             var list = LoadFile(Path.Combine(folder, file), file);
@@ -86,7 +67,7 @@ public sealed class LevelPack
     }
 
     /// <summary>Loads and checks one category's file; the name is used in messages.</summary>
-    public static List<Level> LoadFile(string path, string name)
+    public static List<LevelDefinition> LoadFile(string path, string name)
     {
         string text;
         try
@@ -114,12 +95,12 @@ public sealed class LevelPack
         {
             if (document.RootElement.ValueKind != JsonValueKind.Array)
                 throw new LevelPackException($"{name}: the top level is not an array of levels");
-            var list = new List<Level>();
+            var list = new List<LevelDefinition>();
             int index = 0;
             foreach (var element in document.RootElement.EnumerateArray())
             {
                 index++;
-                Level level = ReadLevel(element, name, index);
+                LevelDefinition level = ReadLevel(element, name, index);
                 var problems = LevelRules.Problems(level, index);
                 if (problems.Count > 0)
                     throw new LevelPackException($"{name}, level {index}: {string.Join("; ", problems)}");
@@ -129,7 +110,7 @@ public sealed class LevelPack
         }
     }
 
-    private static Level ReadLevel(JsonElement element, string name, int index)
+    private static LevelDefinition ReadLevel(JsonElement element, string name, int index)
     {
         string where = $"{name}, level {index}";
         if (element.ValueKind != JsonValueKind.Object)
@@ -175,14 +156,14 @@ public sealed class LevelPack
             presets[slot] = preset.Value.GetString()!;
         }
 
-        return new Level(number, wheel, wordList, slots, presets);
+        return new LevelDefinition(number, wheel, wordList, slots, presets);
     }
 
     /// <summary>
     /// Writes one category's levels in the pack's format: one level per object, fields in a fixed
     /// order, Urdu letters as they are (not escaped), "\n" line ends, so regeneration is byte for byte.
     /// </summary>
-    public static string Format(IEnumerable<Level> levels)
+    public static string Format(IEnumerable<LevelDefinition> levels)
     {
         var options = new JsonSerializerOptions { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
         string Quote(string s) => JsonSerializer.Serialize(s, options);

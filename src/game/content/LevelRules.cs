@@ -1,3 +1,4 @@
+using Qirtaly.Scenes;
 using System.Text;
 
 namespace Qirtaly.Content;
@@ -99,7 +100,7 @@ public static class LevelRules
     }
 
     /// <summary>Every problem of one level, each as a short sentence; empty when the level is sound.</summary>
-    public static List<string> Problems(Level level, int expectedNumber)
+    public static List<string> Problems(LevelDefinition level, int expectedNumber)
     {
         var problems = new List<string>();
         if (level.Number != expectedNumber)
