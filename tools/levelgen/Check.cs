@@ -1,0 +1,58 @@
+using Qirtaly.Scenes;
+using Qirtaly.Content;
+
+namespace Qirtaly.LevelGen;
+
+/// <summary>
+/// The check of the committed pack: the loader's own validation of every level, then the
+/// dictionary links that only the generator cares about, then the databases.
+/// </summary>
+public static class Check
+{
+    public static List<string> Problems(PackPaths paths)
+    {
+        var problems = new List<string>();
+        LevelPack pack;
+        IReadOnlySet<string> words, board;
+        try
+        {
+            pack = LevelPack.Load(paths.Levels);
+            (words, board) = WordsFile.Read(paths.Words);
+        }
+        catch (LevelPackException e)
+        {
+            problems.Add(e.Message);
+            return problems;
+        }
+        foreach (var category in Enum.GetValues<Category>())
+        {
+            string file = LevelPack.FileName(category);
+            foreach (var level in pack[category])
+            {
+                var list = level.WordList.Split('\n');
+                foreach (string word in list.Where(w => !words.Contains(w)))
+                    problems.Add($"{file}, level {level.Number}: \"{word}\" is not in {WordsFile.FileName}");
+                var rows = LevelRules.RowsByLength(level.Slots);
+                for (int length = 2; length <= 5; length++)
+                    foreach (string row in list.Where(w => w.Length == length).Take(rows[length]).Where(w => !board.Contains(w)))
+                        problems.Add($"{file}, level {level.Number}: the row word \"{row}\" is not in the board tier");
+            }
+        }
+        bool built = File.Exists(Path.Combine(paths.Content, Databases.MeaningFile)) || File.Exists(Path.Combine(paths.Content, Databases.DictionaryFile));
+        if (Shaping.Ready || built)
+            problems.AddRange(Databases.Check(paths.Content, words, Shaping.Ready ? Shaping.Shape : null));
+        else
+            Console.WriteLine("note: the databases are not built yet; they wait for the real Arabic shaper (levelgen --databases)");
+        return problems;
+    }
+
+    public static bool Run(PackPaths paths)
+    {
+        var problems = Problems(paths);
+        foreach (string problem in problems)
+            Console.Error.WriteLine(problem);
+        if (problems.Count == 0)
+            Console.WriteLine("the level pack, words.txt and the databases are sound");
+        return problems.Count == 0;
+    }
+}
