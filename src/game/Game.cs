@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using Qirtaly.Content;
 using Qirtaly.Platform.Engine;
 using Qirtaly.Platform.Hosts;
 using Qirtaly.Platform.Prefs;
@@ -11,6 +13,7 @@ public static class Game
 {
     public const int ExitOk = 0;
     public const int ExitSetupFailed = 2;
+    public const int ExitBoardNotFull = 4;
 
     public static int Run(GameOptions options)
     {
@@ -28,6 +31,32 @@ public static class Game
             Console.Error.WriteLine("Choose a writable folder with --data-dir PATH.");
             return ExitSetupFailed;
         }
+        LevelPack pack;
+        try
+        {
+            pack = LevelPack.Load(LevelPack.DefaultFolder);
+        }
+        catch (LevelPackException ex)
+        {
+            Console.Error.WriteLine($"qirtaly: the level pack is broken: {ex.Message}");
+            logFile.Dispose();
+            return ExitSetupFailed;
+        }
+        int scene = options.Scene;
+        if (options.Level is { } levelText)
+        {
+            LevelChoice.TryParse(levelText, out var category, out int number);
+            if (number > pack[category].Count)
+            {
+                Console.Error.WriteLine($"qirtaly: {LevelChoice.Name(category)} has {pack[category].Count} levels, not {number}.");
+                logFile.Dispose();
+                return ExitSetupFailed;
+            }
+            LevelChoice.Category = category;
+            LevelChoice.Number = number;
+            if (scene == 0)
+                scene = Scenes.Scenes.Level;
+        }
         using (logFile)
         {
             var preferences = new MemoryPreferenceStore();
@@ -40,14 +69,16 @@ public static class Game
                 LinkOpener = options.Headless ? new RecordingLinkOpener() : new DesktopLinkOpener(new Log(logFile)),
                 AudioOutput = options.Headless ? new Platform.Audio.RecordingAudioOutput() : new Platform.Audio.SilentAudioOutput(),
             });
-            Scenes.Scenes.Register(world);
-            if (!world.HasScene(options.Scene))
+            Scenes.Scenes.Register(world, pack);
+            if (!world.HasScene(scene))
             {
-                Console.Error.WriteLine($"qirtaly: there is no scene {options.Scene}; the scenes are 0 (splash), 1 (menu) and 2 (level).");
+                Console.Error.WriteLine($"qirtaly: there is no scene {scene}; the scenes are 0 (splash), 1 (menu) and 2 (level).");
                 return ExitSetupFailed;
             }
-            world.Log.Write($"Qirtaly starting in scene {options.Scene}, data in {storage.DataFolder}");
-            world.LoadSceneNow(options.Scene);
+            world.Log.Write($"Qirtaly starting in scene {scene}, data in {storage.DataFolder}");
+            if (options.Autoplay)
+                return RunAutoplay(world, pack, options.Level is null ? null : (LevelChoice.Category, LevelChoice.Number));
+            world.LoadSceneNow(scene);
             return options.Headless ? RunHeadless(world, options) : RunWindow(world, options);
         }
     }
@@ -59,6 +90,36 @@ public static class Game
         host.Step(frames);
         Console.WriteLine($"ran {world.Time.Frame} frames headless, scene {world.SceneIndex}, {world.Log.Count} log lines");
         return ExitOk;
+    }
+
+    /// <summary>Plays every level (or one) through the pointer path and reports each board.</summary>
+    private static int RunAutoplay(World world, LevelPack pack, (Category, int)? only)
+    {
+        var clock = Stopwatch.StartNew();
+        var host = new HeadlessHost(world);
+        int levels = 0, full = 0, words = 0;
+        long frames = 0;
+        foreach (var category in Enum.GetValues<Category>())
+        {
+            foreach (var level in pack[category])
+            {
+                if (only is { } o && (o.Item1 != category || o.Item2 != level.Number))
+                    continue;
+                LevelChoice.Category = category;
+                LevelChoice.Number = level.Number;
+                world.LoadSceneNow(Scenes.Scenes.Level);
+                var result = Autoplay.PlayShownLevel(host, level.WordList);
+                Console.WriteLine(result.ToString() + (result.Full ? "" : "  NOT FULL"));
+                levels++;
+                words += result.WordsSwiped;
+                frames += result.Frames;
+                if (result.Full)
+                    full++;
+            }
+        }
+        Console.WriteLine(System.FormattableString.Invariant(
+            $"autoplay: {full}/{levels} boards full, {words} words swiped, {frames} frames, {clock.Elapsed.TotalSeconds:0.00} s"));
+        return full == levels && levels > 0 ? ExitOk : ExitBoardNotFull;
     }
 
     private static int RunWindow(World world, GameOptions options)

@@ -1,3 +1,4 @@
+using Qirtaly.Content;
 using Qirtaly.Platform.Engine;
 
 namespace Qirtaly.Scenes;
@@ -9,8 +10,10 @@ public static class Scenes
     public const int Menu = 1;
     public const int Level = 2;
 
-    public static void Register(World world)
+    public static void Register(World world, LevelPack pack)
     {
         world.RegisterScene(Splash, SampleScene.Build);
+        IReadOnlyList<IReadOnlyList<LevelDefinition>> categories = [pack[Category.Beginner], pack[Category.Intermediate], pack[Category.Advanced]];
+        world.RegisterScene(Level, w => LevelScene.Build(w, categories));
     }
 }
