@@ -1,0 +1,57 @@
+using BenchmarkDotNet.Attributes;
+using Qirtaly.Content;
+using Qirtaly.Platform.Engine;
+using Qirtaly.Platform.Hosts;
+using Qirtaly.Scenes;
+
+namespace Qirtaly.Bench;
+
+/// <summary>The level scene: building it with all 174 levels, and one frame of it in the middle of a swipe.</summary>
+[MemoryDiagnoser]
+public class LevelSceneBench
+{
+    private LevelPack pack = null!;
+    private World buildWorld = null!;
+    private HeadlessHost host = null!;
+    private System.Numerics.Vector2 a, b;
+    private bool onA;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        pack = LevelPack.Load(LevelPack.DefaultFolder);
+        buildWorld = NewWorld();
+
+        LevelChoice.Category = Category.Advanced;
+        LevelChoice.Number = 1;
+        var world = NewWorld();
+        world.LoadSceneNow(Scenes.Scenes.Level);
+        host = new HeadlessHost(world);
+        host.Step();
+        var path = Autoplay.TracePath(pack[Category.Advanced][0].WordList.Split('\n')[0])!;
+        a = path[0];
+        b = path[1];
+        // Hold a swipe open: the probe follows the pointer and the newest segment stretches every frame.
+        host.PointerDown(a);
+        host.Step(3);
+    }
+
+    private World NewWorld()
+    {
+        var world = new World(HeadlessHost.RecordingOptions());
+        Scenes.Scenes.Register(world, pack);
+        return world;
+    }
+
+    [Benchmark]
+    public void BuildLevelScene() => buildWorld.LoadSceneNow(Scenes.Scenes.Level);
+
+    [Benchmark]
+    public void FrameDuringSwipe()
+    {
+        // Moving between two points near the first letter keeps the path and the probe busy without ending the swipe.
+        onA = !onA;
+        host.PointerMove(onA ? a + new System.Numerics.Vector2(6, 0) : a - new System.Numerics.Vector2(6, 0));
+        host.Step();
+    }
+}
