@@ -69,6 +69,17 @@ public static class FontDiscovery
     {
         options ??= new FontDiscoveryOptions();
         var required = options.RequiredCodePoints ?? UrduPresentationForms;
+        bool cacheable = options.UrduFontPath is null && options.FontFolder is null && options.RequiredCodePoints is null;
+        if (cacheable && FontChoiceCache.Read() is { } cached)
+            return cached;
+        var result = Search(options, required);
+        if (cacheable && result.Found && result.Urdu!.Family == PreferredUrduFamily)
+            FontChoiceCache.Write(result);
+        return result;
+    }
+
+    private static FontDiscoveryResult Search(FontDiscoveryOptions options, IReadOnlyCollection<int> required)
+    {
 
         string? configFolder = null;
         try
@@ -287,6 +298,84 @@ public static class FontDiscovery
             (0x06F0, 10),          // Urdu digits
         ];
         return runs.SelectMany(r => Enumerable.Range(r.first, r.count)).Distinct().Order().ToArray();
+    }
+}
+
+/// <summary>
+/// Remembers the fonts found, with each file's size and time, in the user's cache folder, so a start
+/// after the first needs no fontconfig search. A changed or removed file makes the search run again;
+/// only a choice of the preferred fonts is kept, so installing them later is noticed.
+/// </summary>
+internal static class FontChoiceCache
+{
+    private static string? FilePath
+    {
+        get
+        {
+            string? root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+            if (string.IsNullOrEmpty(root))
+            {
+                string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+                if (string.IsNullOrEmpty(home))
+                    return null;
+                root = Path.Combine(home, ".cache");
+            }
+            return Path.Combine(root, "qirtaly", "fonts-1.txt");
+        }
+    }
+
+    private static string Stamp(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists ? string.Create(CultureInfo.InvariantCulture, $"{info.Length}:{info.LastWriteTimeUtc.Ticks}") : "";
+    }
+
+    public static FontDiscoveryResult? Read()
+    {
+        try
+        {
+            string? file = FilePath;
+            if (file is null || !File.Exists(file))
+                return null;
+            var lines = File.ReadAllLines(file);
+            if (lines.Length != 2)
+                return null;
+            var choices = new FontChoice[2];
+            for (int i = 0; i < 2; i++)
+            {
+                var parts = lines[i].Split('\t');
+                if (parts.Length != 3 || parts[2] != Stamp(parts[0]))
+                    return null;
+                choices[i] = new FontChoice(parts[0], parts[1]);
+            }
+            return FontDiscoveryResult.Success(choices[0], choices[1]);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    public static void Write(FontDiscoveryResult result)
+    {
+        try
+        {
+            string? file = FilePath;
+            if (file is null)
+                return;
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            string temporary = file + ".new";
+            File.WriteAllLines(temporary,
+            [
+                $"{result.Urdu!.Path}\t{result.Urdu.Family}\t{Stamp(result.Urdu.Path)}",
+                $"{result.Latin!.Path}\t{result.Latin.Family}\t{Stamp(result.Latin.Path)}",
+            ]);
+            File.Move(temporary, file, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Without a cache the next start searches again; nothing is lost.
+        }
     }
 }
 
