@@ -1,0 +1,423 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Qirtaly.Platform.Text;
+
+/// <summary>A font file picked for a kind of text.</summary>
+public sealed record FontChoice(string Path, string Family);
+
+/// <summary>What font discovery found: both fonts, or a message saying what is missing and how to install it.</summary>
+public sealed class FontDiscoveryResult
+{
+    private FontDiscoveryResult(FontChoice? urdu, FontChoice? latin, string? error)
+    {
+        Urdu = urdu;
+        Latin = latin;
+        Error = error;
+    }
+
+    /// <summary>The font for Arabic-script text and the Urdu digits.</summary>
+    public FontChoice? Urdu { get; }
+
+    /// <summary>The font for Latin text, European digits and punctuation.</summary>
+    public FontChoice? Latin { get; }
+
+    /// <summary>Why no usable fonts were found, with the command that installs them; null when both were found.</summary>
+    public string? Error { get; }
+
+    public bool Found => Error is null;
+
+    internal static FontDiscoveryResult Success(FontChoice urdu, FontChoice latin) => new(urdu, latin, null);
+
+    internal static FontDiscoveryResult Failure(string error) => new(null, null, error);
+}
+
+/// <summary>Where to look for fonts and what the Urdu font must be able to draw.</summary>
+public sealed class FontDiscoveryOptions
+{
+    /// <summary>A font file to use for Urdu instead of searching (the game's <c>--font</c>).</summary>
+    public string? UrduFontPath { get; init; }
+
+    /// <summary>Search only this folder instead of the fonts installed on the system.</summary>
+    public string? FontFolder { get; init; }
+
+    /// <summary>The code points the Urdu font must have; the presentation forms of the Urdu letters when null.</summary>
+    public IReadOnlyCollection<int>? RequiredCodePoints { get; init; }
+}
+
+/// <summary>
+/// Finds the fonts the game draws with through fontconfig (<c>fc-list</c>): Noto Naskh Arabic first,
+/// then any installed Urdu font whose glyphs cover every letter form the shaper puts out; Noto Sans,
+/// else DejaVu Sans, for Latin text.
+/// </summary>
+public static class FontDiscovery
+{
+    public const string InstallHint = "apt-get install fonts-noto-core";
+
+    private const string PreferredUrduFamily = "Noto Naskh Arabic";
+    private static readonly string[] PreferredLatinFamilies = ["Noto Sans", "DejaVu Sans"];
+    private static readonly string[] RegularStyles = ["Regular", "Book", "Normal"];
+
+    /// <summary>
+    /// Every presentation form the shaper can put out for the letters of the Urdu alphabet (isolated,
+    /// final, initial and medial where the letter has them), the lam-alef ligatures, and the Urdu digits.
+    /// </summary>
+    public static IReadOnlyList<int> UrduPresentationForms { get; } = BuildUrduForms();
+
+    public static FontDiscoveryResult Find(FontDiscoveryOptions? options = null)
+    {
+        options ??= new FontDiscoveryOptions();
+        var required = options.RequiredCodePoints ?? UrduPresentationForms;
+        bool cacheable = options.UrduFontPath is null && options.FontFolder is null && options.RequiredCodePoints is null;
+        if (cacheable && FontChoiceCache.Read() is { } cached)
+            return cached;
+        var result = Search(options, required);
+        if (cacheable && result.Found && result.Urdu!.Family == PreferredUrduFamily)
+            FontChoiceCache.Write(result);
+        return result;
+    }
+
+    private static FontDiscoveryResult Search(FontDiscoveryOptions options, IReadOnlyCollection<int> required)
+    {
+
+        string? configFolder = null;
+        try
+        {
+            var environment = new Dictionary<string, string>();
+            if (options.FontFolder is not null)
+            {
+                if (!Directory.Exists(options.FontFolder))
+                    return FontDiscoveryResult.Failure($"The font folder '{options.FontFolder}' does not exist.");
+                configFolder = Directory.CreateTempSubdirectory("qirtaly-fontconfig-").FullName;
+                environment["FONTCONFIG_FILE"] = WriteFolderConfig(configFolder, Path.GetFullPath(options.FontFolder));
+            }
+
+            FontChoice? urdu;
+            if (options.UrduFontPath is not null)
+            {
+                var (choice, error) = CheckOverride(options.UrduFontPath, required);
+                if (error is not null)
+                    return FontDiscoveryResult.Failure(error);
+                urdu = choice!;
+            }
+            else
+            {
+                var listed = ListFonts(":lang=ur", environment, out string? listError);
+                if (listError is not null)
+                    return FontDiscoveryResult.Failure(listError);
+                urdu = PickUrdu(listed, required);
+                if (urdu is null)
+                {
+                    return FontDiscoveryResult.Failure(
+                        $"No font for Urdu text was found: Qirtaly needs {PreferredUrduFamily} (or another font with all " +
+                        $"{required.Count} Arabic letter forms Urdu uses). Install it with: {InstallHint} (Debian and Ubuntu), " +
+                        "or give a font file with --font PATH.");
+                }
+            }
+
+            var latinFonts = ListFonts(":lang=en", environment, out string? latinError);
+            if (latinError is not null)
+                return FontDiscoveryResult.Failure(latinError);
+            var latin = PickLatin(latinFonts);
+            if (latin is null)
+            {
+                return FontDiscoveryResult.Failure(
+                    $"No font for Latin text was found: Qirtaly needs Noto Sans or DejaVu Sans. Install it with: {InstallHint} (Debian and Ubuntu).");
+            }
+            return FontDiscoveryResult.Success(urdu, latin);
+        }
+        finally
+        {
+            if (configFolder is not null)
+            {
+                try
+                {
+                    Directory.Delete(configFolder, recursive: true);
+                }
+                catch (IOException)
+                {
+                }
+            }
+        }
+    }
+
+    private static (FontChoice? choice, string? error) CheckOverride(string path, IReadOnlyCollection<int> required)
+    {
+        if (!File.Exists(path))
+            return (null, $"The font file given with --font does not exist: '{path}'.");
+        FontFile font;
+        try
+        {
+            font = FontFile.Load(path);
+        }
+        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            return (null, $"The file given with --font cannot be used: {ex.Message}");
+        }
+        var missing = required.Where(c => !font.HasGlyph(c)).ToList();
+        if (missing.Count > 0)
+        {
+            string first = string.Join(" ", missing.Take(5).Select(c => $"U+{c:X4}"));
+            return (null, $"The font given with --font ('{path}') has no glyph for {missing.Count} of the {required.Count} Urdu letter forms the game draws (first: {first}).");
+        }
+        return (new FontChoice(Path.GetFullPath(path), System.IO.Path.GetFileNameWithoutExtension(path)), null);
+    }
+
+    private sealed record ListedFont(string Family, string Style, string File, CharacterSet Characters);
+
+    private static FontChoice? PickUrdu(List<ListedFont> fonts, IReadOnlyCollection<int> required)
+    {
+        var usable = fonts.Where(f => required.All(f.Characters.Contains)).ToList();
+        var best = usable
+            .OrderBy(f => f.Family == PreferredUrduFamily ? 0 : 1)
+            .ThenBy(f => RegularStyles.Contains(f.Style) ? 0 : 1)
+            .ThenBy(f => f.Family, StringComparer.Ordinal)
+            .ThenBy(f => f.File, StringComparer.Ordinal)
+            .FirstOrDefault();
+        return best is null ? null : new FontChoice(best.File, best.Family);
+    }
+
+    private static FontChoice? PickLatin(List<ListedFont> fonts)
+    {
+        var usable = fonts.Where(f => Enumerable.Range(0x20, 0x5F).All(f.Characters.Contains)).ToList();
+        foreach (var family in PreferredLatinFamilies)
+        {
+            var match = usable.Where(f => f.Family == family).OrderBy(f => RegularStyles.Contains(f.Style) ? 0 : 1).FirstOrDefault();
+            if (match is not null)
+                return new FontChoice(match.File, match.Family);
+        }
+        return null;
+    }
+
+    private static List<ListedFont> ListFonts(string pattern, Dictionary<string, string> environment, out string? error)
+    {
+        error = null;
+        var info = new ProcessStartInfo("fc-list")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        info.ArgumentList.Add("--format");
+        info.ArgumentList.Add("%{family[0]}\t%{style[0]}\t%{file}\t%{charset}\n");
+        info.ArgumentList.Add(pattern);
+        foreach (var (name, value) in environment)
+            info.Environment[name] = value;
+        string output;
+        try
+        {
+            using var process = Process.Start(info)!;
+            var stderr = process.StandardError.ReadToEndAsync();
+            output = process.StandardOutput.ReadToEnd();
+            if (!process.WaitForExit(20_000))
+            {
+                process.Kill();
+                error = "fontconfig's fc-list did not answer within 20 seconds.";
+                return [];
+            }
+            _ = stderr.Result;
+        }
+        catch (Win32Exception)
+        {
+            error = $"fontconfig's fc-list is not installed, so no fonts can be found. Install it with: apt-get install fontconfig fonts-noto-core (Debian and Ubuntu).";
+            return [];
+        }
+        var fonts = new List<ListedFont>();
+        foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = line.Split('\t');
+            if (parts.Length < 4 || !File.Exists(parts[2]))
+                continue;
+            fonts.Add(new ListedFont(parts[0], parts[1], parts[2], CharacterSet.Parse(parts[3])));
+        }
+        return fonts;
+    }
+
+    private static string WriteFolderConfig(string configFolder, string fontFolder)
+    {
+        string file = Path.Combine(configFolder, "fonts.conf");
+        string escaped = System.Security.SecurityElement.Escape(fontFolder);
+        string cache = System.Security.SecurityElement.Escape(Path.Combine(configFolder, "cache"));
+        File.WriteAllText(file,
+            "<?xml version=\"1.0\"?>\n<!DOCTYPE fontconfig SYSTEM \"fonts.dtd\">\n" +
+            $"<fontconfig>\n  <dir>{escaped}</dir>\n  <cachedir>{cache}</cachedir>\n</fontconfig>\n");
+        return file;
+    }
+
+    private static int[] BuildUrduForms()
+    {
+        // (first code point, count) runs of Arabic Presentation Forms-A and -B used by Urdu letters.
+        (int first, int count)[] runs =
+        [
+            (0xFE80, 1),           // hamza
+            (0xFE81, 2),           // alef with madda
+            (0xFE83, 2),           // alef with hamza above
+            (0xFE85, 2),           // waw with hamza above
+            (0xFE89, 4),           // yeh with hamza above
+            (0xFE8D, 2),           // alef
+            (0xFE8F, 4),           // beh
+            (0xFE95, 4),           // teh
+            (0xFE99, 4),           // theh
+            (0xFE9D, 4),           // jeem
+            (0xFEA1, 4),           // hah
+            (0xFEA5, 4),           // khah
+            (0xFEA9, 2),           // dal
+            (0xFEAB, 2),           // thal
+            (0xFEAD, 2),           // reh
+            (0xFEAF, 2),           // zain
+            (0xFEB1, 4),           // seen
+            (0xFEB5, 4),           // sheen
+            (0xFEB9, 4),           // sad
+            (0xFEBD, 4),           // dad
+            (0xFEC1, 4),           // tah
+            (0xFEC5, 4),           // zah
+            (0xFEC9, 4),           // ain
+            (0xFECD, 4),           // ghain
+            (0xFED1, 4),           // feh
+            (0xFED5, 4),           // qaf
+            (0xFEDD, 4),           // lam
+            (0xFEE1, 4),           // meem
+            (0xFEE5, 4),           // noon
+            (0xFEED, 2),           // waw
+            (0xFEF5, 8),           // lam-alef ligatures
+            (0xFB56, 4),           // peh
+            (0xFB66, 4),           // tteh
+            (0xFB7A, 4),           // tcheh
+            (0xFB88, 2),           // ddal
+            (0xFB8A, 2),           // jeh
+            (0xFB8C, 2),           // rreh
+            (0xFB8E, 4),           // keheh
+            (0xFB92, 4),           // gaf
+            (0xFB9E, 2),           // noon ghunna
+            (0xFBA6, 4),           // heh goal
+            (0xFBAA, 4),           // heh doachashmee
+            (0xFBAE, 2),           // yeh barree
+            (0xFBB0, 2),           // yeh barree with hamza above
+            (0xFBFC, 4),           // farsi yeh
+            (0x06F0, 10),          // Urdu digits
+        ];
+        return runs.SelectMany(r => Enumerable.Range(r.first, r.count)).Distinct().Order().ToArray();
+    }
+}
+
+/// <summary>
+/// Remembers the fonts found, with each file's size and time, in the user's cache folder, so a start
+/// after the first needs no fontconfig search. A changed or removed file makes the search run again;
+/// only a choice of the preferred fonts is kept, so installing them later is noticed.
+/// </summary>
+internal static class FontChoiceCache
+{
+    private static string? FilePath
+    {
+        get
+        {
+            string? root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+            if (string.IsNullOrEmpty(root))
+            {
+                string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+                if (string.IsNullOrEmpty(home))
+                    return null;
+                root = Path.Combine(home, ".cache");
+            }
+            return Path.Combine(root, "qirtaly", "fonts-1.txt");
+        }
+    }
+
+    private static string Stamp(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists ? string.Create(CultureInfo.InvariantCulture, $"{info.Length}:{info.LastWriteTimeUtc.Ticks}") : "";
+    }
+
+    public static FontDiscoveryResult? Read()
+    {
+        try
+        {
+            string? file = FilePath;
+            if (file is null || !File.Exists(file))
+                return null;
+            var lines = File.ReadAllLines(file);
+            if (lines.Length != 2)
+                return null;
+            var choices = new FontChoice[2];
+            for (int i = 0; i < 2; i++)
+            {
+                var parts = lines[i].Split('\t');
+                if (parts.Length != 3 || parts[2] != Stamp(parts[0]))
+                    return null;
+                choices[i] = new FontChoice(parts[0], parts[1]);
+            }
+            return FontDiscoveryResult.Success(choices[0], choices[1]);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    public static void Write(FontDiscoveryResult result)
+    {
+        try
+        {
+            string? file = FilePath;
+            if (file is null)
+                return;
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            string temporary = file + ".new";
+            File.WriteAllLines(temporary,
+            [
+                $"{result.Urdu!.Path}\t{result.Urdu.Family}\t{Stamp(result.Urdu.Path)}",
+                $"{result.Latin!.Path}\t{result.Latin.Family}\t{Stamp(result.Latin.Path)}",
+            ]);
+            File.Move(temporary, file, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Without a cache the next start searches again; nothing is lost.
+        }
+    }
+}
+
+/// <summary>A set of code points as fontconfig prints it: hexadecimal values and ranges separated by spaces.</summary>
+internal sealed class CharacterSet
+{
+    private readonly List<(int first, int last)> ranges;
+
+    private CharacterSet(List<(int first, int last)> ranges) => this.ranges = ranges;
+
+    public bool Contains(int codePoint)
+    {
+        int lo = 0, hi = ranges.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) / 2;
+            if (codePoint < ranges[mid].first)
+                hi = mid - 1;
+            else if (codePoint > ranges[mid].last)
+                lo = mid + 1;
+            else
+                return true;
+        }
+        return false;
+    }
+
+    public static CharacterSet Parse(string text)
+    {
+        var ranges = new List<(int, int)>();
+        foreach (var token in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var ends = token.Split('-');
+            if (ends.Length is < 1 or > 2
+                || !int.TryParse(ends[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int first))
+                continue;
+            int last = first;
+            if (ends.Length == 2 && !int.TryParse(ends[1], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out last))
+                continue;
+            if (last >= first)
+                ranges.Add((first, last));
+        }
+        ranges.Sort();
+        return new CharacterSet(ranges);
+    }
+}

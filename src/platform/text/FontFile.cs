@@ -1,0 +1,205 @@
+using System.Buffers.Binary;
+
+namespace Qirtaly.Platform.Text;
+
+/// <summary>
+/// The few facts about a TrueType or OpenType font file that text layout needs: the em square,
+/// ascent and descent, x-height and cap height, which code points have a glyph and how far each
+/// one advances. Read straight from the file's tables, so measuring needs no window.
+/// </summary>
+public sealed class FontFile
+{
+    private readonly Dictionary<int, int> glyphOfCodePoint;
+    private readonly ushort[] advances;
+
+    private FontFile(string path, int unitsPerEm, int ascender, int descender, int lineGap, int xHeight, int capHeight,
+        Dictionary<int, int> glyphOfCodePoint, ushort[] advances)
+    {
+        Path = path;
+        UnitsPerEm = unitsPerEm;
+        Ascender = ascender;
+        Descender = descender;
+        LineGap = lineGap;
+        XHeight = xHeight;
+        CapHeight = capHeight;
+        this.glyphOfCodePoint = glyphOfCodePoint;
+        this.advances = advances;
+    }
+
+    public string Path { get; }
+
+    public int UnitsPerEm { get; }
+
+    /// <summary>Height above the baseline in font units (the horizontal header's ascender).</summary>
+    public int Ascender { get; }
+
+    /// <summary>Depth below the baseline in font units, negative (the horizontal header's descender).</summary>
+    public int Descender { get; }
+
+    public int LineGap { get; }
+
+    /// <summary>Height of a lower-case x in font units; 0 when the font does not say.</summary>
+    public int XHeight { get; }
+
+    /// <summary>Height of a capital letter in font units; 0 when the font does not say.</summary>
+    public int CapHeight { get; }
+
+    public IEnumerable<int> CodePoints => glyphOfCodePoint.Keys;
+
+    public bool HasGlyph(int codePoint) => glyphOfCodePoint.ContainsKey(codePoint);
+
+    /// <summary>The advance of a code point's glyph in font units, or null when the font has no glyph for it.</summary>
+    public int? Advance(int codePoint)
+    {
+        if (!glyphOfCodePoint.TryGetValue(codePoint, out int glyph))
+            return null;
+        // Glyphs past the last long metric share its advance.
+        return advances.Length == 0 ? 0 : advances[Math.Min(glyph, advances.Length - 1)];
+    }
+
+    /// <summary>Reads a font file; throws <see cref="InvalidDataException"/> when it is not a font this reader understands.</summary>
+    public static FontFile Load(string path)
+    {
+        byte[] data = File.ReadAllBytes(path);
+        try
+        {
+            return Parse(path, data);
+        }
+        catch (Exception ex) when (ex is ArgumentOutOfRangeException or IndexOutOfRangeException or ArgumentException)
+        {
+            throw new InvalidDataException($"'{path}' is not a readable TrueType or OpenType font: it is cut short or damaged.", ex);
+        }
+    }
+
+    private static FontFile Parse(string path, byte[] data)
+    {
+        var span = data.AsSpan();
+        int fontStart = 0;
+        uint tag = U32(span, 0);
+        if (tag == 0x74746366) // 'ttcf': a collection; take its first font
+        {
+            fontStart = (int)U32(span, 12);
+            tag = U32(span, fontStart);
+        }
+        if (tag != 0x00010000 && tag != 0x4F54544F && tag != 0x74727565) // 1.0, 'OTTO', 'true'
+            throw new InvalidDataException($"'{path}' is not a TrueType or OpenType font.");
+
+        int tableCount = U16(span, fontStart + 4);
+        var tables = new Dictionary<string, (int offset, int length)>();
+        for (int i = 0; i < tableCount; i++)
+        {
+            int record = fontStart + 12 + i * 16;
+            string name = System.Text.Encoding.ASCII.GetString(data, record, 4);
+            tables[name] = ((int)U32(span, record + 8), (int)U32(span, record + 12));
+        }
+        foreach (var needed in new[] { "head", "hhea", "hmtx", "cmap" })
+        {
+            if (!tables.ContainsKey(needed))
+                throw new InvalidDataException($"'{path}' has no '{needed}' table.");
+        }
+
+        int head = tables["head"].offset;
+        int unitsPerEm = U16(span, head + 18);
+        int hhea = tables["hhea"].offset;
+        int ascender = S16(span, hhea + 4);
+        int descender = S16(span, hhea + 6);
+        int lineGap = S16(span, hhea + 8);
+        int metricCount = U16(span, hhea + 34);
+
+        int xHeight = 0, capHeight = 0;
+        if (tables.TryGetValue("OS/2", out var os2) && U16(span, os2.offset) >= 2 && os2.length >= 90)
+        {
+            xHeight = S16(span, os2.offset + 86);
+            capHeight = S16(span, os2.offset + 88);
+        }
+
+        int hmtx = tables["hmtx"].offset;
+        var advances = new ushort[metricCount];
+        for (int i = 0; i < metricCount; i++)
+            advances[i] = U16(span, hmtx + i * 4);
+
+        var map = ReadCharacterMap(span, tables["cmap"].offset);
+        if (unitsPerEm <= 0)
+            throw new InvalidDataException($"'{path}' gives an em square of {unitsPerEm} units.");
+        return new FontFile(path, unitsPerEm, ascender, descender, lineGap, xHeight, capHeight, map, advances);
+    }
+
+    private static Dictionary<int, int> ReadCharacterMap(ReadOnlySpan<byte> span, int cmap)
+    {
+        int count = U16(span, cmap + 2);
+        int best = -1, bestRank = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int record = cmap + 4 + i * 8;
+            int platform = U16(span, record), encoding = U16(span, record + 2);
+            int subtable = cmap + (int)U32(span, record + 4);
+            int format = U16(span, subtable);
+            // A full Unicode map (format 12) beats the Basic Multilingual Plane one (format 4).
+            int rank = (platform, encoding, format) switch
+            {
+                (3, 10, 12) or (0, 4, 12) or (0, 6, 12) => 3,
+                (3, 1, 4) or (0, 3, 4) => 2,
+                (0, _, 4) => 1,
+                _ => 0,
+            };
+            if (rank > bestRank)
+            {
+                bestRank = rank;
+                best = subtable;
+            }
+        }
+        var map = new Dictionary<int, int>();
+        if (best < 0)
+            return map;
+        if (U16(span, best) == 12)
+        {
+            uint groups = U32(span, best + 12);
+            for (uint g = 0; g < groups; g++)
+            {
+                int at = best + 16 + (int)g * 12;
+                uint first = U32(span, at), last = U32(span, at + 4), glyph = U32(span, at + 8);
+                for (uint c = first; c <= last && c <= 0x10FFFF; c++)
+                {
+                    int id = (int)(glyph + (c - first));
+                    if (id != 0)
+                        map[(int)c] = id;
+                }
+            }
+            return map;
+        }
+        int segments = U16(span, best + 6) / 2;
+        int ends = best + 14;
+        int starts = ends + segments * 2 + 2;
+        int deltas = starts + segments * 2;
+        int rangeOffsets = deltas + segments * 2;
+        for (int s = 0; s < segments; s++)
+        {
+            int end = U16(span, ends + s * 2), start = U16(span, starts + s * 2);
+            int delta = S16(span, deltas + s * 2);
+            int rangeOffsetAt = rangeOffsets + s * 2;
+            int rangeOffset = U16(span, rangeOffsetAt);
+            for (int c = start; c <= end && c != 0xFFFF; c++)
+            {
+                int id;
+                if (rangeOffset == 0)
+                    id = (c + delta) & 0xFFFF;
+                else
+                {
+                    int glyphAt = rangeOffsetAt + rangeOffset + (c - start) * 2;
+                    id = U16(span, glyphAt);
+                    if (id != 0)
+                        id = (id + delta) & 0xFFFF;
+                }
+                if (id != 0)
+                    map[c] = id;
+            }
+        }
+        return map;
+    }
+
+    private static ushort U16(ReadOnlySpan<byte> s, int at) => BinaryPrimitives.ReadUInt16BigEndian(s.Slice(at, 2));
+
+    private static short S16(ReadOnlySpan<byte> s, int at) => BinaryPrimitives.ReadInt16BigEndian(s.Slice(at, 2));
+
+    private static uint U32(ReadOnlySpan<byte> s, int at) => BinaryPrimitives.ReadUInt32BigEndian(s.Slice(at, 4));
+}

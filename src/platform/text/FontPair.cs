@@ -1,0 +1,141 @@
+using System.Numerics;
+using System.Text;
+using Qirtaly.Platform.UI;
+
+namespace Qirtaly.Platform.Text;
+
+/// <summary>Which font draws a code point.</summary>
+public enum GlyphSource : byte
+{
+    Urdu,
+    Latin,
+
+    /// <summary>No font has it: drawn as a hollow box.</summary>
+    Missing,
+
+    /// <summary>A format mark (joiners, direction marks): takes no room and draws nothing.</summary>
+    Invisible,
+}
+
+/// <summary>One code point of a laid-out line: its font, and where it starts, in ems from the start of the line.</summary>
+public readonly record struct PlacedGlyph(int CodePoint, GlyphSource Source, float X, float Advance);
+
+/// <summary>A line of a laid-out text, in ems.</summary>
+public sealed class LaidOutLine(PlacedGlyph[] glyphs, float width)
+{
+    public PlacedGlyph[] Glyphs { get; } = glyphs;
+
+    public float Width { get; } = width;
+}
+
+/// <summary>
+/// The Urdu font and the Latin font used together: picks the font of each code point, lays text out
+/// left to right exactly as given (the text arrives already shaped, in visual order), and measures it.
+/// Sizes are in ems: a text of font size 40 has an em of 40 canvas pixels in both fonts, which puts
+/// the two fonts' letters in proportion (both Noto fonts are drawn on the same em), and both share
+/// one baseline.
+/// </summary>
+public sealed class FontPair : ITextMeasure
+{
+    /// <summary>Where the baseline sits below the top of a line's box, in ems; the box is one em tall.</summary>
+    public const float BaselineFromTop = 0.74f;
+
+    /// <summary>The advance of a code point no font has, in ems.</summary>
+    public const float MissingAdvance = 0.6f;
+
+    private const int CacheLimit = 4096;
+    private readonly Dictionary<string, LaidOutLine[]> cache = new(StringComparer.Ordinal);
+
+    public FontPair(FontFile urdu, FontFile latin)
+    {
+        Urdu = urdu;
+        Latin = latin;
+    }
+
+    public FontFile Urdu { get; }
+
+    public FontFile Latin { get; }
+
+    /// <summary>The font each source draws with.</summary>
+    public FontFile FontOf(GlyphSource source) => source == GlyphSource.Urdu ? Urdu : Latin;
+
+    /// <summary>Arabic, Arabic Supplement and the Arabic presentation forms: the code points the Urdu font draws.</summary>
+    public static bool IsArabicScript(int c) =>
+        c is >= 0x0600 and <= 0x06FF or >= 0x0750 and <= 0x077F or >= 0xFB50 and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF;
+
+    public static bool IsInvisible(int c) =>
+        c is 0x061C or >= 0x200B and <= 0x200F or >= 0x202A and <= 0x202E or >= 0x2066 and <= 0x2069 or 0xFEFF or '\r';
+
+    /// <summary>The font of one code point: the Urdu font for Arabic script, the Latin font for the rest,
+    /// the other one when the first has no glyph, and <see cref="GlyphSource.Missing"/> when neither has.</summary>
+    public GlyphSource SourceOf(int c)
+    {
+        if (IsInvisible(c))
+            return GlyphSource.Invisible;
+        var (first, second) = IsArabicScript(c) ? (GlyphSource.Urdu, GlyphSource.Latin) : (GlyphSource.Latin, GlyphSource.Urdu);
+        if (FontOf(first).HasGlyph(c))
+            return first;
+        if (FontOf(second).HasGlyph(c))
+            return second;
+        return GlyphSource.Missing;
+    }
+
+    /// <summary>The lines of a text, laid out in ems. The result is cached per string.</summary>
+    public LaidOutLine[] Layout(string text)
+    {
+        if (cache.TryGetValue(text, out var lines))
+            return lines;
+        if (cache.Count >= CacheLimit)
+            cache.Clear();
+        var parts = text.Split('\n');
+        lines = new LaidOutLine[parts.Length];
+        var glyphs = new List<PlacedGlyph>();
+        for (int i = 0; i < parts.Length; i++)
+        {
+            glyphs.Clear();
+            float x = 0;
+            foreach (var rune in parts[i].EnumerateRunes())
+            {
+                int c = rune.Value == '\t' ? ' ' : rune.Value;
+                var source = SourceOf(c);
+                float advance = source switch
+                {
+                    GlyphSource.Invisible => 0,
+                    GlyphSource.Missing => MissingAdvance,
+                    _ => EmAdvance(FontOf(source), c),
+                };
+                if (rune.Value == '\t')
+                    advance *= 4;
+                glyphs.Add(new PlacedGlyph(c, source, x, advance));
+                x += advance;
+            }
+            lines[i] = new LaidOutLine([.. glyphs], x);
+        }
+        cache[text] = lines;
+        return lines;
+    }
+
+    public Vector2 Measure(string text, float fontSize, float lineSpacing = 0.25f)
+    {
+        var lines = Layout(text);
+        float width = 0;
+        foreach (var line in lines)
+            width = MathF.Max(width, line.Width);
+        return new Vector2(width * fontSize, BlockHeight(lines.Length, fontSize, lineSpacing));
+    }
+
+    /// <summary>The height of a block of lines: one em per line and the extra spacing between them.</summary>
+    public static float BlockHeight(int lineCount, float fontSize, float lineSpacing) =>
+        lineCount <= 0 ? 0 : fontSize * (lineCount + (lineCount - 1) * lineSpacing);
+
+    /// <summary>Every code point of a text, for gathering what the glyph atlases must hold.</summary>
+    public static IEnumerable<int> CodePointsOf(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            yield return rune.Value;
+    }
+
+    private static float EmAdvance(FontFile font, int c) => (font.Advance(c) ?? 0) / (float)font.UnitsPerEm;
+
+    internal static string Describe(int c) => $"U+{c:X4} '{(Rune.IsValid(c) ? new Rune(c).ToString() : "?")}'";
+}

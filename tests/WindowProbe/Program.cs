@@ -1,0 +1,166 @@
+using System.Globalization;
+using System.Numerics;
+using Qirtaly.Platform.Engine;
+using Qirtaly.Platform.Hosts;
+using Qirtaly.Platform.UI;
+
+namespace Qirtaly.WindowProbe;
+
+/// <summary>
+/// Opens the window host on a small scene, runs it for a number of frames and can save a screenshot,
+/// so tests and benchmarks can look at real pixels in a process of their own.
+/// <code>
+/// WindowProbe [--scene texts|plain] [--frames N] [--window-size WxH] [--screenshot FILE] [--whole-window]
+///             [--font FILE] [--font-folder DIR]
+/// </code>
+/// With a screenshot it also writes FILE.boxes.txt: one line per text box, "name left top width height
+/// measured-width" in canvas pixels.
+/// </summary>
+public static class Program
+{
+    /// <summary>"اردو ایک خوبصورت زبان ہے", shaped by hand into presentation forms in visual order.</summary>
+    public const string UrduSentence =
+        "\uFBAF\uFBA8 \uFEE5\uFE8E\uFE91\uFEAF \uFE95\uFEAD\uFEEE\uFEBC\uFE91\uFEEE\uFEA7 \uFB8F\uFBFE\uFE8D \uFEED\uFEA9\uFEAD\uFE8D";
+
+    public const string DigitLine = "0123456789 \u06F0\u06F1\u06F2\u06F3\u06F4\u06F5\u06F6\u06F7\u06F8\u06F9";
+
+    public const string LatinLine = "Qirtaly: level 12";
+
+    public static readonly Color Background = Color.FromHex("#F4EBD9");
+    public static readonly Color Ink = Color.FromHex("#1E1A2E");
+    public static readonly Color Plain = Color.FromHex("#2E7DBA");
+
+    public static int Main(string[] args)
+    {
+        string scene = "texts";
+        int frames = 3;
+        int width = 540, height = 960;
+        string? screenshot = null, font = null, fontFolder = null;
+        bool wholeWindow = false;
+        try
+        {
+            for (int i = 0; i < args.Length; i++)
+            {
+                string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+                switch (args[i])
+                {
+                    case "--scene": scene = Next(); break;
+                    case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--screenshot": screenshot = Next(); break;
+                    case "--whole-window": wholeWindow = true; break;
+                    case "--font": font = Next(); break;
+                    case "--font-folder": fontFolder = Next(); break;
+                    case "--window-size":
+                        var parts = Next().Split('x');
+                        width = int.Parse(parts[0], CultureInfo.InvariantCulture);
+                        height = int.Parse(parts[1], CultureInfo.InvariantCulture);
+                        break;
+                    default: throw new ArgumentException($"unknown option {args[i]}");
+                }
+            }
+            if (frames < 1 || width < 1 || height < 1 || scene is not ("texts" or "plain"))
+                throw new ArgumentException("frames and window size must be positive; scene is texts or plain");
+        }
+        catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException or IndexOutOfRangeException)
+        {
+            Console.Error.WriteLine($"WindowProbe: {ex.Message}");
+            return 64;
+        }
+
+        var options = new WindowHostOptions
+        {
+            Title = "Qirtaly window probe",
+            InitialWidth = width,
+            InitialHeight = height,
+            FramesToRun = frames,
+            ScreenshotPath = screenshot,
+            ScreenshotWholeWindow = wholeWindow,
+            FontOverridePath = font,
+            FontFolder = fontFolder,
+        };
+        using var host = WindowHost.Open(options, out int code);
+        if (host is null)
+            return code;
+        var world = new World(new WorldOptions { AudioOutput = host.Audio, LogSink = Console.Out });
+        var boxes = new List<string>();
+        world.RegisterScene(0, w => (scene == "plain" ? (Action<World>)BuildPlain : w2 => BuildTexts(w2, host.TextMeasure, boxes))(w));
+        world.LoadSceneNow(0);
+        int result = host.Run(world);
+        if (screenshot is not null && boxes.Count > 0)
+            File.WriteAllLines(screenshot + ".boxes.txt", boxes);
+        return result;
+    }
+
+    private static SceneObject Box(World world, string name, float left, float top, float width, float height)
+    {
+        var obj = world.CreateObject(name);
+        obj.Transform.Size = new Vector2(width, height);
+        // World origin is the canvas centre, y up.
+        obj.Transform.LocalPosition = new Vector3(left + width / 2 - Camera.CanvasWidth / 2, Camera.CanvasHeight / 2 - (top + height / 2), 0);
+        return obj;
+    }
+
+    private static void BuildPlain(World world) =>
+        Box(world, "background", 0, 0, Camera.CanvasWidth, Camera.CanvasHeight).AddComponent<Image>().Color = Plain;
+
+    private static void BuildTexts(World world, ITextMeasure measure, List<string> boxes)
+    {
+        Box(world, "background", 0, 0, Camera.CanvasWidth, Camera.CanvasHeight).AddComponent<Image>().Color = Background;
+
+        void Label(string name, string value, float top, float size, TextAlign align)
+        {
+            const float left = 40, width = 460, height = 90;
+            var text = Box(world, name, left, top, width, height).AddComponent<Text>();
+            text.Value = value;
+            text.FontSize = size;
+            text.Color = Ink;
+            text.Align = align;
+            float measured = measure.Measure(value, size, text.LineSpacing).X;
+            boxes.Add(string.Create(CultureInfo.InvariantCulture, $"{name} {left} {top} {width} {height} {measured}"));
+        }
+
+        Label("urdu", UrduSentence, 80, 44, TextAlign.Centre);
+        Label("digits", DigitLine, 220, 36, TextAlign.Left);
+        Label("latin", LatinLine, 360, 40, TextAlign.Right);
+
+        // A row of every shape, for the eye.
+        var shapes = new[]
+        {
+            new Sprite("rounded", SpriteShape.RoundedRectangle) { Roundness = 0.3f, Outline = Ink, OutlineWidth = 3 },
+            new Sprite("circle", SpriteShape.Circle),
+            new Sprite("ring", SpriteShape.Ring) { RingThickness = 0.3f },
+            new Sprite("diamond", SpriteShape.Diamond) { Tint = Color.FromHex("#FFD27F") },
+        };
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            var image = Box(world, shapes[i].Name, 50 + i * 115, 560, 90, 90).AddComponent<Image>();
+            image.Sprite = shapes[i];
+            image.Color = Color.FromHex("#C0392B");
+        }
+        var turned = Box(world, "turned", 190, 720, 160, 40);
+        turned.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 12);
+        turned.AddComponent<Image>().Color = Color.FromHex("#27AE60");
+        var tiled = Box(world, "tiled", 190, 820, 160, 40).AddComponent<Image>();
+        tiled.Sprite = new Sprite("stripes") { Texture = Stripes() };
+        tiled.TextureScale = new Vector2(8, 2);
+        tiled.Color = Color.White;
+    }
+
+    private static SpriteTexture Stripes()
+    {
+        var rgba = new byte[4 * 4 * 4];
+        for (int y = 0; y < 4; y++)
+        {
+            for (int x = 0; x < 4; x++)
+            {
+                int at = (y * 4 + x) * 4;
+                byte v = x < 2 ? (byte)40 : (byte)230;
+                rgba[at] = v;
+                rgba[at + 1] = v;
+                rgba[at + 2] = v;
+                rgba[at + 3] = 255;
+            }
+        }
+        return new SpriteTexture(4, 4, rgba);
+    }
+}

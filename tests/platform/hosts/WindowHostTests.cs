@@ -1,0 +1,141 @@
+using System.Globalization;
+using Xunit;
+
+namespace Qirtaly.Tests.Platform.Hosts;
+
+/// <summary>
+/// The window host as a person sees it: screenshots of the probe's scenes, read pixel by pixel.
+/// These need a display (Xvfb is fine) and are skipped without one.
+/// </summary>
+public sealed class WindowHostTests : IDisposable
+{
+    private static readonly (byte R, byte G, byte B) Letterbox = (12, 12, 16);
+    private static readonly (byte R, byte G, byte B) PlainCanvas = (0x2E, 0x7D, 0xBA);
+    private static readonly (byte R, byte G, byte B) Background = (0xF4, 0xEB, 0xD9);
+
+    private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("qirtaly-window-tests-");
+
+    public void Dispose() => folder.Delete(recursive: true);
+
+    private static void RequireDisplay()
+    {
+        if (!WindowProbeRunner.HasDisplay)
+            Assert.Skip(WindowProbeRunner.NoDisplayReason);
+    }
+
+    private PngImage Screenshot(string name, params string[] arguments)
+    {
+        // The folder does not exist yet: the host makes it.
+        string path = Path.Combine(folder.FullName, "shots", name + ".png");
+        var outcome = WindowProbeRunner.Run([.. arguments, "--screenshot", path]);
+        Assert.True(outcome.ExitCode == 0, $"probe exited {outcome.ExitCode}: {outcome.Errors}");
+        return PngImage.Load(path);
+    }
+
+    [Theory]
+    [InlineData(800, 960, 130, 0)]   // wider than 9:16: bars left and right
+    [InlineData(540, 1100, 0, 70)]   // taller: bars above and below
+    public void The_canvas_is_letterboxed_into_a_window_of_another_shape(int width, int height, int barX, int barY)
+    {
+        RequireDisplay();
+        var shot = Screenshot("plain", "--scene", "plain", "--window-size", $"{width}x{height}", "--whole-window");
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+
+        for (int y = 0; y < height; y += 7)
+        {
+            for (int x = 0; x < width; x += 7)
+            {
+                bool inBar = x < barX || x >= width - barX || y < barY || y >= height - barY;
+                bool onEdge = Math.Abs(x - barX) <= 1 || Math.Abs(x - (width - barX)) <= 1
+                    || Math.Abs(y - barY) <= 1 || Math.Abs(y - (height - barY)) <= 1;
+                if (onEdge)
+                    continue;
+                Assert.True(Near(shot[x, y], inBar ? Letterbox : PlainCanvas), $"pixel ({x}, {y}) is {shot[x, y]}");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void Urdu_digits_and_Latin_lines_are_drawn_whole_inside_their_boxes(int width, int height)
+    {
+        RequireDisplay();
+        var shot = Screenshot($"texts-{width}", "--scene", "texts", "--window-size", $"{width}x{height}");
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+        float scale = width / 540f;
+        var boxes = File.ReadAllLines(Path.Combine(folder.FullName, "shots", $"texts-{width}.png.boxes.txt"))
+            .Select(TextBox.Parse).ToList();
+        Assert.Equal(["urdu", "digits", "latin"], boxes.Select(b => b.Name));
+
+        foreach (var box in boxes)
+        {
+            var (inkLeft, inkRight, inkCount) = Ink(shot, box, scale);
+            Assert.True(inkCount > 150 * scale * scale, $"{box.Name}: only {inkCount} dark pixels in its box");
+            AssertNoInkAround(shot, box, scale);
+
+            // Ink spans the measured width, placed as aligned (left, centre, right), give or take side bearings.
+            float expectedLeft = box.Name switch
+            {
+                "digits" => box.Left,
+                "latin" => box.Left + box.Width - box.Measured,
+                _ => box.Left + (box.Width - box.Measured) / 2,
+            };
+            float slack = 6;
+            Assert.InRange(inkLeft / scale, expectedLeft - 2, expectedLeft + slack);
+            Assert.InRange(inkRight / scale, expectedLeft + box.Measured - slack, expectedLeft + box.Measured + 2);
+        }
+    }
+
+    private sealed record TextBox(string Name, float Left, float Top, float Width, float Height, float Measured)
+    {
+        public static TextBox Parse(string line)
+        {
+            var p = line.Split(' ');
+            float F(int i) => float.Parse(p[i], CultureInfo.InvariantCulture);
+            return new TextBox(p[0], F(1), F(2), F(3), F(4), F(5));
+        }
+    }
+
+    private static bool IsInk(PngImage shot, int x, int y) => shot.Luma(x, y) < 110;
+
+    private static (float left, float right, int count) Ink(PngImage shot, TextBox box, float scale)
+    {
+        int x0 = (int)(box.Left * scale), x1 = (int)((box.Left + box.Width) * scale);
+        int y0 = (int)(box.Top * scale), y1 = (int)((box.Top + box.Height) * scale);
+        int left = int.MaxValue, right = -1, count = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                if (!IsInk(shot, x, y))
+                    continue;
+                count++;
+                left = Math.Min(left, x);
+                right = Math.Max(right, x + 1);
+            }
+        }
+        return (left, right, count);
+    }
+
+    private static void AssertNoInkAround(PngImage shot, TextBox box, float scale)
+    {
+        // A band 16 canvas pixels wide around the box shows only the background.
+        const float band = 16;
+        for (float cy = box.Top - band; cy < box.Top + box.Height + band; cy += 0.5f)
+        {
+            for (float cx = box.Left - band; cx < box.Left + box.Width + band; cx += 0.5f)
+            {
+                bool inside = cx >= box.Left && cx < box.Left + box.Width && cy >= box.Top && cy < box.Top + box.Height;
+                if (inside)
+                    continue;
+                int x = (int)(cx * scale), y = (int)(cy * scale);
+                Assert.False(IsInk(shot, x, y), $"{box.Name}: ink outside its box at ({x}, {y})");
+                Assert.True(Near(shot[x, y], Background, 24), $"{box.Name}: pixel ({x}, {y}) beside the box is {shot[x, y]}");
+            }
+        }
+    }
+
+    private static bool Near((byte R, byte G, byte B) a, (byte R, byte G, byte B) b, int tolerance = 3) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+}

@@ -1,0 +1,116 @@
+using Qirtaly.Platform.Text;
+using Xunit;
+
+namespace Qirtaly.Tests.Platform.Text;
+
+public sealed class FontDiscoveryTests : IDisposable
+{
+    private const string NotoFolder = "/usr/share/fonts/truetype/noto";
+    private const string Naskh = NotoFolder + "/NotoNaskhArabic-Regular.ttf";
+
+    private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("qirtaly-font-tests-");
+
+    public void Dispose() => folder.Delete(recursive: true);
+
+    private static void RequireNoto()
+    {
+        if (!File.Exists(Naskh))
+            Assert.Skip($"{Naskh} is not installed (apt-get install fonts-noto-core)");
+    }
+
+    private string FolderWith(params string[] fonts)
+    {
+        foreach (var font in fonts)
+            File.Copy(font, Path.Combine(folder.FullName, Path.GetFileName(font)));
+        return folder.FullName;
+    }
+
+    [Fact]
+    public void Installed_fonts_give_Noto_Naskh_Arabic_for_Urdu_and_Noto_Sans_for_Latin()
+    {
+        RequireNoto();
+        var found = FontDiscovery.Find();
+
+        Assert.True(found.Found, found.Error);
+        Assert.Equal("Noto Naskh Arabic", found.Urdu!.Family);
+        Assert.Equal(Naskh, found.Urdu.Path);
+        Assert.Equal("Noto Sans", found.Latin!.Family);
+    }
+
+    [Fact]
+    public void An_empty_folder_names_what_is_missing_and_how_to_install_it()
+    {
+        var found = FontDiscovery.Find(new FontDiscoveryOptions { FontFolder = folder.FullName });
+
+        Assert.False(found.Found);
+        Assert.Null(found.Urdu);
+        Assert.Contains("Noto Naskh Arabic", found.Error);
+        Assert.Contains("apt-get install fonts-noto-core", found.Error);
+    }
+
+    [Fact]
+    public void An_Urdu_font_without_the_presentation_forms_is_passed_over()
+    {
+        RequireNoto();
+        // Nastaliq relies on the font's own shaping tables and has no presentation-form glyphs; Naskh has them.
+        var onlyNastaliq = FontDiscovery.Find(new FontDiscoveryOptions
+        {
+            FontFolder = FolderWith(NotoFolder + "/NotoNastaliqUrdu-Regular.ttf", NotoFolder + "/NotoSans-Regular.ttf"),
+        });
+        Assert.False(onlyNastaliq.Found);
+        Assert.Contains("apt-get install fonts-noto-core", onlyNastaliq.Error);
+
+        File.Copy(Naskh, Path.Combine(folder.FullName, "NotoNaskhArabic-Regular.ttf"));
+        var withNaskh = FontDiscovery.Find(new FontDiscoveryOptions { FontFolder = folder.FullName });
+        Assert.True(withNaskh.Found, withNaskh.Error);
+        Assert.Equal("Noto Naskh Arabic", withNaskh.Urdu!.Family);
+        Assert.StartsWith(folder.FullName, withNaskh.Urdu.Path);
+    }
+
+    [Fact]
+    public void Without_a_Latin_font_the_message_says_so()
+    {
+        RequireNoto();
+        var found = FontDiscovery.Find(new FontDiscoveryOptions { FontFolder = FolderWith(Naskh) });
+
+        Assert.False(found.Found);
+        Assert.Contains("Latin", found.Error);
+        Assert.Contains("apt-get install fonts-noto-core", found.Error);
+    }
+
+    public static TheoryData<string, string> BadOverrides => new()
+    {
+        { "missing.ttf", "does not exist" },
+        { "not-a-font.ttf", "cannot be used" },
+        { "NotoNastaliqUrdu-Regular.ttf", "has no glyph for" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadOverrides))]
+    public void A_font_override_that_cannot_draw_Urdu_is_refused_with_a_clear_error(string file, string expected)
+    {
+        RequireNoto();
+        File.WriteAllText(Path.Combine(folder.FullName, "not-a-font.ttf"), "this is text, not a font");
+        File.Copy(NotoFolder + "/NotoNastaliqUrdu-Regular.ttf", Path.Combine(folder.FullName, "NotoNastaliqUrdu-Regular.ttf"));
+        string path = Path.Combine(folder.FullName, file);
+
+        var found = FontDiscovery.Find(new FontDiscoveryOptions { UrduFontPath = path });
+
+        Assert.False(found.Found);
+        Assert.Contains(expected, found.Error);
+        Assert.Contains(path, found.Error);
+    }
+
+    [Fact]
+    public void A_font_override_that_covers_Urdu_is_used_instead_of_the_search()
+    {
+        RequireNoto();
+        string copy = Path.Combine(folder.FullName, "MyUrdu.ttf");
+        File.Copy(Naskh, copy);
+
+        var found = FontDiscovery.Find(new FontDiscoveryOptions { UrduFontPath = copy });
+
+        Assert.True(found.Found, found.Error);
+        Assert.Equal(copy, found.Urdu!.Path);
+    }
+}
