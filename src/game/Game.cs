@@ -57,6 +57,24 @@ public static class Game
             if (scene == 0)
                 scene = Scenes.Scenes.Level;
         }
+        WindowHost? window = null;
+        if (!options.Headless)
+        {
+            window = WindowHost.Open(new WindowHostOptions
+            {
+                InitialWidth = options.WindowSize?.Width ?? 540,
+                InitialHeight = options.WindowSize?.Height ?? 960,
+                FramesToRun = options.Frames ?? (options.Screenshot is null ? null : 60),
+                ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
+                FontOverridePath = options.Font,
+            }, out int windowExit);
+            if (window is null)
+            {
+                logFile.Dispose();
+                return windowExit;
+            }
+        }
+        using (window)
         using (logFile)
         {
             var preferences = new MemoryPreferenceStore();
@@ -67,7 +85,7 @@ public static class Game
                 LogSink = logFile,
                 RandomSeed = options.Seed,
                 LinkOpener = options.Headless ? new RecordingLinkOpener() : new DesktopLinkOpener(new Log(logFile)),
-                AudioOutput = options.Headless ? new Platform.Audio.RecordingAudioOutput() : new Platform.Audio.SilentAudioOutput(),
+                AudioOutput = window?.Audio ?? new Platform.Audio.RecordingAudioOutput(),
             });
             Scenes.Scenes.Register(world, pack);
             if (!world.HasScene(scene))
@@ -79,7 +97,7 @@ public static class Game
             if (options.Autoplay)
                 return RunAutoplay(world, pack, options.Level is null ? null : (LevelChoice.Category, LevelChoice.Number));
             world.LoadSceneNow(scene);
-            return options.Headless ? RunHeadless(world, options) : RunWindow(world, options);
+            return window is null ? RunHeadless(world, options) : window.Run(world);
         }
     }
 
@@ -120,11 +138,5 @@ public static class Game
         Console.WriteLine(System.FormattableString.Invariant(
             $"autoplay: {full}/{levels} boards full, {words} words swiped, {frames} frames, {clock.Elapsed.TotalSeconds:0.00} s"));
         return full == levels && levels > 0 ? ExitOk : ExitBoardNotFull;
-    }
-
-    private static int RunWindow(World world, GameOptions options)
-    {
-        Console.Error.WriteLine("qirtaly: the window is not available in this build yet; use --headless.");
-        return ExitSetupFailed;
     }
 }

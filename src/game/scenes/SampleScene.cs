@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Qirtaly.Platform.Engine;
+using Qirtaly.Platform.Text;
 using Qirtaly.Platform.UI;
 
 namespace Qirtaly.Scenes;
@@ -27,12 +28,12 @@ public static class SampleScene
         var title = world.CreateObject("Title", panel);
         title.Transform.LocalPosition = new Vector3(0, 80, 0);
         title.Transform.Size = new Vector2(420, 90);
-        title.Add(new Text { Value = "قرطاسی", FontSize = 64, Color = Color.FromHex("#1B4D5C") });
+        title.Add(new Text { Value = ArabicShaper.Shape("قرطاسی"), FontSize = 64, Color = Color.FromHex("#1B4D5C") });
 
         var line = world.CreateObject("Line", panel);
         line.Transform.LocalPosition = new Vector3(0, -40, 0);
         line.Transform.Size = new Vector2(420, 60);
-        line.Add(new Text { Value = "اردو الفاظ کا کھیل", FontSize = 40, Color = Color.FromHex("#333333") });
+        line.Add(new Text { Value = ArabicShaper.Shape("اردو الفاظ کا کھیل"), FontSize = 40, Color = Color.FromHex("#333333") });
 
         var latin = world.CreateObject("Latin", panel);
         latin.Transform.LocalPosition = new Vector3(0, -120, 0);

@@ -22,7 +22,7 @@ public static class Theme
     public const float HeaderY = 440f;
     public static readonly Vector2 BoardCentre = new(0, 215);
     public static readonly Vector2 BoardSize = new(500, 360);
-    public const float MaxBoxSize = 64f;
+    public const float MaxBoxSize = 76f;
     public const float BoxGap = 6f;
     public static readonly Vector2 WheelCentre = new(0, -255);
     public const float WheelRadius = 125f;
