@@ -84,11 +84,18 @@ public static class ArabicShaper
             Span<byte> classes = bytes.Slice(text.Length + capacity, capacity);
             Span<byte> levels = bytes.Slice(text.Length + capacity * 2, capacity);
 
-            int length = Join(text, characters, joining, showDiacritics, hinduDigits);
+            int length = Join(text, characters, joining, showDiacritics);
             if (length == 0) return "";
             Span<char> shaped = characters[..length];
-            if (Order(shaped, originalClasses[..length], classes[..length], levels[..length]))
-                return new string(shaped);
+            Order(shaped, originalClasses[..length], classes[..length], levels[..length]);
+            // Digits change form only after ordering, so 12 is placed like the European number it was typed as.
+            if (hinduDigits)
+            {
+                for (int i = 0; i < shaped.Length; i++)
+                {
+                    if (char.IsAsciiDigit(shaped[i])) shaped[i] = (char)('\u0660' + (shaped[i] - '0'));
+                }
+            }
             return shaped.SequenceEqual(text) ? text : new string(shaped);
         }
         finally
@@ -101,7 +108,7 @@ public static class ArabicShaper
     // ---------------------------------------------------------------- joining (logical order)
 
     /// <summary>Writes the shaped text, still in logical order, and returns its length.</summary>
-    static int Join(string text, Span<char> output, Span<byte> joining, bool showDiacritics, bool hinduDigits)
+    static int Join(string text, Span<char> output, Span<byte> joining, bool showDiacritics)
     {
         for (int i = 0; i < text.Length; i++) joining[i] = (byte)JoiningOf(text[i]);
 
@@ -127,8 +134,7 @@ public static class ArabicShaper
 
             if (type is JoiningType.NonJoining or JoiningType.JoinCausing)
             {
-                if (hinduDigits && char.IsAsciiDigit(c)) c = (char)('\u0660' + (c - '0'));
-                else if (c >= ArabicTables.FormsFirst && c <= ArabicTables.FormsLast && FormOf(c, JoiningForm.Isolated) != 0)
+                if (c >= ArabicTables.FormsFirst && c <= ArabicTables.FormsLast && FormOf(c, JoiningForm.Isolated) != 0)
                     c = (char)FormOf(c, JoiningForm.Isolated); // hamza
                 output[written++] = c;
                 continue;
@@ -242,9 +248,9 @@ public static class ArabicShaper
 
     /// <summary>
     /// Resolves the embedding level of every unit and reorders <paramref name="text"/> in place into
-    /// visual order. Returns false when nothing had to move or change.
+    /// visual order, mirroring brackets in right-to-left runs.
     /// </summary>
-    static bool Order(Span<char> text, Span<byte> original, Span<byte> classes, Span<byte> levels)
+    static void Order(Span<char> text, Span<byte> original, Span<byte> classes, Span<byte> levels)
     {
         int length = text.Length;
         bool anyRightToLeft = false;
@@ -270,7 +276,7 @@ public static class ArabicShaper
         }
 
         int paragraph = ParagraphLevel(classes);
-        if (paragraph == 0 && !anyRightToLeft) return false;
+        if (paragraph == 0 && !anyRightToLeft) return; // left-to-right text: nothing moves
 
         var start = paragraph == 1 ? BidiClass.RightToLeft : BidiClass.LeftToRight;
         ResolveWeakTypes(classes, start);
@@ -328,7 +334,6 @@ public static class ArabicShaper
                 i = end;
             }
         }
-        return true;
     }
 
     static int ParagraphLevel(ReadOnlySpan<byte> classes)
