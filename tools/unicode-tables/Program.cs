@@ -1,0 +1,480 @@
+// Writes src/platform/text/ArabicTables.g.cs from the Unicode Character Database.
+//
+//   dotnet run --project tools/unicode-tables [-- --data DIR] [--out FILE]
+//
+// DIR defaults to /usr/share/unicode (Debian's unicode-data package) and must hold
+// ArabicShaping.txt, UnicodeData.txt and BidiMirroring.txt. FILE defaults to
+// src/platform/text/ArabicTables.g.cs under the folder that holds Qirtaly.sln.
+// The game reads only the generated file; it never needs the data files at run time.
+
+using System.Globalization;
+using System.Text;
+using Qirtaly.Tools.UnicodeTables;
+
+try
+{
+    var options = Options.Parse(args);
+    var database = UnicodeDatabase.Load(options.DataFolder);
+    var source = TableWriter.Write(database);
+    File.WriteAllText(options.OutputFile, source, new UTF8Encoding(false));
+    Console.WriteLine($"Wrote {options.OutputFile} from Unicode {database.Version}.");
+    return 0;
+}
+catch (ToolException problem)
+{
+    Console.Error.WriteLine($"unicode-tables: {problem.Message}");
+    return 1;
+}
+
+namespace Qirtaly.Tools.UnicodeTables
+{
+    sealed class ToolException(string message) : Exception(message);
+
+    sealed record Options(string DataFolder, string OutputFile)
+    {
+        const string Usage = "usage: unicode-tables [--data DIR] [--out FILE]";
+
+        public static Options Parse(string[] args)
+        {
+            string data = "/usr/share/unicode";
+            string? output = null;
+            for (int i = 0; i < args.Length; i++)
+            {
+                string name = args[i];
+                if (name is not ("--data" or "--out"))
+                    throw new ToolException($"unknown argument '{name}'. {Usage}");
+                if (i + 1 >= args.Length || args[i + 1].Length == 0)
+                    throw new ToolException($"{name} needs a value. {Usage}");
+                string value = args[++i];
+                if (name == "--data") data = value;
+                else output = value;
+            }
+
+            data = Path.GetFullPath(data);
+            if (!Directory.Exists(data))
+                throw new ToolException($"data folder '{data}' does not exist (apt-get install unicode-data).");
+            output = Path.GetFullPath(output ?? Path.Combine(FindRepositoryRoot(), "src", "platform", "text", "ArabicTables.g.cs"));
+            string? outputFolder = Path.GetDirectoryName(output);
+            if (outputFolder is null || !Directory.Exists(outputFolder))
+                throw new ToolException($"output folder '{outputFolder}' does not exist.");
+            return new Options(data, output);
+        }
+
+        static string FindRepositoryRoot()
+        {
+            for (var folder = new DirectoryInfo(Environment.CurrentDirectory); folder is not null; folder = folder.Parent)
+            {
+                if (File.Exists(Path.Combine(folder.FullName, "Qirtaly.sln")))
+                    return folder.FullName;
+            }
+            throw new ToolException("run inside the repository (no Qirtaly.sln above the current folder), or pass --out.");
+        }
+    }
+
+    // Values written into the joining table; the shaper's JoiningType enum uses the same numbers.
+    enum Joining : byte { NonJoining = 0, RightJoining = 1, LeftJoining = 2, DualJoining = 3, JoinCausing = 4, Transparent = 5 }
+
+    // Values written into the bidi table; the shaper's BidiClass enum uses the same numbers.
+    // The explicit embedding, override and isolate controls are folded into BoundaryNeutral:
+    // the shaper lays out one plain line and does not honour them.
+    enum Bidi : byte
+    {
+        LeftToRight, RightToLeft, ArabicLetter, EuropeanNumber, EuropeanSeparator, EuropeanTerminator,
+        ArabicNumber, CommonSeparator, NonspacingMark, BoundaryNeutral, ParagraphSeparator,
+        SegmentSeparator, Whitespace, OtherNeutral,
+    }
+
+    enum Form { Isolated = 0, Final = 1, Initial = 2, Medial = 3 }
+
+    sealed class UnicodeDatabase
+    {
+        public const int ArabicFirst = 0x0600;
+        public const int ArabicLast = 0x08FF;
+        public const int FormsFirst = 0x0600;
+        public const int FormsLast = 0x06FF;
+
+        public required string Version { get; init; }
+        public required Joining[] JoiningTypes { get; init; }          // ArabicFirst..ArabicLast
+        public required int[] Forms { get; init; }                     // (cp - FormsFirst) * 4 + form, 0 = none
+        public required List<(int Alef, int Isolated, int Final)> LamAlef { get; init; }
+        public required List<(int Letter, int Base, int Mark)> LettersWithMark { get; init; }
+        public required Bidi[] BidiClasses { get; init; }              // every code point
+        public required List<(int From, int To)> Mirrors { get; init; } // BMP only, sorted
+
+        public static UnicodeDatabase Load(string folder)
+        {
+            string shapingPath = Need(folder, "ArabicShaping.txt");
+            string dataPath = Need(folder, "UnicodeData.txt");
+            string mirrorPath = Need(folder, "BidiMirroring.txt");
+
+            var categories = new Dictionary<int, string>();
+            var bidi = DefaultBidiClasses();
+            var decompositions = new List<(int CodePoint, string Tag, int[] Parts)>();
+            int rangeStart = -1;
+            foreach (var fields in Records(dataPath, 15))
+            {
+                int cp = Hex(fields[0], dataPath);
+                string name = fields[1];
+                var bidiClass = ParseBidi(fields[4], dataPath, cp);
+                if (name.EndsWith(", First>", StringComparison.Ordinal)) { rangeStart = cp; continue; }
+                int first = name.EndsWith(", Last>", StringComparison.Ordinal) ? rangeStart : cp;
+                for (int c = first; c <= cp; c++) bidi[c] = bidiClass;
+                categories[cp] = fields[2];
+                string decomposition = fields[5];
+                if (decomposition.Length > 0)
+                {
+                    string tag = "";
+                    if (decomposition[0] == '<')
+                    {
+                        int end = decomposition.IndexOf('>');
+                        tag = decomposition[..(end + 1)];
+                        decomposition = decomposition[(end + 1)..];
+                    }
+                    int[] parts = decomposition.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(p => Hex(p, dataPath)).ToArray();
+                    decompositions.Add((cp, tag, parts));
+                }
+            }
+
+            var joining = new Joining[ArabicLast - ArabicFirst + 1];
+            for (int cp = ArabicFirst; cp <= ArabicLast; cp++)
+            {
+                // Code points the shaping file does not list are transparent when they are marks
+                // or format characters, and non-joining otherwise (the file's own rule).
+                string category = categories.GetValueOrDefault(cp, "Cn");
+                joining[cp - ArabicFirst] = category is "Mn" or "Me" or "Cf" ? Joining.Transparent : Joining.NonJoining;
+            }
+            foreach (var fields in Records(shapingPath, 4))
+            {
+                int cp = Hex(fields[0], shapingPath);
+                if (cp < ArabicFirst || cp > ArabicLast) continue;
+                joining[cp - ArabicFirst] = fields[2].Trim() switch
+                {
+                    "U" => Joining.NonJoining,
+                    "R" => Joining.RightJoining,
+                    "L" => Joining.LeftJoining,
+                    "D" => Joining.DualJoining,
+                    "C" => Joining.JoinCausing,
+                    "T" => Joining.Transparent,
+                    var other => throw new ToolException($"{shapingPath}: joining type '{other}' of U+{cp:X4} is unknown."),
+                };
+            }
+
+            var forms = new int[(FormsLast - FormsFirst + 1) * 4];
+            var lamAlef = new SortedDictionary<int, (int Isolated, int Final)>();
+            foreach (var (cp, tag, parts) in decompositions)
+            {
+                Form? form = tag switch
+                {
+                    "<isolated>" => Form.Isolated,
+                    "<final>" => Form.Final,
+                    "<initial>" => Form.Initial,
+                    "<medial>" => Form.Medial,
+                    _ => null,
+                };
+                if (form is null) continue;
+                if (parts.Length == 1)
+                {
+                    int letter = parts[0];
+                    if (letter < FormsFirst || letter > FormsLast)
+                    {
+                        if (letter >= ArabicFirst && letter <= ArabicLast)
+                            throw new ToolException($"U+{cp:X4} is a form of U+{letter:X4}, outside the forms table; widen it.");
+                        continue;
+                    }
+                    int slot = (letter - FormsFirst) * 4 + (int)form;
+                    // Presentation Forms-B (U+FE70..U+FEFF) are the standard forms; where Forms-A
+                    // repeats a letter (the Uighur alef maksura forms), keep the first one met.
+                    if (forms[slot] == 0) forms[slot] = cp;
+                }
+                else if (parts is [0x0644, int alef] && cp >= 0xFEF5 && cp <= 0xFEFC)
+                {
+                    var entry = lamAlef.GetValueOrDefault(alef);
+                    if (form == Form.Isolated) entry.Isolated = cp;
+                    else if (form == Form.Final) entry.Final = cp;
+                    else throw new ToolException($"lam-alef U+{cp:X4} has an unexpected {tag} form.");
+                    lamAlef[alef] = entry;
+                }
+            }
+
+            // A joining letter with no presentation forms of its own but a canonical decomposition
+            // into a letter that has them and one mark (heh goal with hamza above) is shown as
+            // that letter's form followed by the mark.
+            var lettersWithMark = new List<(int, int, int)>();
+            foreach (var (cp, tag, parts) in decompositions)
+            {
+                if (tag.Length != 0 || parts.Length != 2 || cp < FormsFirst || cp > FormsLast) continue;
+                if (forms[(cp - FormsFirst) * 4] != 0) continue;
+                var type = joining[cp - ArabicFirst];
+                if (type is not (Joining.DualJoining or Joining.RightJoining)) continue;
+                int letter = parts[0], mark = parts[1];
+                if (letter < FormsFirst || letter > FormsLast || forms[(letter - FormsFirst) * 4] == 0) continue;
+                if (joining[letter - ArabicFirst] != type || joining[mark - ArabicFirst] != Joining.Transparent) continue;
+                lettersWithMark.Add((cp, letter, mark));
+            }
+
+            var mirrors = new List<(int, int)>();
+            foreach (var fields in Records(mirrorPath, 2))
+            {
+                int from = Hex(fields[0], mirrorPath), to = Hex(fields[1], mirrorPath);
+                if (from <= 0xFFFF && to <= 0xFFFF) mirrors.Add((from, to));
+            }
+            mirrors.Sort();
+
+            return new UnicodeDatabase
+            {
+                Version = ReadVersion(shapingPath),
+                JoiningTypes = joining,
+                Forms = forms,
+                LamAlef = lamAlef.Select(p => (p.Key, p.Value.Isolated, p.Value.Final)).ToList(),
+                LettersWithMark = lettersWithMark,
+                BidiClasses = bidi,
+                Mirrors = mirrors,
+            };
+        }
+
+        static string Need(string folder, string file)
+        {
+            string path = Path.Combine(folder, file);
+            if (!File.Exists(path)) throw new ToolException($"'{path}' is missing (apt-get install unicode-data).");
+            return path;
+        }
+
+        static string ReadVersion(string shapingPath)
+        {
+            // First line: "# ArabicShaping-15.0.0.txt"
+            string first = File.ReadLines(shapingPath).FirstOrDefault() ?? "";
+            int dash = first.IndexOf('-'), dot = first.LastIndexOf(".txt", StringComparison.Ordinal);
+            return dash > 0 && dot > dash ? first[(dash + 1)..dot] : "(unknown version)";
+        }
+
+        // The data lines of a UCD file, comments removed, split at ';' and trimmed.
+        static IEnumerable<string[]> Records(string path, int minimumFields)
+        {
+            int number = 0;
+            foreach (string raw in File.ReadLines(path))
+            {
+                number++;
+                int hash = raw.IndexOf('#');
+                string line = (hash >= 0 ? raw[..hash] : raw).Trim();
+                if (line.Length == 0) continue;
+                string[] fields = line.Split(';').Select(f => f.Trim()).ToArray();
+                if (fields.Length < minimumFields)
+                    throw new ToolException($"{path}:{number}: expected {minimumFields} fields, found {fields.Length}.");
+                yield return fields;
+            }
+        }
+
+        static int Hex(string text, string path)
+        {
+            if (!int.TryParse(text, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out int value) || value > 0x10FFFF)
+                throw new ToolException($"{path}: '{text}' is not a code point.");
+            return value;
+        }
+
+        static Bidi ParseBidi(string text, string path, int cp) => text switch
+        {
+            "L" => Bidi.LeftToRight,
+            "R" => Bidi.RightToLeft,
+            "AL" => Bidi.ArabicLetter,
+            "EN" => Bidi.EuropeanNumber,
+            "ES" => Bidi.EuropeanSeparator,
+            "ET" => Bidi.EuropeanTerminator,
+            "AN" => Bidi.ArabicNumber,
+            "CS" => Bidi.CommonSeparator,
+            "NSM" => Bidi.NonspacingMark,
+            "BN" or "LRE" or "LRO" or "RLE" or "RLO" or "PDF" or "LRI" or "RLI" or "FSI" or "PDI" => Bidi.BoundaryNeutral,
+            "B" => Bidi.ParagraphSeparator,
+            "S" => Bidi.SegmentSeparator,
+            "WS" => Bidi.Whitespace,
+            "ON" => Bidi.OtherNeutral,
+            _ => throw new ToolException($"{path}: bidi class '{text}' of U+{cp:X4} is unknown."),
+        };
+
+        // Classes of code points UnicodeData.txt does not list, as the header of the UCD's
+        // DerivedBidiClass.txt gives them: the right-to-left script blocks default to R or AL,
+        // the currency block to ET, noncharacters to BN, everything else to L.
+        static Bidi[] DefaultBidiClasses()
+        {
+            var classes = new Bidi[0x110000];
+            Array.Fill(classes, Bidi.LeftToRight);
+            void Fill(int first, int last, Bidi value) => Array.Fill(classes, value, first, last - first + 1);
+            Fill(0x0590, 0x05FF, Bidi.RightToLeft);
+            Fill(0x0600, 0x07BF, Bidi.ArabicLetter);
+            Fill(0x07C0, 0x085F, Bidi.RightToLeft);
+            Fill(0x0860, 0x08FF, Bidi.ArabicLetter);
+            Fill(0x20A0, 0x20CF, Bidi.EuropeanTerminator);
+            Fill(0xFB1D, 0xFB4F, Bidi.RightToLeft);
+            Fill(0xFB50, 0xFDCF, Bidi.ArabicLetter);
+            Fill(0xFDF0, 0xFDFF, Bidi.ArabicLetter);
+            Fill(0xFE70, 0xFEFF, Bidi.ArabicLetter);
+            Fill(0x10800, 0x10CFF, Bidi.RightToLeft);
+            Fill(0x10D00, 0x10D3F, Bidi.ArabicLetter);
+            Fill(0x10D40, 0x10EBF, Bidi.RightToLeft);
+            Fill(0x10EC0, 0x10EFF, Bidi.ArabicLetter);
+            Fill(0x10F00, 0x10F2F, Bidi.RightToLeft);
+            Fill(0x10F30, 0x10F6F, Bidi.ArabicLetter);
+            Fill(0x10F70, 0x10FFF, Bidi.RightToLeft);
+            Fill(0x1E800, 0x1EC6F, Bidi.RightToLeft);
+            Fill(0x1EC70, 0x1ECBF, Bidi.ArabicLetter);
+            Fill(0x1ECC0, 0x1ECFF, Bidi.RightToLeft);
+            Fill(0x1ED00, 0x1ED4F, Bidi.ArabicLetter);
+            Fill(0x1ED50, 0x1EDFF, Bidi.RightToLeft);
+            Fill(0x1EE00, 0x1EEFF, Bidi.ArabicLetter);
+            Fill(0x1EF00, 0x1EFFF, Bidi.RightToLeft);
+            Fill(0xFDD0, 0xFDEF, Bidi.BoundaryNeutral);
+            for (int plane = 0; plane <= 0x10; plane++)
+            {
+                classes[(plane << 16) | 0xFFFE] = Bidi.BoundaryNeutral;
+                classes[(plane << 16) | 0xFFFF] = Bidi.BoundaryNeutral;
+            }
+            return classes;
+        }
+    }
+
+    static class TableWriter
+    {
+        public const int BlockSize = 256;
+
+        public static string Write(UnicodeDatabase db)
+        {
+            var text = new StringBuilder();
+            text.Append($$"""
+                // <auto-generated>
+                // Generated by tools/unicode-tables from the Unicode Character Database {{db.Version}}
+                // (ArabicShaping.txt, UnicodeData.txt, BidiMirroring.txt of Debian's unicode-data package).
+                // Do not edit by hand. To regenerate, from the repository root:
+                //     dotnet run --project tools/unicode-tables
+                // </auto-generated>
+
+                namespace Qirtaly.Platform.Text;
+
+                internal static class ArabicTables
+                {
+                    public const string UnicodeVersion = "{{db.Version}}";
+
+                    /// <summary>First code point of <see cref="JoiningTypes"/>.</summary>
+                    public const int JoiningFirst = 0x{{UnicodeDatabase.ArabicFirst:X4}};
+
+                    /// <summary>Last code point of <see cref="JoiningTypes"/>.</summary>
+                    public const int JoiningLast = 0x{{UnicodeDatabase.ArabicLast:X4}};
+
+                    /// <summary>First code point of <see cref="Forms"/>.</summary>
+                    public const int FormsFirst = 0x{{UnicodeDatabase.FormsFirst:X4}};
+
+                    /// <summary>Last code point of <see cref="Forms"/>.</summary>
+                    public const int FormsLast = 0x{{UnicodeDatabase.FormsLast:X4}};
+
+                    /// <summary>Code points per block of <see cref="BidiBlocks"/>.</summary>
+                    public const int BidiBlockSize = {{BlockSize}};
+
+
+                """);
+
+            text.AppendLine("    /// <summary>Joining type (a <see cref=\"JoiningType\"/>) of each code point from JoiningFirst to JoiningLast.</summary>");
+            text.AppendLine("    public static ReadOnlySpan<byte> JoiningTypes =>");
+            text.AppendLine("    [");
+            AppendRows(text, db.JoiningTypes.Select(j => ((int)j).ToString(CultureInfo.InvariantCulture)).ToList(), 32, UnicodeDatabase.ArabicFirst);
+            text.AppendLine("    ];");
+            text.AppendLine();
+
+            text.AppendLine("    /// <summary>");
+            text.AppendLine("    /// Presentation forms of each code point from FormsFirst to FormsLast, four per letter in the");
+            text.AppendLine("    /// order isolated, final, initial, medial (see <see cref=\"JoiningForm\"/>); 0 where Unicode has none.");
+            text.AppendLine("    /// </summary>");
+            text.AppendLine("    public static ReadOnlySpan<ushort> Forms =>");
+            text.AppendLine("    [");
+            var formLines = new List<string>();
+            for (int cp = UnicodeDatabase.FormsFirst; cp <= UnicodeDatabase.FormsLast; cp++)
+            {
+                int slot = (cp - UnicodeDatabase.FormsFirst) * 4;
+                var four = db.Forms.AsSpan(slot, 4).ToArray();
+                formLines.Add(string.Join(", ", four.Select(f => f == 0 ? "0" : $"0x{f:X4}")) + $", // U+{cp:X4}");
+            }
+            foreach (string line in formLines) text.AppendLine("        " + line);
+            text.AppendLine("    ];");
+            text.AppendLine();
+
+            text.AppendLine("    /// <summary>The alef forms that join a preceding lam into one ligature.</summary>");
+            text.AppendLine("    public static ReadOnlySpan<ushort> LamAlefAlefs => [" + string.Join(", ", db.LamAlef.Select(l => $"0x{l.Alef:X4}")) + "];");
+            text.AppendLine();
+            text.AppendLine("    /// <summary>Isolated lam-alef ligature for each entry of <see cref=\"LamAlefAlefs\"/>.</summary>");
+            text.AppendLine("    public static ReadOnlySpan<ushort> LamAlefIsolated => [" + string.Join(", ", db.LamAlef.Select(l => $"0x{l.Isolated:X4}")) + "];");
+            text.AppendLine();
+            text.AppendLine("    /// <summary>Final lam-alef ligature (lam joined to the letter before it) for each entry of <see cref=\"LamAlefAlefs\"/>.</summary>");
+            text.AppendLine("    public static ReadOnlySpan<ushort> LamAlefFinal => [" + string.Join(", ", db.LamAlef.Select(l => $"0x{l.Final:X4}")) + "];");
+            text.AppendLine();
+
+            text.AppendLine("    /// <summary>Letters without presentation forms of their own, shown as another letter's form and a mark.</summary>");
+            text.AppendLine("    public static ReadOnlySpan<ushort> MarkedLetters => [" + string.Join(", ", db.LettersWithMark.Select(l => $"0x{l.Letter:X4}")) + "];");
+            text.AppendLine();
+            text.AppendLine("    /// <summary>The letter whose forms each entry of <see cref=\"MarkedLetters\"/> borrows.</summary>");
+            text.AppendLine("    public static ReadOnlySpan<ushort> MarkedLetterBases => [" + string.Join(", ", db.LettersWithMark.Select(l => $"0x{l.Base:X4}")) + "];");
+            text.AppendLine();
+            text.AppendLine("    /// <summary>The mark written after the borrowed form for each entry of <see cref=\"MarkedLetters\"/>.</summary>");
+            text.AppendLine("    public static ReadOnlySpan<ushort> MarkedLetterMarks => [" + string.Join(", ", db.LettersWithMark.Select(l => $"0x{l.Mark:X4}")) + "];");
+            text.AppendLine();
+
+            // Two-level bidi table: one byte per block of 256 code points naming a block of classes;
+            // identical blocks are stored once.
+            var blocks = new List<byte[]>();
+            var blockIndex = new Dictionary<string, int>();
+            var index = new List<int>();
+            for (int start = 0; start < 0x110000; start += BlockSize)
+            {
+                byte[] block = db.BidiClasses.AsSpan(start, BlockSize).ToArray().Select(b => (byte)b).ToArray();
+                string key = Convert.ToHexString(block);
+                if (!blockIndex.TryGetValue(key, out int number))
+                {
+                    number = blocks.Count;
+                    blockIndex[key] = number;
+                    blocks.Add(block);
+                }
+                index.Add(number);
+            }
+            if (blocks.Count > 256) throw new ToolException($"{blocks.Count} distinct bidi blocks do not fit a byte index.");
+
+            text.AppendLine("    /// <summary>For each block of BidiBlockSize code points, the number of its row in <see cref=\"BidiBlocks\"/>.</summary>");
+            text.AppendLine("    public static ReadOnlySpan<byte> BidiBlockIndex =>");
+            text.AppendLine("    [");
+            AppendRows(text, index.Select(i => i.ToString(CultureInfo.InvariantCulture)).ToList(), 32, -1);
+            text.AppendLine("    ];");
+            text.AppendLine();
+            text.AppendLine("    /// <summary>Bidi class (a <see cref=\"BidiClass\"/>) of every code point, one row of BidiBlockSize per distinct block.</summary>");
+            text.AppendLine("    public static ReadOnlySpan<byte> BidiBlocks =>");
+            text.AppendLine("    [");
+            for (int b = 0; b < blocks.Count; b++)
+            {
+                text.AppendLine($"        // row {b}");
+                AppendRows(text, blocks[b].Select(v => v.ToString(CultureInfo.InvariantCulture)).ToList(), 64, -1);
+            }
+            text.AppendLine("    ];");
+            text.AppendLine();
+
+            text.AppendLine("    /// <summary>Characters with a mirrored glyph (Basic Multilingual Plane), ascending.</summary>");
+            text.AppendLine("    public static ReadOnlySpan<ushort> MirrorFrom =>");
+            text.AppendLine("    [");
+            AppendRows(text, db.Mirrors.Select(m => $"0x{m.From:X4}").ToList(), 16, -1);
+            text.AppendLine("    ];");
+            text.AppendLine();
+            text.AppendLine("    /// <summary>The mirrored glyph of each entry of <see cref=\"MirrorFrom\"/>.</summary>");
+            text.AppendLine("    public static ReadOnlySpan<ushort> MirrorTo =>");
+            text.AppendLine("    [");
+            AppendRows(text, db.Mirrors.Select(m => $"0x{m.To:X4}").ToList(), 16, -1);
+            text.AppendLine("    ];");
+            text.AppendLine("}");
+            return text.ToString();
+        }
+
+        static void AppendRows(StringBuilder text, List<string> values, int perRow, int firstCodePoint)
+        {
+            for (int i = 0; i < values.Count; i += perRow)
+            {
+                text.Append("        ");
+                text.Append(string.Join(", ", values.Skip(i).Take(perRow)));
+                text.Append(',');
+                if (firstCodePoint >= 0) text.Append($" // U+{firstCodePoint + i:X4}");
+                text.AppendLine();
+            }
+        }
+    }
+}
