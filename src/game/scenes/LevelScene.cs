@@ -210,8 +210,8 @@ public static class LevelScene
     {
         var effect = world.CreateObject(name);
         effect.Transform.LocalPosition = new Vector3(0, Theme.MessageY, 0);
-        Ui.Label(world, name + "Word", effect, new Vector2(0, 8), new Vector2(400, 70), ArabicShaper.Shape(urdu), 54, Theme.Gold);
-        Ui.Label(world, name + "Subtitle", effect, new Vector2(0, -34), new Vector2(400, 30), english, 22, Theme.Mist);
+        Ui.Label(world, name + "Word", effect, new Vector2(0, 6), new Vector2(400, 56), ArabicShaper.Shape(urdu), 48, Theme.Gold);
+        Ui.Label(world, name + "Subtitle", effect, new Vector2(0, -26), new Vector2(400, 22), english, 18, Theme.Mist);
         effect.Add(new PopIn());
         effect.SetActive(false);
         return effect;

@@ -20,16 +20,16 @@ public static class Theme
 
     // Sizes, in canvas pixels
     public const float HeaderY = 440f;
-    public static readonly Vector2 BoardCentre = new(0, 215);
-    public static readonly Vector2 BoardSize = new(500, 360);
+    public static readonly Vector2 BoardCentre = new(0, 232);
+    public static readonly Vector2 BoardSize = new(500, 330);
     public const float MaxBoxSize = 76f;
     public const float BoxGap = 6f;
-    public static readonly Vector2 WheelCentre = new(0, -255);
+    public static readonly Vector2 WheelCentre = new(0, -268);
     public const float WheelRadius = 125f;
     public const float WheelDiameter = 350f;
     public const float LetterButtonSize = 92f;
-    public const float PreviewY = -48f;
-    public const float MessageY = 8f;
+    public const float PreviewY = -64f;
+    public const float MessageY = 22f;
 
     // Sprites: shared instances, because the game compares sprites by identity.
     public static readonly Sprite BlankBox = new("blank box", SpriteShape.RoundedRectangle) { Roundness = 0.18f, Tint = Color.FromHex("#FFFFFF"), Outline = Color.FromHex("#9FC3C8"), OutlineWidth = 2f };

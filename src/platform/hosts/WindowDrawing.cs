@@ -21,7 +21,8 @@ internal sealed class WindowDrawing : IDisposable
     public void DrawImage(in DrawItem item, Vector2 centre, Vector2 size, float scale)
     {
         var sprite = item.Sprite;
-        var colour = sprite is null ? item.Color : item.Color * sprite.Tint;
+        // The image colour shows as at most 1 in each component before the sprite tints it.
+        var colour = sprite is null ? item.Color : item.Color.Clamped * sprite.Tint;
         var fill = ToRaylib(colour);
         if (size.X <= 0 || size.Y <= 0)
             return;
