@@ -108,15 +108,7 @@ public sealed class World
         if (parent is not null && parent.IsTemplate)
             return CreateUnder(name, parent, isTemplate: true);
         var obj = new SceneObject(this, name, isTemplate: false);
-        if (parent is null)
-            AttachRoot(obj);
-        else
-        {
-            obj.SetParentDirect(parent);
-            parent.ChildList.Add(obj);
-            obj.InScene = parent.InScene;
-            obj.IsKept = parent.IsKept;
-        }
+        AttachNew(obj, parent);
         MarkHierarchyChanged();
         RefreshActivation(obj);
         return obj;
@@ -172,15 +164,7 @@ public sealed class World
         obj.Transform.LocalScale = source.Transform.LocalScale;
         obj.Transform.Size = source.Transform.Size;
         obj.Transform.Pivot = source.Transform.Pivot;
-        if (parent is null)
-            AttachRoot(obj);
-        else
-        {
-            obj.SetParentDirect(parent);
-            parent.ChildList.Add(obj);
-            obj.InScene = parent.InScene;
-            obj.IsKept = parent.IsKept;
-        }
+        AttachNew(obj, parent);
         foreach (var c in source.Components)
         {
             if (c.IsDestroyed)
@@ -496,6 +480,20 @@ public sealed class World
         if (obj.IsKept)
             return kept;
         return roots;
+    }
+
+    /// <summary>Puts a new object last under its parent, or last at the root.</summary>
+    private void AttachNew(SceneObject obj, SceneObject? parent)
+    {
+        if (parent is null)
+        {
+            AttachRoot(obj);
+            return;
+        }
+        obj.SetParentDirect(parent);
+        parent.ChildList.Add(obj);
+        obj.InScene = parent.InScene;
+        obj.IsKept = parent.IsKept;
     }
 
     internal void AttachRoot(SceneObject obj)
