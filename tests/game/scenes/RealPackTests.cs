@@ -1,0 +1,76 @@
+using Qirtaly.Content;
+using Qirtaly.Platform.Engine;
+using Qirtaly.Platform.Hosts;
+using Qirtaly.Platform.Text;
+using Qirtaly.Scenes;
+
+namespace Qirtaly.Tests.Game.Scenes;
+
+/// <summary>The shipped level pack in the real level scene, played through pointer input.</summary>
+[Collection(SceneCollection.Name)]
+public sealed class RealPackTests
+{
+    private static readonly LevelPack Pack = LevelPack.Load(LevelPack.DefaultFolder);
+
+    private static HeadlessHost Level(Category category, int number)
+    {
+        var world = new World(HeadlessHost.RecordingOptions());
+        Qirtaly.Scenes.Scenes.Register(world, Pack);
+        LevelChoice.Category = category;
+        LevelChoice.Number = number;
+        world.LoadSceneNow(Qirtaly.Scenes.Scenes.Level);
+        return new HeadlessHost(world);
+    }
+
+    [Fact]
+    public void Every_level_of_every_category_can_be_swiped_to_a_full_board()
+    {
+        var notFull = new List<string>();
+        foreach (var category in Enum.GetValues<Category>())
+        {
+            foreach (var level in Pack[category])
+            {
+                var host = Level(category, level.Number);
+                var result = Qirtaly.Autoplay.PlayShownLevel(host, level.WordList);
+                if (!result.Full)
+                    notFull.Add(result.ToString());
+            }
+        }
+        Assert.Empty(notFull);
+    }
+
+    [Theory]
+    [InlineData(Category.Beginner, 7)]
+    [InlineData(Category.Intermediate, 32)]
+    [InlineData(Category.Advanced, 42)]
+    public void The_chosen_level_alone_is_shown_with_its_wheel_and_rows(Category category, int number)
+    {
+        var host = Level(category, number);
+        host.Step();
+        var level = Pack[category][number - 1];
+        var buttons = Qirtaly.Input.ClickControl.instance!.buttons;
+        Assert.Equal(level.Wheel, buttons.Select(b => b.GetChild(0).Get<Qirtaly.Platform.UI.Text>().Value));
+        Assert.Equal(level.Slots.Sum(), Qirtaly.Input.ClickControl.instance.lbboxes.Length);
+        Assert.Equal(level.WordList.Split('\n'), Qirtaly.Board.CharObject.instance!.get_split_string);
+        Assert.Contains($"{char.ToUpperInvariant(LevelChoice.Name(category)[0])}{LevelChoice.Name(category)[1..]} · Level {number}", host.DrawnTexts);
+    }
+
+    [Fact]
+    public void The_preview_shows_the_shaped_word_while_swiping()
+    {
+        var host = Level(Category.Beginner, 1);
+        host.Step();
+        var word = Pack[Category.Beginner][0].WordList.Split('\n')[0];
+        var path = Qirtaly.Autoplay.TracePath(word)!;
+        host.PointerDown(path[0]);
+        host.Step();
+        foreach (var p in path.Skip(1))
+        {
+            host.PointerMove(p);
+            host.Step();
+        }
+        host.Step();
+        Assert.Contains(ArabicShaper.Shape(word), host.DrawnTexts);
+        Assert.Equal(word, Qirtaly.Board.CharObject.instance!.currentword);
+    }
+}
