@@ -12,8 +12,8 @@ namespace Qirtaly.Platform.Prefs;
 /// <para>
 /// Every key lives in one table, <c>prefs(key, kind, value)</c>, with the kind of value it was written as
 /// (integer, float or string). Reading a key as another kind than it was written returns the default, as if
-/// the key were absent; writing it as another kind replaces it. A float NaN is kept as SQL NULL (SQLite turns a
-/// NaN into NULL) and read back as NaN.
+/// the key were absent; writing it as another kind replaces it. SQLite has no NaN, so a float NaN is kept as SQL
+/// NULL and read back as <see cref="float.NaN"/>.
 /// </para>
 /// <para>
 /// Reads come from an in-memory copy loaded at open, so they never touch the disk. Every write that changes
@@ -285,7 +285,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         upsertValue.Value = value.Kind switch
         {
             StoredKind.Integer => value.Number,
-            StoredKind.Float => (double)value.Float,
+            // SQLite has no NaN; it is kept as NULL and read back as float.NaN.
+            StoredKind.Float => float.IsNaN(value.Float) ? DBNull.Value : (double)value.Float,
             _ => value.Text!,
         };
     }
