@@ -370,6 +370,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             Pooling = false,
             DefaultTimeout = Math.Max(1, (int)Math.Ceiling(timeout.TotalSeconds)),
         };
+        // SQLite replays or deletes a -wal file as soon as it opens the store, before it has read a byte of the
+        // store itself, so a file that is plainly not a database is turned down before SQLite sees it: then the
+        // file and its companions go aside exactly as they were found.
+        if (HeaderProblem(path) is { } problem)
+            throw new UnreadableStoreException(problem);
         var connection = new SqliteConnection(settings.ToString());
         try
         {
@@ -377,17 +382,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             Execute(connection, "PRAGMA busy_timeout = " + ((long)timeout.TotalMilliseconds).ToString(CultureInfo.InvariantCulture));
             // Exclusive mode must be set before the first read so that the WAL index lives in process memory.
             Execute(connection, "PRAGMA locking_mode = EXCLUSIVE");
-            string journal = Scalar(connection, "PRAGMA journal_mode = WAL")?.ToString() ?? "";
-            if (!journal.Equals("wal", StringComparison.OrdinalIgnoreCase))
-                log.Warn($"the preference store {path} runs in journal mode '{journal}' instead of WAL");
-            Execute(connection, "PRAGMA synchronous = NORMAL");
-
+            // Look before writing anything: a file that is not ours must be moved aside byte for byte.
             string check = Scalar(connection, "PRAGMA quick_check")?.ToString() ?? "";
             if (check != "ok")
                 throw new UnreadableStoreException("the integrity check says: " + check);
             long owner = Convert.ToInt64(Scalar(connection, "PRAGMA application_id"), CultureInfo.InvariantCulture);
             if (owner != 0 && owner != ApplicationId)
                 throw new UnreadableStoreException("it is another program's database");
+            if (owner == 0 && HasForeignTables(connection))
+                throw new UnreadableStoreException("it holds tables that are not the game's");
+
+            string journal = Scalar(connection, "PRAGMA journal_mode = WAL")?.ToString() ?? "";
+            if (!journal.Equals("wal", StringComparison.OrdinalIgnoreCase))
+                log.Warn($"the preference store {path} runs in journal mode '{journal}' instead of WAL");
+            Execute(connection, "PRAGMA synchronous = NORMAL");
 
             // A real write at open: takes the file's lock now, and proves that the folder lets us make the -wal file.
             Execute(connection, "BEGIN IMMEDIATE; " + CreateTable + "; PRAGMA application_id = " +
@@ -407,6 +415,37 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             throw;
         }
     }
+
+    private static readonly byte[] SqliteMagic = "SQLite format 3\0"u8.ToArray();
+
+    /// <summary>Why the file cannot be an SQLite database at all, or null when it may be one (or is missing or empty).</summary>
+    private static string? HeaderProblem(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (stream.Length == 0)
+                return null;
+            var header = new byte[100];
+            int read = stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+            if (read < header.Length)
+                return $"it is {read} bytes long, too short for a database";
+            return header.AsSpan(0, SqliteMagic.Length).SequenceEqual(SqliteMagic) ? null : "it is not an SQLite database";
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Let SQLite's open report what is wrong with the file.
+            return null;
+        }
+    }
+
+    /// <summary>True when a file not yet marked as ours already has tables: some other program's database.</summary>
+    private static bool HasForeignTables(SqliteConnection connection) =>
+        Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture) > 0;
 
     private static Dictionary<string, StoredValue> Load(SqliteConnection connection, string path, Log log)
     {
