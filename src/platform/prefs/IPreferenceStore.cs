@@ -1,6 +1,10 @@
 namespace Qirtaly.Platform.Prefs;
 
 /// <summary>The game's key-value store of integers, floats and strings, surviving restarts.</summary>
+/// <remarks>
+/// A key holds one kind of value at a time: reading it as another kind gives the default, as if it were absent,
+/// and writing it as another kind replaces it. Keys are compared ordinally (case matters).
+/// </remarks>
 public interface IPreferenceStore
 {
     int GetInt(string key, int defaultValue = 0);
