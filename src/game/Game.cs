@@ -57,6 +57,18 @@ public static class Game
             if (scene == 0)
                 scene = Scenes.Scenes.Level;
         }
+        var log = new Log(logFile);
+        SqlitePreferenceStore preferences;
+        try
+        {
+            preferences = SqlitePreferenceStore.Open(storage.DataFolder, log);
+        }
+        catch (PreferenceStoreException ex)
+        {
+            Console.Error.WriteLine($"qirtaly: {ex.Message}");
+            logFile.Dispose();
+            return ExitSetupFailed;
+        }
         WindowHost? window = null;
         if (!options.Headless)
         {
@@ -70,21 +82,22 @@ public static class Game
             }, out int windowExit);
             if (window is null)
             {
+                preferences.Dispose();
                 logFile.Dispose();
                 return windowExit;
             }
         }
         using (window)
         using (logFile)
+        using (preferences)
         {
-            var preferences = new MemoryPreferenceStore();
             var world = new World(new WorldOptions
             {
                 Preferences = preferences,
                 Storage = storage,
-                LogSink = logFile,
+                Log = log,
                 RandomSeed = options.Seed,
-                LinkOpener = options.Headless ? new RecordingLinkOpener() : new DesktopLinkOpener(new Log(logFile)),
+                LinkOpener = options.Headless ? new RecordingLinkOpener() : new DesktopLinkOpener(log),
                 AudioOutput = window?.Audio ?? new Platform.Audio.RecordingAudioOutput(),
             });
             Scenes.Scenes.Register(world, pack);

@@ -54,6 +54,28 @@ public sealed class CommandLineTests
             int exit = Qirtaly.Game.Run(new GameOptions { Headless = true, Frames = 30, DataDir = dir });
             Assert.Equal(0, exit);
             Assert.Contains("Qirtaly starting in scene 0", File.ReadAllText(Path.Combine(dir, "qirtaly.log")));
+            Assert.True(File.Exists(Path.Combine(dir, "prefs.db")));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_save_file_that_is_not_a_database_is_moved_aside_and_the_game_starts_afresh()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "qirtaly-cli-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var garbage = "this is not a database, but it might be someone's only copy"u8.ToArray();
+            File.WriteAllBytes(Path.Combine(dir, "prefs.db"), garbage);
+            Assert.Equal(0, Qirtaly.Game.Run(new GameOptions { Headless = true, Frames = 5, DataDir = dir }));
+            var aside = Directory.GetFiles(dir, "prefs.db.corrupt-*");
+            Assert.Single(aside);
+            Assert.Equal(garbage, File.ReadAllBytes(aside[0]));
+            Assert.Contains("warning", File.ReadAllText(Path.Combine(dir, "qirtaly.log")));
         }
         finally
         {

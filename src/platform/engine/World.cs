@@ -19,6 +19,9 @@ public sealed class WorldOptions
 
     public TextWriter? LogSink { get; init; }
 
+    /// <summary>A log made earlier (start-up writes to it before the world exists); else one on <see cref="LogSink"/>.</summary>
+    public Log? Log { get; init; }
+
     /// <summary>Seed of the device's random generator; null picks one from the clock.</summary>
     public int? RandomSeed { get; init; }
 }
@@ -56,7 +59,7 @@ public sealed class World
         options ??= new WorldOptions();
         Preferences = options.Preferences;
         Storage = options.Storage;
-        Log = new Log(options.LogSink);
+        Log = options.Log ?? new Log(options.LogSink);
         Audio = new AudioMixer(this, options.AudioOutput);
         Device = new Device(this, options.LinkOpener, options.RandomSeed);
         TimedCalls = new TimedCalls(this);
