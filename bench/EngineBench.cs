@@ -6,6 +6,7 @@ namespace Qirtaly.Bench;
 
 /// <summary>One headless frame of a scene with 2,000 active objects, each with one behaviour.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class EngineFrameBench
 {
     private HeadlessHost host = null!;

@@ -8,6 +8,7 @@ namespace Qirtaly.Bench;
 
 /// <summary>The level scene: building it with all 174 levels, and one frame of it in the middle of a swipe.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class LevelSceneBench
 {
     private LevelPack pack = null!;
