@@ -297,7 +297,26 @@ public static class FontDiscovery
             (0xFBFC, 4),           // farsi yeh
             (0x06F0, 10),          // Urdu digits
         ];
-        return runs.SelectMany(r => Enumerable.Range(r.first, r.count)).Distinct().Order().ToArray();
+        // Plain loops: this runs on every start, where generic LINQ over tuples costs milliseconds of JIT.
+        int total = 0;
+        foreach (var (_, count) in runs)
+            total += count;
+        var forms = new int[total];
+        int at = 0;
+        foreach (var (first, count) in runs)
+        {
+            for (int c = first; c < first + count; c++)
+                forms[at++] = c;
+        }
+        Array.Sort(forms);
+        int kept = 0;
+        for (int i = 0; i < forms.Length; i++)
+        {
+            if (kept == 0 || forms[kept - 1] != forms[i])
+                forms[kept++] = forms[i];
+        }
+        Array.Resize(ref forms, kept);
+        return forms;
     }
 }
 
