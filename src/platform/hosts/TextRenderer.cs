@@ -38,7 +38,8 @@ internal sealed class TextRenderer : IDisposable
     {
         this.fonts = fonts;
         Log = log;
-        fontData = [File.ReadAllBytes(fonts.Urdu.Path), File.ReadAllBytes(fonts.Latin.Path)];
+        // The bytes the font reader already holds: each file is read once.
+        fontData = [fonts.Urdu.Data, fonts.Latin.Data];
         fileTypes = [FileTypeOf(fonts.Urdu.Path), FileTypeOf(fonts.Latin.Path)];
         // Start with what the game always shows, so the first frames do not rebuild again and again.
         foreach (int c in FontDiscovery.UrduPresentationForms)
@@ -90,7 +91,13 @@ internal sealed class TextRenderer : IDisposable
             if (!codePointsChanged[f])
                 continue;
             codePointsChanged[f] = false;
-            foreach (var key in atlases.Keys.Where(k => k.font == f).ToList())
+            List<(int font, int size)>? stale = null;
+            foreach (var key in atlases.Keys)
+            {
+                if (key.font == f)
+                    (stale ??= []).Add(key);
+            }
+            foreach (var key in stale ?? [])
             {
                 Raylib.UnloadFont(atlases[key].Font);
                 atlases.Remove(key);
@@ -199,7 +206,9 @@ internal sealed class TextRenderer : IDisposable
             Raylib.UnloadFont(oldest.Value.Font);
             atlases.Remove(oldest.Key);
         }
-        var points = codePoints[font].Order().ToArray();
+        var points = new int[codePoints[font].Count];
+        codePoints[font].CopyTo(points);
+        Array.Sort(points);
         Font loaded;
         fixed (byte* data = fontData[font])
         fixed (int* cps = points)
