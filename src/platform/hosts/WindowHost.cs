@@ -244,7 +244,7 @@ public sealed class WindowHost : IDisposable
             bool last = frames is int n && frame >= n;
 
             PrepareCanvas(layout);
-            text.Prepare(list);
+            text.Prepare(list, layout.Scale);
             DrawCanvas(list, layout);
 
             Raylib.BeginDrawing();
