@@ -102,6 +102,7 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public static WindowHost? Open(WindowHostOptions options, out int exitCode)
     {
+        StartupProfile.Start();
         // Standard error is only opened when there is something to say.
         TextWriter Errors() => options.Errors ?? Console.Error;
         var found = FontDiscovery.Find(new FontDiscoveryOptions { UrduFontPath = options.FontOverridePath, FontFolder = options.FontFolder });

@@ -327,7 +327,8 @@ public static class FontDiscovery
 /// </summary>
 internal static class FontChoiceCache
 {
-    private static string? FilePath
+    /// <summary>The game's folder in the user's cache folder (which need not exist yet); null when there is no home.</summary>
+    internal static string? Folder
     {
         get
         {
@@ -339,9 +340,11 @@ internal static class FontChoiceCache
                     return null;
                 root = Path.Combine(home, ".cache");
             }
-            return Path.Combine(root, "qirtaly", "fonts-1.txt");
+            return Path.Combine(root, "qirtaly");
         }
     }
+
+    private static string? FilePath => Folder is { } folder ? Path.Combine(folder, "fonts-1.txt") : null;
 
     private static string Stamp(string path)
     {
