@@ -25,6 +25,8 @@ internal sealed class TextRenderer : IDisposable
     private readonly bool[] codePointsChanged = new bool[2];
     private readonly Dictionary<(int font, int size), Atlas> atlases = [];
     private readonly HashSet<int> reportedMissing = [];
+    // The fonts and sizes the texts of the frame being prepared are drawn with.
+    private readonly List<(GlyphSource source, float fontSize)> wanted = [];
     private long drawCounter;
 
     private sealed class Atlas(Font font)
@@ -76,19 +78,33 @@ internal sealed class TextRenderer : IDisposable
     /// </summary>
     public void Prepare(DrawList list, float scale)
     {
+        wanted.Clear();
         foreach (var item in list.Items)
         {
             if (item.Kind != DrawKind.Text)
                 continue;
+            bool urdu = false, latin = false;
             foreach (var line in fonts.Layout(item.Text))
             {
                 foreach (var glyph in line.Glyphs)
                 {
                     if (glyph.Source is GlyphSource.Urdu or GlyphSource.Latin)
+                    {
                         Gather(glyph.CodePoint);
+                        // A space draws nothing, so it needs no atlas.
+                        urdu |= glyph.Source == GlyphSource.Urdu && glyph.CodePoint != ' ';
+                        latin |= glyph.Source == GlyphSource.Latin && glyph.CodePoint != ' ';
+                    }
                     else if (glyph.Source == GlyphSource.Missing && reportedMissing.Add(glyph.CodePoint))
                         Log.Warn($"no font has a glyph for {FontPair.Describe(glyph.CodePoint)}; it is drawn as a box");
                 }
+            }
+            if (item.FontSize * scale > 0.5f)
+            {
+                if (urdu)
+                    wanted.Add((GlyphSource.Urdu, item.FontSize));
+                if (latin)
+                    wanted.Add((GlyphSource.Latin, item.FontSize));
             }
         }
         for (int f = 0; f < 2; f++)
@@ -108,27 +124,18 @@ internal sealed class TextRenderer : IDisposable
                 atlases.Remove(key);
             }
         }
-        BuildMissingAtlases(list, scale);
+        BuildMissingAtlases();
     }
 
-    private void BuildMissingAtlases(DrawList list, float scale)
+    /// <summary>Builds the atlases this frame's texts need that do not exist yet, at once when there are several.</summary>
+    private void BuildMissingAtlases()
     {
         List<(int font, int size)>? missing = null;
-        foreach (var item in list.Items)
+        foreach (var (source, fontSize) in wanted)
         {
-            if (item.Kind != DrawKind.Text || item.FontSize * scale <= 0.5f)
-                continue;
-            foreach (var line in fonts.Layout(item.Text))
-            {
-                foreach (var glyph in line.Glyphs)
-                {
-                    if (glyph.Source is not (GlyphSource.Urdu or GlyphSource.Latin) || glyph.CodePoint == ' ')
-                        continue;
-                    var key = ((int)glyph.Source, AtlasSize(glyph.Source, item.FontSize));
-                    if (!atlases.ContainsKey(key) && !(missing ??= []).Contains(key))
-                        missing.Add(key);
-                }
-            }
+            var key = ((int)source, AtlasSize(source, fontSize));
+            if (!atlases.ContainsKey(key) && !(missing ??= []).Contains(key))
+                missing.Add(key);
         }
         // One at a time, when drawn, is as fast for a single atlas; past the limit old ones must go first.
         if (missing is null || missing.Count < 2 || atlases.Count + missing.Count > AtlasLimit)
