@@ -136,6 +136,9 @@ public sealed class WindowHost : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // raylib saves F12 screenshots into the folder that is current when the window opens; point it
+        // at a private folder so the player's working folder stays clean.
+        string screenshotFolder = Directory.CreateTempSubdirectory("qirtaly-window-").FullName;
         // The audio device opens, and the text renderer gathers its first code points, on a thread of
         // their own while the window opens: opening the window mostly waits on the system, and none of
         // them needs the others. Open returns only when all are done, so sound is ready before the first
@@ -143,9 +146,8 @@ public sealed class WindowHost : IDisposable
         var background = new BackgroundStart(fonts, Errors);
         var backgroundThread = new Thread(background.Run) { IsBackground = true, Name = "Window host start" };
         backgroundThread.Start();
-        // raylib saves F12 screenshots into the folder that is current when the window opens; point it
-        // at a private folder so the player's working folder stays clean.
-        string screenshotFolder = Directory.CreateTempSubdirectory("qirtaly-window-").FullName;
+
+        // The window opens with the private folder current (see above).
         string working = Environment.CurrentDirectory;
         try
         {
