@@ -20,11 +20,13 @@ internal sealed class TextRenderer : IDisposable
 
     private readonly FontPair fonts;
     private readonly byte[][] fontData;
-    private readonly string[] fileTypes;
+    private readonly byte[][] fileTypes;
     private readonly HashSet<int>[] codePoints = [[], []];
     private readonly bool[] codePointsChanged = new bool[2];
     private readonly Dictionary<(int font, int size), Atlas> atlases = [];
     private readonly HashSet<int> reportedMissing = [];
+    // The fonts and sizes the texts of the frame being prepared are drawn with.
+    private readonly List<(GlyphSource source, float fontSize)> wanted = [];
     private long drawCounter;
 
     private sealed class Atlas(Font font)
@@ -38,7 +40,8 @@ internal sealed class TextRenderer : IDisposable
     {
         this.fonts = fonts;
         Log = log;
-        fontData = [File.ReadAllBytes(fonts.Urdu.Path), File.ReadAllBytes(fonts.Latin.Path)];
+        // The bytes the font reader already holds: each file is read once.
+        fontData = [fonts.Urdu.Data, fonts.Latin.Data];
         fileTypes = [FileTypeOf(fonts.Urdu.Path), FileTypeOf(fonts.Latin.Path)];
         // Start with what the game always shows, so the first frames do not rebuild again and again.
         foreach (int c in FontDiscovery.UrduPresentationForms)
@@ -67,22 +70,41 @@ internal sealed class TextRenderer : IDisposable
         UnloadAll();
     }
 
-    /// <summary>Gathers the code points of every text about to be drawn; atlases missing one are dropped and rebuilt when next used.</summary>
-    public void Prepare(DrawList list)
+    /// <summary>
+    /// Gathers the code points of every text about to be drawn; atlases missing one are dropped. Then
+    /// builds the atlases the texts need that do not exist yet, several at once when there are several
+    /// (the first frame needs one for every font and size it shows). <paramref name="scale"/> is the
+    /// canvas-to-window scale the texts are drawn at.
+    /// </summary>
+    public void Prepare(DrawList list, float scale)
     {
+        wanted.Clear();
         foreach (var item in list.Items)
         {
             if (item.Kind != DrawKind.Text)
                 continue;
+            bool urdu = false, latin = false;
             foreach (var line in fonts.Layout(item.Text))
             {
                 foreach (var glyph in line.Glyphs)
                 {
                     if (glyph.Source is GlyphSource.Urdu or GlyphSource.Latin)
+                    {
                         Gather(glyph.CodePoint);
+                        // A space draws nothing, so it needs no atlas.
+                        urdu |= glyph.Source == GlyphSource.Urdu && glyph.CodePoint != ' ';
+                        latin |= glyph.Source == GlyphSource.Latin && glyph.CodePoint != ' ';
+                    }
                     else if (glyph.Source == GlyphSource.Missing && reportedMissing.Add(glyph.CodePoint))
                         Log.Warn($"no font has a glyph for {FontPair.Describe(glyph.CodePoint)}; it is drawn as a box");
                 }
+            }
+            if (item.FontSize * scale > 0.5f)
+            {
+                if (urdu)
+                    wanted.Add((GlyphSource.Urdu, item.FontSize));
+                if (latin)
+                    wanted.Add((GlyphSource.Latin, item.FontSize));
             }
         }
         for (int f = 0; f < 2; f++)
@@ -90,12 +112,63 @@ internal sealed class TextRenderer : IDisposable
             if (!codePointsChanged[f])
                 continue;
             codePointsChanged[f] = false;
-            foreach (var key in atlases.Keys.Where(k => k.font == f).ToList())
+            List<(int font, int size)>? stale = null;
+            foreach (var key in atlases.Keys)
+            {
+                if (key.font == f)
+                    (stale ??= []).Add(key);
+            }
+            foreach (var key in stale ?? [])
             {
                 Raylib.UnloadFont(atlases[key].Font);
                 atlases.Remove(key);
             }
         }
+        BuildMissingAtlases();
+    }
+
+    /// <summary>Builds the atlases this frame's texts need that do not exist yet, at once when there are several.</summary>
+    private void BuildMissingAtlases()
+    {
+        List<(int font, int size)>? missing = null;
+        foreach (var (source, fontSize) in wanted)
+        {
+            var key = ((int)source, AtlasSize(source, fontSize));
+            if (!atlases.ContainsKey(key) && !(missing ??= []).Contains(key))
+                missing.Add(key);
+        }
+        // One at a time, when drawn, is as fast for a single atlas; past the limit old ones must go first.
+        if (missing is null || missing.Count < 2 || atlases.Count + missing.Count > AtlasLimit)
+            return;
+        var jobs = new AtlasJob[missing.Count];
+        for (int i = 0; i < jobs.Length; i++)
+            jobs[i] = new AtlasJob(fontData[missing[i].font], SortedCodePoints(missing[i].font), missing[i].size);
+        // Rasterising is plain CPU work that raylib can do on any thread; the textures are made on this one.
+        var threads = new Thread[jobs.Length - 1];
+        for (int i = 0; i < threads.Length; i++)
+        {
+            threads[i] = new Thread(jobs[i + 1].Rasterise) { IsBackground = true, Name = "Glyph atlas" };
+            threads[i].Start();
+        }
+        jobs[0].Rasterise();
+        foreach (var thread in threads)
+            thread.Join();
+        for (int i = 0; i < jobs.Length; i++)
+        {
+            var key = missing[i];
+            Font loaded = jobs[i].Rasterised is { } rasterised ? rasterised.ToFont() : LoadAtlasFont(key.font, key.size, jobs[i].CodePoints);
+            Keep(key, loaded);
+        }
+    }
+
+    private sealed class AtlasJob(byte[] data, int[] codePoints, int size)
+    {
+        public int[] CodePoints { get; } = codePoints;
+
+        /// <summary>Null when raylib could not read the font; the usual load then deals with it.</summary>
+        public GlyphAtlasImage.Rasterised? Rasterised { get; private set; }
+
+        public void Rasterise() => Rasterised = GlyphAtlasImage.Rasterise(data, size, CodePoints);
     }
 
     private void Gather(int c)
@@ -180,13 +253,12 @@ internal sealed class TextRenderer : IDisposable
         // raylib sizes a font by its line height (ascender − descender), not by its em.
         float lineUnits = (file.Ascender - file.Descender) / (float)file.UnitsPerEm;
         float drawSize = fontSize * scale * lineUnits;
-        int atlasSize = Math.Clamp((int)MathF.Round(fontSize * RasterScale * lineUnits), 4, LargestAtlasSize);
-        var atlas = AtlasFor(f, atlasSize);
+        var atlas = AtlasFor(f, AtlasSize(glyph.Source, fontSize));
         float top = baseline - file.Ascender / (float)file.UnitsPerEm * fontSize * scale;
         Raylib.DrawTextCodepoint(atlas.Font, glyph.CodePoint, new Vector2(x, top), drawSize, tint);
     }
 
-    private unsafe Atlas AtlasFor(int font, int size)
+    private Atlas AtlasFor(int font, int size)
     {
         if (atlases.TryGetValue((font, size), out var atlas))
         {
@@ -199,25 +271,47 @@ internal sealed class TextRenderer : IDisposable
             Raylib.UnloadFont(oldest.Value.Font);
             atlases.Remove(oldest.Key);
         }
-        var points = codePoints[font].Order().ToArray();
-        Font loaded;
-        fixed (byte* data = fontData[font])
-        fixed (int* cps = points)
-        {
-            var type = System.Text.Encoding.ASCII.GetBytes(fileTypes[font] + "\0");
-            fixed (byte* t = type)
-                loaded = Raylib.LoadFontFromMemory((sbyte*)t, data, fontData[font].Length, size, cps, points.Length);
-        }
-        Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
-        AtlasBuilds++;
-        atlas = new Atlas(loaded) { LastUsed = drawCounter };
-        atlases[(font, size)] = atlas;
+        atlas = Keep((font, size), LoadAtlasFont(font, size, SortedCodePoints(font)));
         return atlas;
     }
 
-    private static string FileTypeOf(string path) =>
-        Path.GetExtension(path).ToLowerInvariant() is ".otf" ? ".otf" : ".ttf";
+    /// <summary>The pixel size of the atlas a glyph of a font is drawn from at a font size.</summary>
+    private int AtlasSize(GlyphSource source, float fontSize)
+    {
+        var file = fonts.FontOf(source);
+        // raylib sizes a font by its line height (ascender − descender), not by its em.
+        float lineUnits = (file.Ascender - file.Descender) / (float)file.UnitsPerEm;
+        return Math.Clamp((int)MathF.Round(fontSize * RasterScale * lineUnits), 4, LargestAtlasSize);
+    }
 
+    private int[] SortedCodePoints(int font)
+    {
+        var points = new int[codePoints[font].Count];
+        codePoints[font].CopyTo(points);
+        Array.Sort(points);
+        return points;
+    }
+
+    private unsafe Font LoadAtlasFont(int font, int size, int[] points)
+    {
+        fixed (byte* data = fontData[font])
+        fixed (int* cps = points)
+        fixed (byte* type = fileTypes[font])
+            return Raylib.LoadFontFromMemory((sbyte*)type, data, fontData[font].Length, size, cps, points.Length);
+    }
+
+    private Atlas Keep((int font, int size) key, Font loaded)
+    {
+        Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+        AtlasBuilds++;
+        var atlas = new Atlas(loaded) { LastUsed = drawCounter };
+        atlases[key] = atlas;
+        return atlas;
+    }
+
+    /// <summary>The file type raylib is told, as a zero-ended ASCII string.</summary>
+    private static byte[] FileTypeOf(string path) =>
+        Path.GetExtension(path).ToLowerInvariant() is ".otf" ? ".otf\0"u8.ToArray() : ".ttf\0"u8.ToArray();
     private void UnloadAll()
     {
         foreach (var atlas in atlases.Values)

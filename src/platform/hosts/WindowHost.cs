@@ -74,7 +74,7 @@ public sealed class WindowHost : IDisposable
     private (int w, int h) lastWindowSize;
     private bool disposed;
 
-    private WindowHost(WindowHostOptions options, FontPair fonts, string screenshotFolder, IAudioOutput audio, string? audioNote)
+    private WindowHost(WindowHostOptions options, FontPair fonts, string screenshotFolder, TextRenderer text, IAudioOutput audio, string? audioNote)
     {
         this.options = options;
         this.screenshotFolder = screenshotFolder;
@@ -82,7 +82,7 @@ public sealed class WindowHost : IDisposable
         Audio = audio;
         if (audioNote is not null)
             startupNotes.Add(audioNote);
-        text = new TextRenderer(fonts, new Services.Log(null));
+        this.text = text;
     }
 
     /// <summary>Sound for the world: the audio device, or silence when there is none.</summary>
@@ -102,11 +102,13 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public static WindowHost? Open(WindowHostOptions options, out int exitCode)
     {
-        var errors = options.Errors ?? Console.Error;
+        StartupProfile.Start();
+        // Standard error is only opened when there is something to say.
+        TextWriter Errors() => options.Errors ?? Console.Error;
         var found = FontDiscovery.Find(new FontDiscoveryOptions { UrduFontPath = options.FontOverridePath, FontFolder = options.FontFolder });
         if (!found.Found)
         {
-            errors.WriteLine(found.Error);
+            Errors().WriteLine(found.Error);
             exitCode = ExitNoFonts;
             return null;
         }
@@ -117,7 +119,7 @@ public sealed class WindowHost : IDisposable
         }
         catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            errors.WriteLine($"The fonts could not be read: {ex.Message}");
+            Errors().WriteLine($"The fonts could not be read: {ex.Message}");
             exitCode = ExitNoFonts;
             return null;
         }
@@ -127,7 +129,7 @@ public sealed class WindowHost : IDisposable
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
-            errors.WriteLine(NoDisplayMessage);
+            Errors().WriteLine(NoDisplayMessage);
             exitCode = ExitNoDisplay;
             return null;
         }
@@ -137,6 +139,15 @@ public sealed class WindowHost : IDisposable
         // raylib saves F12 screenshots into the folder that is current when the window opens; point it
         // at a private folder so the player's working folder stays clean.
         string screenshotFolder = Directory.CreateTempSubdirectory("qirtaly-window-").FullName;
+        // The audio device opens, and the text renderer gathers its first code points, on a thread of
+        // their own while the window opens: opening the window mostly waits on the system, and none of
+        // them needs the others. Open returns only when all are done, so sound is ready before the first
+        // frame and every later audio call is made from this thread.
+        var background = new BackgroundStart(fonts, Errors);
+        var backgroundThread = new Thread(background.Run) { IsBackground = true, Name = "Window host start" };
+        backgroundThread.Start();
+
+        // The window opens with the private folder current (see above).
         string working = Environment.CurrentDirectory;
         try
         {
@@ -147,9 +158,13 @@ public sealed class WindowHost : IDisposable
         {
             Environment.CurrentDirectory = working;
         }
+        backgroundThread.Join();
+        var (text, audio) = background.Result();
         if (!Raylib.IsWindowReady())
         {
-            errors.WriteLine(NoDisplayMessage);
+            (audio as IDisposable)?.Dispose();
+            text.Dispose();
+            Errors().WriteLine(NoDisplayMessage);
             TryDelete(screenshotFolder);
             exitCode = ExitNoDisplay;
             return null;
@@ -158,11 +173,48 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(135, 240);
 
-        var audio = RaylibAudioOutput.TryCreate(out string? note);
-        if (note is not null)
-            errors.WriteLine(note);
         exitCode = ExitOk;
-        return new WindowHost(options, fonts, screenshotFolder, audio, note);
+        return new WindowHost(options, fonts, screenshotFolder, text, audio, background.Note);
+    }
+
+    /// <summary>What the host prepares on a second thread while the window opens.</summary>
+    private sealed class BackgroundStart(FontPair fonts, Func<TextWriter> errors)
+    {
+        private TextRenderer? text;
+        private IAudioOutput? audio;
+        private System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure;
+
+        /// <summary>Why there is no sound, when there is none.</summary>
+        public string? Note { get; private set; }
+
+        // A missing audio device gives a silent output and a note; anything else is thrown again on the
+        // opening thread, as if the work had been done there.
+        public void Run()
+        {
+            try
+            {
+                audio = RaylibAudioOutput.TryCreate(out string? note);
+                Note = note;
+                text = new TextRenderer(fonts, new Services.Log(null));
+                if (note is not null)
+                    errors().WriteLine(note);
+            }
+            catch (Exception ex)
+            {
+                failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex);
+            }
+        }
+
+        /// <summary>The text renderer and the audio output; call once the thread has finished.</summary>
+        public (TextRenderer Text, IAudioOutput Audio) Result()
+        {
+            if (failure is not null)
+            {
+                (audio as IDisposable)?.Dispose();
+                failure.Throw();
+            }
+            return (text!, audio!);
+        }
     }
 
     /// <summary>Opens a window, runs a world made earlier until the window closes, and closes the window.</summary>
@@ -195,7 +247,7 @@ public sealed class WindowHost : IDisposable
             bool last = frames is int n && frame >= n;
 
             PrepareCanvas(layout);
-            text.Prepare(list);
+            text.Prepare(list, layout.Scale);
             DrawCanvas(list, layout);
 
             Raylib.BeginDrawing();

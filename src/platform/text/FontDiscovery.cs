@@ -297,7 +297,26 @@ public static class FontDiscovery
             (0xFBFC, 4),           // farsi yeh
             (0x06F0, 10),          // Urdu digits
         ];
-        return runs.SelectMany(r => Enumerable.Range(r.first, r.count)).Distinct().Order().ToArray();
+        // Plain loops: this runs on every start, where generic LINQ over tuples costs milliseconds of JIT.
+        int total = 0;
+        foreach (var (_, count) in runs)
+            total += count;
+        var forms = new int[total];
+        int at = 0;
+        foreach (var (first, count) in runs)
+        {
+            for (int c = first; c < first + count; c++)
+                forms[at++] = c;
+        }
+        Array.Sort(forms);
+        int kept = 0;
+        for (int i = 0; i < forms.Length; i++)
+        {
+            if (kept == 0 || forms[kept - 1] != forms[i])
+                forms[kept++] = forms[i];
+        }
+        Array.Resize(ref forms, kept);
+        return forms;
     }
 }
 
@@ -308,7 +327,8 @@ public static class FontDiscovery
 /// </summary>
 internal static class FontChoiceCache
 {
-    private static string? FilePath
+    /// <summary>The game's folder in the user's cache folder (which need not exist yet); null when there is no home.</summary>
+    internal static string? Folder
     {
         get
         {
@@ -320,9 +340,11 @@ internal static class FontChoiceCache
                     return null;
                 root = Path.Combine(home, ".cache");
             }
-            return Path.Combine(root, "qirtaly", "fonts-1.txt");
+            return Path.Combine(root, "qirtaly");
         }
     }
+
+    private static string? FilePath => Folder is { } folder ? Path.Combine(folder, "fonts-1.txt") : null;
 
     private static string Stamp(string path)
     {

@@ -12,10 +12,11 @@ public sealed class FontFile
     private readonly Dictionary<int, int> glyphOfCodePoint;
     private readonly ushort[] advances;
 
-    private FontFile(string path, int unitsPerEm, int ascender, int descender, int lineGap, int xHeight, int capHeight,
+    private FontFile(string path, byte[] data, int unitsPerEm, int ascender, int descender, int lineGap, int xHeight, int capHeight,
         Dictionary<int, int> glyphOfCodePoint, ushort[] advances)
     {
         Path = path;
+        Data = data;
         UnitsPerEm = unitsPerEm;
         Ascender = ascender;
         Descender = descender;
@@ -27,6 +28,9 @@ public sealed class FontFile
     }
 
     public string Path { get; }
+
+    /// <summary>The whole file as read, so the rasteriser can use the same bytes instead of reading the file again.</summary>
+    internal byte[] Data { get; }
 
     public int UnitsPerEm { get; }
 
@@ -85,43 +89,53 @@ public sealed class FontFile
             throw new InvalidDataException($"'{path}' is not a TrueType or OpenType font.");
 
         int tableCount = U16(span, fontStart + 4);
-        var tables = new Dictionary<string, (int offset, int length)>();
-        for (int i = 0; i < tableCount; i++)
+        // The table directory is read with plain tag compares: a start-up path, kept free of collections.
+        (int offset, int length) Table(uint wanted)
         {
-            int record = fontStart + 12 + i * 16;
-            string name = System.Text.Encoding.ASCII.GetString(data, record, 4);
-            tables[name] = ((int)U32(span, record + 8), (int)U32(span, record + 12));
+            for (int i = 0; i < tableCount; i++)
+            {
+                int record = fontStart + 12 + i * 16;
+                if (U32(data, record) == wanted)
+                    return ((int)U32(data, record + 8), (int)U32(data, record + 12));
+            }
+            return (-1, 0);
         }
-        foreach (var needed in new[] { "head", "hhea", "hmtx", "cmap" })
+        (int offset, int length) Needed(uint wanted, string name)
         {
-            if (!tables.ContainsKey(needed))
-                throw new InvalidDataException($"'{path}' has no '{needed}' table.");
+            var table = Table(wanted);
+            return table.offset >= 0 ? table : throw new InvalidDataException($"'{path}' has no '{name}' table.");
         }
 
-        int head = tables["head"].offset;
+        var headTable = Needed(0x68656164, "head");
+        var hheaTable = Needed(0x68686561, "hhea");
+        var hmtxTable = Needed(0x686D7478, "hmtx");
+        var cmapTable = Needed(0x636D6170, "cmap");
+
+        int head = headTable.offset;
         int unitsPerEm = U16(span, head + 18);
-        int hhea = tables["hhea"].offset;
+        int hhea = hheaTable.offset;
         int ascender = S16(span, hhea + 4);
         int descender = S16(span, hhea + 6);
         int lineGap = S16(span, hhea + 8);
         int metricCount = U16(span, hhea + 34);
 
         int xHeight = 0, capHeight = 0;
-        if (tables.TryGetValue("OS/2", out var os2) && U16(span, os2.offset) >= 2 && os2.length >= 90)
+        var os2 = Table(0x4F532F32); // 'OS/2'
+        if (os2.offset >= 0 && U16(span, os2.offset) >= 2 && os2.length >= 90)
         {
             xHeight = S16(span, os2.offset + 86);
             capHeight = S16(span, os2.offset + 88);
         }
 
-        int hmtx = tables["hmtx"].offset;
+        int hmtx = hmtxTable.offset;
         var advances = new ushort[metricCount];
         for (int i = 0; i < metricCount; i++)
             advances[i] = U16(span, hmtx + i * 4);
 
-        var map = ReadCharacterMap(span, tables["cmap"].offset);
+        var map = ReadCharacterMap(span, cmapTable.offset);
         if (unitsPerEm <= 0)
             throw new InvalidDataException($"'{path}' gives an em square of {unitsPerEm} units.");
-        return new FontFile(path, unitsPerEm, ascender, descender, lineGap, xHeight, capHeight, map, advances);
+        return new FontFile(path, data, unitsPerEm, ascender, descender, lineGap, xHeight, capHeight, map, advances);
     }
 
     private static Dictionary<int, int> ReadCharacterMap(ReadOnlySpan<byte> span, int cmap)

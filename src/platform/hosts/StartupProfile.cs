@@ -1,0 +1,50 @@
+using System.Runtime;
+using Qirtaly.Platform.Text;
+
+namespace Qirtaly.Platform.Hosts;
+
+/// <summary>
+/// Compiles the start-up code ahead on spare cores. The runtime records which methods a start
+/// compiles into a profile in the user's cache folder; the next start compiles them on a background
+/// thread before the window's thread reaches them, so building the first scene and frame waits on
+/// the JIT far less. Without a cache folder, or on one core, it does nothing and the start is as before.
+/// </summary>
+internal static class StartupProfile
+{
+    private static bool started;
+
+    public static void Start()
+    {
+        if (started)
+            return;
+        started = true;
+        try
+        {
+            string? folder = FontChoiceCache.Folder;
+            if (folder is null)
+                return;
+            Directory.CreateDirectory(folder);
+            ProfileOptimization.SetProfileRoot(folder);
+            // One profile per program (the game, the window probe), as each starts differently.
+            ProfileOptimization.StartProfile($"startup-{SafeName(AppDomain.CurrentDomain.FriendlyName)}.jitprofile");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // Without a profile the methods are compiled when first called; nothing is lost.
+        }
+    }
+
+    /// <summary>A program name reduced to letters, digits, '-' and '_', so it can only name a file in the folder.</summary>
+    internal static string SafeName(string name)
+    {
+        var chars = new char[Math.Min(name.Length, 64)];
+        int kept = 0;
+        for (int i = 0; i < chars.Length; i++)
+        {
+            char c = name[i];
+            if (char.IsAsciiLetterOrDigit(c) || c is '-' or '_')
+                chars[kept++] = c;
+        }
+        return kept == 0 ? "program" : new string(chars, 0, kept);
+    }
+}

@@ -1,0 +1,94 @@
+using System.Text;
+using Qirtaly.Platform.Text;
+using Xunit;
+
+namespace Qirtaly.Tests.Platform.Text;
+
+public sealed class FontFileTests : IDisposable
+{
+    private const string NotoFolder = "/usr/share/fonts/truetype/noto";
+    private const string Sans = NotoFolder + "/NotoSans-Regular.ttf";
+
+    private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("qirtaly-font-file-tests-");
+
+    public void Dispose() => folder.Delete(recursive: true);
+
+    private static void RequireNoto()
+    {
+        if (!File.Exists(Sans))
+            Assert.Skip($"{Sans} is not installed (apt-get install fonts-noto-core)");
+    }
+
+    // Values read from the files' head, hhea and OS/2 tables with a separate script.
+    [Theory]
+    [InlineData("NotoSans-Regular.ttf", 1000, 1069, -293, 536, 714)]
+    [InlineData("NotoNaskhArabic-Regular.ttf", 1000, 1069, -634, 0, 0)] // an OS/2 table too old to give the heights
+    public void The_metrics_come_from_the_font_tables(string file, int unitsPerEm, int ascender, int descender, int xHeight, int capHeight)
+    {
+        RequireNoto();
+        var font = FontFile.Load(Path.Combine(NotoFolder, file));
+
+        Assert.Equal((unitsPerEm, ascender, descender, xHeight, capHeight),
+            (font.UnitsPerEm, font.Ascender, font.Descender, font.XHeight, font.CapHeight));
+    }
+
+    [Fact]
+    public void The_bytes_kept_for_the_rasteriser_are_the_file_as_it_is_on_disk()
+    {
+        RequireNoto();
+        Assert.Equal(File.ReadAllBytes(Sans), FontFile.Load(Sans).Data);
+    }
+
+    public static TheoryData<string, string> Damages => new()
+    {
+        { "no-cmap", "has no 'cmap' table" },
+        { "cut-short", "cut short or damaged" },
+        { "empty", "cut short or damaged" },
+        { "not-a-font", "is not a TrueType or OpenType font" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_file_is_refused_with_a_clear_error(string damage, string expected)
+    {
+        RequireNoto();
+        byte[] data = File.ReadAllBytes(Sans);
+        data = damage switch
+        {
+            "no-cmap" => Renamed(data, "cmap", "xmap"),
+            "cut-short" => data[..400], // the table directory survives, the tables it points at do not
+            "empty" => [],
+            _ => Encoding.ASCII.GetBytes("this is text, not a font"),
+        };
+        string path = Path.Combine(folder.FullName, damage + ".ttf");
+        File.WriteAllBytes(path, data);
+
+        var error = Assert.Throws<InvalidDataException>(() => FontFile.Load(path));
+        Assert.Contains(expected, error.Message);
+        Assert.Contains(path, error.Message);
+    }
+
+    [Fact]
+    public void The_Urdu_letter_forms_are_listed_once_each_in_order()
+    {
+        var forms = FontDiscovery.UrduPresentationForms;
+
+        Assert.Equal(161, forms.Count); // 151 letter and ligature forms and the ten Urdu digits
+        for (int i = 1; i < forms.Count; i++)
+            Assert.True(forms[i - 1] < forms[i], $"U+{forms[i - 1]:X4} comes before U+{forms[i]:X4}");
+        Assert.Equal(0x06F0, forms[0]);
+        Assert.Equal(0xFEFC, forms[^1]); // the last lam-alef ligature
+    }
+
+    private static byte[] Renamed(byte[] font, string tag, string newTag)
+    {
+        int tables = font[4] << 8 | font[5];
+        for (int i = 0; i < tables; i++)
+        {
+            int record = 12 + i * 16;
+            if (Encoding.ASCII.GetString(font, record, 4) == tag)
+                Encoding.ASCII.GetBytes(newTag).CopyTo(font, record);
+        }
+        return font;
+    }
+}
