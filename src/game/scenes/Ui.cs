@@ -51,11 +51,13 @@ public static class BoardLayout
         float size = MathF.Min(Theme.MaxBoxSize, MathF.Min(
             (Theme.BoardSize.Y - gap * (perColumn - 1)) / perColumn,
             (columnWidth - 16 - gap * (longest - 1)) / longest));
-        float top = Theme.BoardCentre.Y + (perColumn * size + (perColumn - 1) * gap) / 2 - size / 2;
         for (int i = 0; i < lengths.Count; i++)
         {
             int column = i / perColumn;
             int index = i % perColumn;
+            // Each column is centred on the board's height, so a shorter column does not hang from the top.
+            int inColumn = Math.Min(perColumn, lengths.Count - column * perColumn);
+            float top = Theme.BoardCentre.Y + (inColumn * size + (inColumn - 1) * gap) / 2 - size / 2;
             // Column 0 is on the right.
             float columnCentre = columns == 1 ? Theme.BoardCentre.X : Theme.BoardCentre.X + columnWidth / 2 - column * columnWidth;
             float width = lengths[i] * size + (lengths[i] - 1) * gap;
