@@ -23,7 +23,7 @@ public static class Game
         {
             storage = new StoragePaths(StoragePaths.DefaultDataFolder(options.DataDir), AppContext.BaseDirectory);
             storage.EnsureDataFolder();
-            logFile = new StreamWriter(new FileStream(Path.Combine(storage.DataFolder, "qirtaly.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
+            logFile = OpenLog(Path.Combine(storage.DataFolder, "qirtaly.log"));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -112,6 +112,18 @@ public static class Game
             world.LoadSceneNow(scene);
             return window is null ? RunHeadless(world, options) : window.Run(world);
         }
+    }
+
+    /// <summary>The largest log kept before it is moved to "qirtaly.log.1" at the next start.</summary>
+    public const long LogLimitBytes = 1 << 20;
+
+    /// <summary>Opens the log for appending; a log past the limit becomes "qirtaly.log.1" first, replacing the older one.</summary>
+    internal static StreamWriter OpenLog(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.Exists && info.Length > LogLimitBytes)
+            File.Move(path, path + ".1", overwrite: true);
+        return new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
     }
 
     private static int RunHeadless(World world, GameOptions options)

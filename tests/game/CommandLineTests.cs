@@ -84,6 +84,29 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void A_log_past_its_limit_is_moved_aside_at_the_next_start_and_a_fresh_one_begins()
+    {
+        var dir = Directory.CreateTempSubdirectory("qirtaly-log-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "qirtaly.log");
+            File.WriteAllText(path, new string('x', (int)Qirtaly.Game.LogLimitBytes + 1));
+            using (var log = Qirtaly.Game.OpenLog(path))
+                log.WriteLine("fresh");
+            Assert.Equal("fresh" + Environment.NewLine, File.ReadAllText(path));
+            Assert.Equal(Qirtaly.Game.LogLimitBytes + 1, new FileInfo(path + ".1").Length);
+
+            using (var log = Qirtaly.Game.OpenLog(path))
+                log.WriteLine("more");
+            Assert.Equal("fresh" + Environment.NewLine + "more" + Environment.NewLine, File.ReadAllText(path));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void A_scene_that_does_not_exist_stops_the_game_with_a_message()
     {
         var dir = Path.Combine(Path.GetTempPath(), "qirtaly-cli-" + Guid.NewGuid().ToString("N"));
