@@ -49,6 +49,16 @@ public static class SampleScene
         label.Add(new Text { Value = "Slide out", FontSize = 32, Color = Color.White });
         var controller = canvas.Add(new SampleController { Panel = panel, Animator = animator });
         button.Add(new Button()).Clicked += controller.OnSlideOut;
+
+        // Until the menu exists, Play goes straight to the level the command line chose (beginner 1 by default).
+        var play = world.CreateObject("PlayButton", canvas);
+        play.Transform.LocalPosition = new Vector3(0, -180, 0);
+        play.Transform.Size = new Vector2(260, 80);
+        play.Add(new Image { Sprite = new Sprite("play button", SpriteShape.RoundedRectangle) { Roundness = 0.5f }, Color = Color.FromHex("#3FA37A") });
+        var playLabel = world.CreateObject("Label", play);
+        playLabel.Transform.Size = new Vector2(260, 80);
+        playLabel.Add(new Text { Value = ArabicShaper.Shape("کھیلیں") + "  Play", FontSize = 32, Color = Color.White });
+        play.Add(new Button()).Clicked += controller.OnPlay;
     }
 }
 
@@ -64,6 +74,12 @@ public sealed class SampleController : Behaviour
             return;
         Animator!.SetTrigger(Animator.SlideOutTrigger);
         StartSequence(HideAfter(1.5f, Panel));
+    }
+
+    public void OnPlay()
+    {
+        if (World.HasScene(Scenes.Level))
+            World.LoadScene(Scenes.Level);
     }
 
     private static IEnumerator HideAfter(float seconds, SceneObject panel)

@@ -58,4 +58,19 @@ public sealed class AnimatorAndSampleSceneTests
         Assert.Null(world.Find("Panel"));
         Assert.DoesNotContain("Qirtaly 0.1", host.DrawnTexts);
     }
+
+    [Fact]
+    public void Play_on_the_first_scene_opens_the_level_scene()
+    {
+        var world = new World(HeadlessHost.RecordingOptions());
+        int built = 0;
+        world.RegisterScene(0, Qirtaly.Scenes.SampleScene.Build);
+        world.RegisterScene(2, _ => built++);
+        world.LoadSceneNow(0);
+        var host = new HeadlessHost(world);
+        host.Step();
+        host.Tap(world.Find("PlayButton")!);
+        Assert.Equal(2, world.SceneIndex);
+        Assert.Equal(1, built);
+    }
 }
