@@ -31,6 +31,28 @@ public static class Game
             Console.Error.WriteLine("Choose a writable folder with --data-dir PATH.");
             return ExitSetupFailed;
         }
+        using (logFile)
+        {
+            try
+            {
+                return Run(options, storage, new Log(logFile));
+            }
+            catch (StartupException ex)
+            {
+                Console.Error.WriteLine($"qirtaly: {ex.Message}");
+                return ex.ExitCode;
+            }
+        }
+    }
+
+    /// <summary>Why the game cannot start, and the exit code to stop with.</summary>
+    private sealed class StartupException(string message, int exitCode = ExitSetupFailed) : Exception(message)
+    {
+        public int ExitCode { get; } = exitCode;
+    }
+
+    private static int Run(GameOptions options, StoragePaths storage, Log log)
+    {
         LevelPack pack;
         try
         {
@@ -38,26 +60,10 @@ public static class Game
         }
         catch (LevelPackException ex)
         {
-            Console.Error.WriteLine($"qirtaly: the level pack is broken: {ex.Message}");
-            logFile.Dispose();
-            return ExitSetupFailed;
+            throw new StartupException($"the level pack is broken: {ex.Message}");
         }
-        int scene = options.Scene;
-        if (options.Level is { } levelText)
-        {
-            LevelChoice.TryParse(levelText, out var category, out int number);
-            if (number > pack[category].Count)
-            {
-                Console.Error.WriteLine($"qirtaly: {LevelChoice.Name(category)} has {pack[category].Count} levels, not {number}.");
-                logFile.Dispose();
-                return ExitSetupFailed;
-            }
-            LevelChoice.Category = category;
-            LevelChoice.Number = number;
-            if (scene == 0)
-                scene = Scenes.Scenes.Level;
-        }
-        var log = new Log(logFile);
+        int scene = ChooseLevel(options, pack);
+
         SqlitePreferenceStore preferences;
         try
         {
@@ -65,32 +71,11 @@ public static class Game
         }
         catch (PreferenceStoreException ex)
         {
-            Console.Error.WriteLine($"qirtaly: {ex.Message}");
-            logFile.Dispose();
-            return ExitSetupFailed;
+            throw new StartupException(ex.Message);
         }
-        WindowHost? window = null;
-        if (!options.Headless)
-        {
-            window = WindowHost.Open(new WindowHostOptions
-            {
-                InitialWidth = options.WindowSize?.Width ?? 540,
-                InitialHeight = options.WindowSize?.Height ?? 960,
-                FramesToRun = options.Frames ?? (options.Screenshot is null ? null : 60),
-                ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
-                FontOverridePath = options.Font,
-            }, out int windowExit);
-            if (window is null)
-            {
-                preferences.Dispose();
-                logFile.Dispose();
-                return windowExit;
-            }
-        }
-        using (window)
-        using (logFile)
         using (preferences)
         {
+            using var window = options.Headless ? null : OpenWindow(options);
             var world = new World(new WorldOptions
             {
                 Preferences = preferences,
@@ -102,10 +87,7 @@ public static class Game
             });
             Scenes.Scenes.Register(world, pack);
             if (!world.HasScene(scene))
-            {
-                Console.Error.WriteLine($"qirtaly: there is no scene {scene}; the scenes are 0 (splash), 1 (menu) and 2 (level).");
-                return ExitSetupFailed;
-            }
+                throw new StartupException($"there is no scene {scene}; the scenes are 0 (splash), 1 (menu) and 2 (level).");
             world.Log.Write($"Qirtaly starting in scene {scene}, data in {storage.DataFolder}");
             if (options.Autoplay)
                 return RunAutoplay(world, pack, options.Level is null ? null : (LevelChoice.Category, LevelChoice.Number));
@@ -113,6 +95,30 @@ public static class Game
             return window is null ? RunHeadless(world, options) : window.Run(world);
         }
     }
+
+    /// <summary>Applies --level, and returns the scene to start in (the level scene when a level was given).</summary>
+    private static int ChooseLevel(GameOptions options, LevelPack pack)
+    {
+        if (options.Level is not { } levelText)
+            return options.Scene;
+        LevelChoice.TryParse(levelText, out var category, out int number);
+        if (number > pack[category].Count)
+            throw new StartupException($"{LevelChoice.Name(category)} has {pack[category].Count} levels, not {number}.");
+        LevelChoice.Category = category;
+        LevelChoice.Number = number;
+        return options.Scene == 0 ? Scenes.Scenes.Level : options.Scene;
+    }
+
+    /// <summary>Finds the fonts and opens the window (fonts first, so a missing font stops before any window).</summary>
+    private static WindowHost OpenWindow(GameOptions options) =>
+        WindowHost.Open(new WindowHostOptions
+        {
+            InitialWidth = options.WindowSize?.Width ?? 540,
+            InitialHeight = options.WindowSize?.Height ?? 960,
+            FramesToRun = options.Frames ?? (options.Screenshot is null ? null : 60),
+            ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
+            FontOverridePath = options.Font,
+        }, out int exitCode) ?? throw new StartupException("the window could not be opened", exitCode);
 
     /// <summary>The largest log kept before it is moved to "qirtaly.log.1" at the next start.</summary>
     public const long LogLimitBytes = 1 << 20;

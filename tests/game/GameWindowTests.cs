@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Qirtaly.Tests.Platform.Hosts;
 
 namespace Qirtaly.Tests.Game;
@@ -8,19 +7,8 @@ public sealed class GameWindowTests
 {
     private static (int exit, string errors) RunGame(params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Qirtaly.dll"));
-        foreach (var a in args)
-            info.ArgumentList.Add(a);
-        using var process = Process.Start(info)!;
-        var errors = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not finish within two minutes");
-        }
-        return (process.ExitCode, errors.Result);
+        var outcome = WindowProbeRunner.RunProgram(Path.Combine(AppContext.BaseDirectory, "Qirtaly.dll"), args);
+        return (outcome.ExitCode, outcome.Errors);
     }
 
     private static string TempFolder() => Directory.CreateTempSubdirectory("qirtaly-game-window-").FullName;

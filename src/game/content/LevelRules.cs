@@ -1,3 +1,4 @@
+using Qirtaly.Board;
 using Qirtaly.Scenes;
 using System.Text;
 
@@ -9,22 +10,14 @@ namespace Qirtaly.Content;
 /// </summary>
 public static class LevelRules
 {
-    /// <summary>The number of word slots on every board.</summary>
-    public const int SlotCount = 34;
+    /// <summary>The number of word slots on every board (the board's own slot table).</summary>
+    public const int SlotCount = CharObject.SlotCount;
 
     /// <summary>The length of each slot, in slot order: 11 of two letters, 11 of three, 8 of four, 4 of five.</summary>
-    public static readonly IReadOnlyList<int> SlotLengths = BuildSlotLengths();
+    public static IReadOnlyList<int> SlotLengths => CharObject.SlotLengths;
 
     /// <summary>The letters a wheel may carry: the Urdu alphabet as the dictionary spells it.</summary>
     public const string UrduLetters = "اآبپتٹثجچحخدڈذرڑزژسشصضطظعغفقکگلمنںوہھءیےئؤۂۓ";
-
-    private static int[] BuildSlotLengths()
-    {
-        var lengths = new int[SlotCount];
-        for (int i = 0; i < SlotCount; i++)
-            lengths[i] = i < 11 ? 2 : i < 22 ? 3 : i < 30 ? 4 : 5;
-        return lengths;
-    }
 
     /// <summary>The zero-based index of the first slot of a length (2 to 5).</summary>
     public static int FirstSlotOf(int length) => length switch

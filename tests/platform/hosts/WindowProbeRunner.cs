@@ -29,7 +29,10 @@ public static class WindowProbeRunner
         }
     }
 
-    public static Outcome Run(IEnumerable<string> arguments, bool withoutDisplay = false)
+    public static Outcome Run(IEnumerable<string> arguments, bool withoutDisplay = false) => RunProgram(ProbePath, arguments, withoutDisplay);
+
+    /// <summary>Runs a built .NET program (its dll) in a process of its own and waits for it, two minutes at most.</summary>
+    public static Outcome RunProgram(string dll, IEnumerable<string> arguments, bool withoutDisplay = false)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -37,7 +40,7 @@ public static class WindowProbeRunner
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        info.ArgumentList.Add(ProbePath);
+        info.ArgumentList.Add(dll);
         foreach (var a in arguments)
             info.ArgumentList.Add(a);
         if (withoutDisplay)
@@ -51,7 +54,7 @@ public static class WindowProbeRunner
         if (!process.WaitForExit(120_000))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the window probe did not finish within two minutes");
+            throw new TimeoutException($"{Path.GetFileName(dll)} did not finish within two minutes");
         }
         return new Outcome(process.ExitCode, output.Result, errors.Result);
     }
