@@ -15,50 +15,21 @@ public static class SampleScene
     public static void Build(World world)
     {
         var canvas = world.CreateObject("Canvas");
-        var background = world.CreateObject("Background", canvas);
-        background.Transform.Size = new Vector2(Camera.CanvasWidth, Camera.CanvasHeight);
-        background.Add(new Image { Color = Color.FromHex("#1B4D5C") });
+        Ui.Rect(world, "Background", canvas, Vector2.Zero, new Vector2(Camera.CanvasWidth, Camera.CanvasHeight), Color.FromHex("#1B4D5C"));
 
-        var panel = world.CreateObject("Panel", canvas);
-        panel.Transform.LocalPosition = new Vector3(0, 120, 0);
-        panel.Transform.Size = new Vector2(460, 360);
-        panel.Add(new Image { Sprite = new Sprite("panel", SpriteShape.RoundedRectangle) { Roundness = 0.12f }, Color = Color.FromHex("#F4E9D8") });
+        var panel = Ui.Rect(world, "Panel", canvas, new Vector2(0, 120), new Vector2(460, 360), Color.FromHex("#F4E9D8"),
+            new Sprite("panel", SpriteShape.RoundedRectangle) { Roundness = 0.12f });
         var animator = panel.Add(new Animator());
+        Ui.Label(world, "Title", panel, new Vector2(0, 80), new Vector2(420, 90), ArabicShaper.Shape("قرطاسی"), 64, Color.FromHex("#1B4D5C"));
+        Ui.Label(world, "Line", panel, new Vector2(0, -40), new Vector2(420, 60), ArabicShaper.Shape("اردو الفاظ کا کھیل"), 40, Color.FromHex("#333333"));
+        Ui.Label(world, "Latin", panel, new Vector2(0, -120), new Vector2(420, 40), "Qirtaly 0.1", 26, Color.FromHex("#555555"));
 
-        var title = world.CreateObject("Title", panel);
-        title.Transform.LocalPosition = new Vector3(0, 80, 0);
-        title.Transform.Size = new Vector2(420, 90);
-        title.Add(new Text { Value = ArabicShaper.Shape("قرطاسی"), FontSize = 64, Color = Color.FromHex("#1B4D5C") });
-
-        var line = world.CreateObject("Line", panel);
-        line.Transform.LocalPosition = new Vector3(0, -40, 0);
-        line.Transform.Size = new Vector2(420, 60);
-        line.Add(new Text { Value = ArabicShaper.Shape("اردو الفاظ کا کھیل"), FontSize = 40, Color = Color.FromHex("#333333") });
-
-        var latin = world.CreateObject("Latin", panel);
-        latin.Transform.LocalPosition = new Vector3(0, -120, 0);
-        latin.Transform.Size = new Vector2(420, 40);
-        latin.Add(new Text { Value = "Qirtaly 0.1", FontSize = 26, Color = Color.FromHex("#555555") });
-
-        var button = world.CreateObject("SlideButton", canvas);
-        button.Transform.LocalPosition = new Vector3(0, -280, 0);
-        button.Transform.Size = new Vector2(260, 80);
-        button.Add(new Image { Sprite = new Sprite("button", SpriteShape.RoundedRectangle) { Roundness = 0.5f }, Color = Color.FromHex("#E8A33D") });
-        var label = world.CreateObject("Label", button);
-        label.Transform.Size = new Vector2(260, 80);
-        label.Add(new Text { Value = "Slide out", FontSize = 32, Color = Color.White });
         var controller = canvas.Add(new SampleController { Panel = panel, Animator = animator });
-        button.Add(new Button()).Clicked += controller.OnSlideOut;
-
+        Ui.Button(world, "SlideButton", canvas, new Vector2(0, -280), new Vector2(260, 80), "Slide out", Color.FromHex("#E8A33D"))
+            .Clicked += controller.OnSlideOut;
         // Until the menu exists, Play goes straight to the level the command line chose (beginner 1 by default).
-        var play = world.CreateObject("PlayButton", canvas);
-        play.Transform.LocalPosition = new Vector3(0, -180, 0);
-        play.Transform.Size = new Vector2(260, 80);
-        play.Add(new Image { Sprite = new Sprite("play button", SpriteShape.RoundedRectangle) { Roundness = 0.5f }, Color = Color.FromHex("#3FA37A") });
-        var playLabel = world.CreateObject("Label", play);
-        playLabel.Transform.Size = new Vector2(260, 80);
-        playLabel.Add(new Text { Value = ArabicShaper.Shape("کھیلیں") + "  Play", FontSize = 32, Color = Color.White });
-        play.Add(new Button()).Clicked += controller.OnPlay;
+        Ui.Button(world, "PlayButton", canvas, new Vector2(0, -180), new Vector2(260, 80), ArabicShaper.Shape("کھیلیں") + "  Play", Color.FromHex("#3FA37A"))
+            .Clicked += controller.OnPlay;
     }
 }
 

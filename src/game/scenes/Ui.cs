@@ -26,6 +26,16 @@ public static class Ui
         obj.Add(new Text { Value = text, FontSize = fontSize, Color = colour, Align = align });
         return obj;
     }
+
+    private static readonly Sprite ButtonShape = new("button", SpriteShape.RoundedRectangle) { Roundness = 0.5f };
+
+    /// <summary>A rounded button in a colour with a white label; bind its Clicked event.</summary>
+    public static Button Button(World world, string name, SceneObject? parent, Vector2 position, Vector2 size, string label, Color colour)
+    {
+        var obj = Rect(world, name, parent, position, size, colour, ButtonShape);
+        Label(world, "Label", obj, Vector2.Zero, size, label, 32, Color.White);
+        return obj.Add(new Button());
+    }
 }
 
 /// <summary>Where each row of letter boxes goes on the board.</summary>
