@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Qirtaly.Content;
+using Qirtaly.Level;
+using Qirtaly.Levels;
 using Qirtaly.Platform.Engine;
 using Qirtaly.Platform.Hosts;
 using Qirtaly.Scenes;
@@ -20,7 +21,7 @@ public class LevelSceneBench
     [GlobalSetup]
     public void Setup()
     {
-        pack = LevelPack.Load(LevelPack.DefaultFolder);
+        pack = LevelPack.Load(LevelPack.FolderIn(Qirtaly.Platform.Services.StoragePaths.ForTests().AssetFolder));
         buildWorld = NewWorld();
 
         LevelChoice.Category = Category.Advanced;

@@ -2,9 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Qirtaly.Board;
 using Qirtaly.Input;
+using Qirtaly.Level;
+using Qirtaly.Levels;
 using Qirtaly.Platform.Hosts;
 using Qirtaly.Platform.UI;
-using Qirtaly.Scenes;
 
 namespace Qirtaly;
 

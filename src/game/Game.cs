@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Qirtaly.Content;
+using Qirtaly.Level;
+using Qirtaly.Levels;
 using Qirtaly.Platform.Engine;
 using Qirtaly.Platform.Hosts;
 using Qirtaly.Platform.Prefs;
@@ -21,7 +22,7 @@ public static class Game
         StreamWriter logFile;
         try
         {
-            storage = new StoragePaths(StoragePaths.DefaultDataFolder(options.DataDir), AppContext.BaseDirectory);
+            storage = StoragePaths.ForDesktop(options.DataDir, AppContext.BaseDirectory);
             storage.EnsureDataFolder();
             logFile = OpenLog(Path.Combine(storage.DataFolder, "qirtaly.log"));
         }
@@ -56,7 +57,7 @@ public static class Game
         LevelPack pack;
         try
         {
-            pack = LevelPack.Load(LevelPack.DefaultFolder);
+            pack = LevelPack.Load(LevelPack.FolderIn(storage.AssetFolder));
         }
         catch (LevelPackException ex)
         {
@@ -75,7 +76,7 @@ public static class Game
         }
         using (preferences)
         {
-            using var window = options.Headless ? null : OpenWindow(options);
+            using var window = options.Headless ? null : OpenWindow(options, storage);
             var world = new World(new WorldOptions
             {
                 Preferences = preferences,
@@ -110,7 +111,7 @@ public static class Game
     }
 
     /// <summary>Finds the fonts and opens the window (fonts first, so a missing font stops before any window).</summary>
-    private static WindowHost OpenWindow(GameOptions options) =>
+    private static WindowHost OpenWindow(GameOptions options, StoragePaths storage) =>
         WindowHost.Open(new WindowHostOptions
         {
             InitialWidth = options.WindowSize?.Width ?? 540,
@@ -118,6 +119,7 @@ public static class Game
             FramesToRun = options.Frames ?? (options.Screenshot is null ? null : 60),
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
             FontOverridePath = options.Font,
+            CacheFolder = storage.CacheFolder,
         }, out int exitCode) ?? throw new StartupException("the window could not be opened", exitCode);
 
     /// <summary>The largest log kept before it is moved to "qirtaly.log.1" at the next start.</summary>

@@ -43,7 +43,7 @@ public sealed record GameOptions
         });
         level.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<string?>() is { } s && !Scenes.LevelChoice.TryParse(s, out _, out _))
+            if (r.GetValueOrDefault<string?>() is { } s && !Qirtaly.Level.LevelChoice.TryParse(s, out _, out _))
                 r.AddError($"--level takes CATEGORY:NUMBER, such as beginner:7 or advanced:42, not '{s}'.");
         });
         root.Validators.Add(r =>

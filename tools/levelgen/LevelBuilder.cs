@@ -1,5 +1,4 @@
-using Qirtaly.Scenes;
-using Qirtaly.Content;
+using Qirtaly.Levels;
 
 namespace Qirtaly.LevelGen;
 

@@ -1,6 +1,5 @@
-using Qirtaly.Scenes;
 using System.Text;
-using Qirtaly.Content;
+using Qirtaly.Levels;
 
 namespace Qirtaly.LevelGen;
 

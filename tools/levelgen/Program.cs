@@ -1,7 +1,6 @@
-using Qirtaly.Scenes;
 using System.Text;
-using Qirtaly.Content;
 using Qirtaly.LevelGen;
+using Qirtaly.Levels;
 
 // levelgen: builds the level pack, the dictionary and the word databases from the Apertium and
 // Tesseract Urdu lexicons, or checks the committed pack without them.

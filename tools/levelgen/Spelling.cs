@@ -1,5 +1,5 @@
 using System.Text;
-using Qirtaly.Content;
+using Qirtaly.Levels;
 
 namespace Qirtaly.LevelGen;
 

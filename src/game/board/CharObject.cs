@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Qirtaly.Input;
 using Qirtaly.Level;
+using Qirtaly.Levels;
 using Qirtaly.Platform.Audio;
 using Qirtaly.Platform.Engine;
 using Qirtaly.Platform.UI;
@@ -63,30 +64,20 @@ public sealed partial class CharObject : Behaviour
         Log.Write(pieces.Length.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>The unplaced-word list of a length, or null for lengths no slot has.</summary>
-    public List<string>? UnplacedList(int length) => length switch
-    {
-        2 => get_2_split_string,
-        3 => get_3_split_string,
-        4 => get_4_split_string,
-        5 => get_5_split_string,
-        _ => null,
-    };
-
     /// <summary>Stores the current word in the first free usable slot of its length.</summary>
     public void string_saving()
     {
         var word = currentword ?? "";
         int length = word.Length;
-        if (length is < 2 or > 5)
+        if (UnplacedList(length) is not { } unplaced)
             return;
         for (int i = 0; i < SlotCount; i++)
         {
-            if (SlotLengths[i] != length || slotWords[i] != "" || slotBoxes[i].Length != length)
+            if (SlotTable.LengthAt(i) != length || slotWords[i] != "" || slotBoxes[i].Length != length)
                 continue;
             slotWords[i] = word;
             word_strings!.Value = word_strings.Value.Replace(word, "", StringComparison.Ordinal);
-            UnplacedList(length)!.Remove(word);
+            unplaced.Remove(word);
             return;
         }
     }
@@ -144,16 +135,16 @@ public sealed partial class CharObject : Behaviour
         if (get_split_string.Count > 0)
             get_split_string.Add(get_split_string[0]);
 
-        for (int length = 2; length <= 5; length++)
+        for (int length = SlotTable.MinLength; length <= SlotTable.MaxLength; length++)
         {
             for (int i = 0; i < SlotCount; i++)
             {
-                if (SlotLengths[i] == length && slotWords[i] == word)
+                if (SlotTable.LengthAt(i) == length && slotWords[i] == word)
                     FillSlot(i, length);
             }
             for (int i = 0; i < SlotCount; i++)
             {
-                if (SlotLengths[i] == length && slotWords[i] == "" && !extrawordtxt!.Value.Contains(word, StringComparison.Ordinal))
+                if (SlotTable.LengthAt(i) == length && slotWords[i] == "" && !extrawordtxt!.Value.Contains(word, StringComparison.Ordinal))
                     ListExtraWord(word);
             }
         }
@@ -164,7 +155,7 @@ public sealed partial class CharObject : Behaviour
         Log.Write("Correct " + length.ToString(CultureInfo.InvariantCulture));
         selectedletter.Reverse();
         var boxes = slotBoxes[slot];
-        bool keepFilled = slot is 11 or 12; // the first two three-letter slots leave filled boxes alone
+        bool keepFilled = KeepFilledSlots.Contains(slot);
         // A box array shorter than the word fills what it has; a letter list shorter than the word
         // (a button of two code units) leaves the missing boxes' letters empty.
         for (int i = 0; i < length && i < boxes.Length; i++)

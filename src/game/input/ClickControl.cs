@@ -1,9 +1,7 @@
-using System.Numerics;
 using Qirtaly.Board;
 using Qirtaly.Level;
 using Qirtaly.Platform.Engine;
 using Qirtaly.Platform.Text;
-using Qirtaly.Platform.UI;
 
 namespace Qirtaly.Input;
 
@@ -162,57 +160,4 @@ public sealed class ClickControl : Behaviour
         6 => isroped6,
         _ => false,
     };
-}
-
-/// <summary>The probe: an invisible point that follows the finger so that letter buttons feel it enter.</summary>
-public sealed class MouseDrag : Behaviour
-{
-    public static MouseDrag? instance;
-
-    public Vector3 mouseoriginalpos;
-    public float distance = 100;
-
-    protected override void OnCreate()
-    {
-        instance = this;
-        mouseoriginalpos = new Vector3(-0.4f, 20.6f, 90.04f);
-    }
-
-    /// <summary>Moves the probe straight to the world point under the pointer, at its depth.</summary>
-    public void Follow()
-    {
-        var screen = Input.PointerPosition;
-        Transform.Position = Camera.ScreenToWorld(new Vector3(screen.X, screen.Y, distance));
-    }
-}
-
-/// <summary>A letter button of the wheel: the first time the probe enters it in a swipe, its letter joins the word.</summary>
-public sealed class trigger : Behaviour
-{
-    public static trigger? instance;
-
-    public bool once;
-    public Platform.Audio.AudioSource? wordclicksound;
-
-    protected override void OnCreate()
-    {
-        instance = this;
-        wordclicksound = World.FindWithTag("wordclicksnd")!.Get<Platform.Audio.AudioSource>();
-    }
-
-    protected override void OnContact(SceneObject other)
-    {
-        if (other.Tag != "baller" || once)
-            return;
-        wordclicksound!.Play();
-        var board = CharObject.instance!;
-        var letter = SceneObject.GetChild(0).Get<Text>().Value;
-        board.currentword = string.IsNullOrEmpty(board.currentword) ? letter : board.currentword + letter;
-        board.wordlength++;
-        board.selectedletter.Add(letter);
-        Log.Write(ArabicShaper.Shape(board.currentword));
-        GameManager.instance!.justcheck!.Value = ArabicShaper.Shape(board.currentword);
-        ClickControl.instance!.ExtendPath(board.currentword.Length);
-        once = true;
-    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Qirtaly.Board;
 using Qirtaly.Input;
 using Qirtaly.Level;
+using Qirtaly.Levels;
 using Qirtaly.Platform.Audio;
 using Qirtaly.Platform.Engine;
 using Qirtaly.Platform.Text;

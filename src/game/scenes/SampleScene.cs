@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Qirtaly.Platform.Engine;
 using Qirtaly.Platform.Text;
@@ -30,32 +29,5 @@ public static class SampleScene
         // Until the menu exists, Play goes straight to the level the command line chose (beginner 1 by default).
         Ui.Button(world, "PlayButton", canvas, new Vector2(0, -180), new Vector2(260, 80), ArabicShaper.Shape("کھیلیں") + "  Play", Color.FromHex("#3FA37A"))
             .Clicked += controller.OnPlay;
-    }
-}
-
-/// <summary>Slides the panel out and hides it once the slide has played.</summary>
-public sealed class SampleController : Behaviour
-{
-    public SceneObject? Panel { get; set; }
-    public Animator? Animator { get; set; }
-
-    public void OnSlideOut()
-    {
-        if (Panel is null || !Panel.ActiveSelf)
-            return;
-        Animator!.SetTrigger(Animator.SlideOutTrigger);
-        StartSequence(HideAfter(1.5f, Panel));
-    }
-
-    public void OnPlay()
-    {
-        if (World.HasScene(Scenes.Level))
-            World.LoadScene(Scenes.Level);
-    }
-
-    private static IEnumerator HideAfter(float seconds, SceneObject panel)
-    {
-        yield return new WaitSeconds(seconds);
-        panel.SetActive(false);
     }
 }

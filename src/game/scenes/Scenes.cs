@@ -1,4 +1,4 @@
-using Qirtaly.Content;
+using Qirtaly.Levels;
 using Qirtaly.Platform.Engine;
 
 namespace Qirtaly.Scenes;

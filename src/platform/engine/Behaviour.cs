@@ -10,8 +10,11 @@ namespace Qirtaly.Platform.Engine;
 //      then OnFrame of every running behaviour, in hierarchy order;
 //   5. timed calls that are due (CallLater);
 //   6. sequences: every running sequence whose wait is over takes its next step;
-//   7. deferred work: destroys, then a scene load;
-//   8. draw.
+//   7. deferred work: removed components, then destroyed objects, then a scene load (one asked for,
+//      or a background load that is ready);
+//   8. end of frame: the sound output takes the master volume and streams, and the shake of a
+//      vibration counts down (both on real time);
+//   9. draw.
 // Creation hooks (OnCreate) run when an object first becomes active in the running scene: for a
 // newly loaded scene, all of them before any start hook.
 

@@ -1,11 +1,10 @@
 using System.Runtime;
-using Qirtaly.Platform.Text;
 
 namespace Qirtaly.Platform.Hosts;
 
 /// <summary>
 /// Compiles the start-up code ahead on spare cores. The runtime records which methods a start
-/// compiles into a profile in the user's cache folder; the next start compiles them on a background
+/// compiles into a profile in the game's cache folder; the next start compiles them on a background
 /// thread before the window's thread reaches them, so building the first scene and frame waits on
 /// the JIT far less. Without a cache folder, or on one core, it does nothing and the start is as before.
 /// </summary>
@@ -13,16 +12,14 @@ internal static class StartupProfile
 {
     private static bool started;
 
-    public static void Start()
+    public static void Start(string? cacheFolder)
     {
-        if (started)
+        if (started || cacheFolder is null)
             return;
         started = true;
         try
         {
-            string? folder = FontChoiceCache.Folder;
-            if (folder is null)
-                return;
+            string folder = cacheFolder;
             Directory.CreateDirectory(folder);
             ProfileOptimization.SetProfileRoot(folder);
             // One profile per program (the game, the window probe), as each starts differently.

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Qirtaly.Platform.UI;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
 using Image = Raylib_cs.Image;
+using RColor = Raylib_cs.Color;
 
 namespace Qirtaly.Platform.Hosts;
 

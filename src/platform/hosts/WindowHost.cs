@@ -8,34 +8,6 @@ using Image = Raylib_cs.Image;
 
 namespace Qirtaly.Platform.Hosts;
 
-/// <summary>How the window host starts and when it stops.</summary>
-public sealed class WindowHostOptions
-{
-    public string Title { get; init; } = "Qirtaly";
-
-    public int InitialWidth { get; init; } = 540;
-
-    public int InitialHeight { get; init; } = 960;
-
-    /// <summary>Stop after this many frames; null runs until the window is closed or the game quits.</summary>
-    public int? FramesToRun { get; init; }
-
-    /// <summary>Save the canvas as a PNG file after the last frame (<see cref="FramesToRun"/>, or 1 when that is null), then stop.</summary>
-    public string? ScreenshotPath { get; init; }
-
-    /// <summary>The screenshot holds the whole window, letterbox bars included, instead of the canvas alone.</summary>
-    public bool ScreenshotWholeWindow { get; init; }
-
-    /// <summary>A font file for Urdu text instead of the one fontconfig finds (<c>--font</c>).</summary>
-    public string? FontOverridePath { get; init; }
-
-    /// <summary>Look for fonts only in this folder (for tests).</summary>
-    public string? FontFolder { get; init; }
-
-    /// <summary>Where start-up errors are written; standard error when null.</summary>
-    public TextWriter? Errors { get; init; }
-}
-
 /// <summary>
 /// The desktop host: a resizable window showing the 540×960 canvas letterboxed at the window's own
 /// resolution, pointer and keys from raylib, sound through the audio device.
@@ -102,10 +74,10 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public static WindowHost? Open(WindowHostOptions options, out int exitCode)
     {
-        StartupProfile.Start();
+        StartupProfile.Start(options.CacheFolder);
         // Standard error is only opened when there is something to say.
         TextWriter Errors() => options.Errors ?? Console.Error;
-        var found = FontDiscovery.Find(new FontDiscoveryOptions { UrduFontPath = options.FontOverridePath, FontFolder = options.FontFolder });
+        var found = FontDiscovery.Find(new FontDiscoveryOptions { UrduFontPath = options.FontOverridePath, FontFolder = options.FontFolder, CacheFolder = options.CacheFolder });
         if (!found.Found)
         {
             Errors().WriteLine(found.Error);

@@ -3,39 +3,6 @@ using Qirtaly.Platform.Engine;
 
 namespace Qirtaly.Platform.Services;
 
-/// <summary>Opens a link in the desktop's browser or mail program.</summary>
-public interface ILinkOpener
-{
-    void Open(Uri link);
-}
-
-/// <summary>Remembers the links it was asked to open; tests and the headless host use it.</summary>
-public sealed class RecordingLinkOpener : ILinkOpener
-{
-    public List<Uri> Opened { get; } = [];
-
-    public void Open(Uri link) => Opened.Add(link);
-}
-
-/// <summary>Hands a link to xdg-open (or the platform's equivalent), never through a shell.</summary>
-public sealed class DesktopLinkOpener(Log log) : ILinkOpener
-{
-    public void Open(Uri link)
-    {
-        string program = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-        try
-        {
-            var info = new System.Diagnostics.ProcessStartInfo(program) { UseShellExecute = false };
-            info.ArgumentList.Add(link.AbsoluteUri);
-            using var process = System.Diagnostics.Process.Start(info);
-        }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            log.Warn($"could not open {link.AbsoluteUri}: {ex.Message}");
-        }
-    }
-}
-
 /// <summary>Vibration, random numbers, links and ending the game.</summary>
 public sealed class Device
 {

@@ -1,16 +1,33 @@
 namespace Qirtaly.Platform.Services;
 
-/// <summary>Where the game keeps things: a writable data folder, the folder it runs from, and its packaged assets.</summary>
+/// <summary>
+/// Where the game keeps things: a writable data folder, a cache folder, the folder it runs from, and
+/// its packaged assets. This is the one place that knows those folders; nothing else builds them.
+/// </summary>
 public sealed class StoragePaths
 {
-    public StoragePaths(string dataFolder, string applicationDataPath)
+    /// <param name="cacheFolder">The cache folder; null puts it in "cache" inside the data folder.</param>
+    public StoragePaths(string dataFolder, string applicationDataPath, string? cacheFolder = null)
     {
         DataFolder = Path.GetFullPath(dataFolder);
         ApplicationDataPath = Path.GetFullPath(applicationDataPath);
+        CacheFolder = Path.GetFullPath(cacheFolder ?? Path.Combine(DataFolder, "cache"));
     }
+
+    /// <summary>
+    /// The folders of a desktop start: with --data-dir, that folder and "cache" inside it; else the
+    /// data folder of <see cref="DefaultDataFolder"/> and the cache folder of <see cref="DefaultCacheFolder"/>.
+    /// </summary>
+    public static StoragePaths ForDesktop(string? dataDirOverride, string applicationDataPath) =>
+        string.IsNullOrWhiteSpace(dataDirOverride)
+            ? new StoragePaths(DefaultDataFolder(), applicationDataPath, DefaultCacheFolder())
+            : new StoragePaths(Path.GetFullPath(dataDirOverride), applicationDataPath);
 
     /// <summary>The writable folder for saves and logs.</summary>
     public string DataFolder { get; }
+
+    /// <summary>The folder for what can be made again (the font choice, the start-up profile); it need not exist yet.</summary>
+    public string CacheFolder { get; }
 
     /// <summary>The folder the game runs from (read-only for the game).</summary>
     public string ApplicationDataPath { get; }
@@ -28,6 +45,16 @@ public sealed class StoragePaths
             return Path.Combine(xdg, "qirtaly");
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         return Path.Combine(home, ".local", "share", "qirtaly");
+    }
+
+    /// <summary>The cache folder of the desktop: $XDG_CACHE_HOME/qirtaly, else ~/.cache/qirtaly.</summary>
+    public static string DefaultCacheFolder()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
+            return Path.Combine(xdg, "qirtaly");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".cache", "qirtaly");
     }
 
     /// <summary>Makes the data folder if it is missing.</summary>

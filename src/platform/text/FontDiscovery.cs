@@ -4,48 +4,6 @@ using System.Globalization;
 
 namespace Qirtaly.Platform.Text;
 
-/// <summary>A font file picked for a kind of text.</summary>
-public sealed record FontChoice(string Path, string Family);
-
-/// <summary>What font discovery found: both fonts, or a message saying what is missing and how to install it.</summary>
-public sealed class FontDiscoveryResult
-{
-    private FontDiscoveryResult(FontChoice? urdu, FontChoice? latin, string? error)
-    {
-        Urdu = urdu;
-        Latin = latin;
-        Error = error;
-    }
-
-    /// <summary>The font for Arabic-script text and the Urdu digits.</summary>
-    public FontChoice? Urdu { get; }
-
-    /// <summary>The font for Latin text, European digits and punctuation.</summary>
-    public FontChoice? Latin { get; }
-
-    /// <summary>Why no usable fonts were found, with the command that installs them; null when both were found.</summary>
-    public string? Error { get; }
-
-    public bool Found => Error is null;
-
-    internal static FontDiscoveryResult Success(FontChoice urdu, FontChoice latin) => new(urdu, latin, null);
-
-    internal static FontDiscoveryResult Failure(string error) => new(null, null, error);
-}
-
-/// <summary>Where to look for fonts and what the Urdu font must be able to draw.</summary>
-public sealed class FontDiscoveryOptions
-{
-    /// <summary>A font file to use for Urdu instead of searching (the game's <c>--font</c>).</summary>
-    public string? UrduFontPath { get; init; }
-
-    /// <summary>Search only this folder instead of the fonts installed on the system.</summary>
-    public string? FontFolder { get; init; }
-
-    /// <summary>The code points the Urdu font must have; the presentation forms of the Urdu letters when null.</summary>
-    public IReadOnlyCollection<int>? RequiredCodePoints { get; init; }
-}
-
 /// <summary>
 /// Finds the fonts the game draws with through fontconfig (<c>fc-list</c>): Noto Naskh Arabic first,
 /// then any installed Urdu font whose glyphs cover every letter form the shaper puts out; Noto Sans,
@@ -69,12 +27,14 @@ public static class FontDiscovery
     {
         options ??= new FontDiscoveryOptions();
         var required = options.RequiredCodePoints ?? UrduPresentationForms;
-        bool cacheable = options.UrduFontPath is null && options.FontFolder is null && options.RequiredCodePoints is null;
-        if (cacheable && FontChoiceCache.Read() is { } cached)
+        var cache = options.UrduFontPath is null && options.FontFolder is null && options.RequiredCodePoints is null && options.CacheFolder is not null
+            ? new FontChoiceCache(options.CacheFolder)
+            : null;
+        if (cache?.Read() is { } cached)
             return cached;
         var result = Search(options, required);
-        if (cacheable && result.Found && result.Urdu!.Family == PreferredUrduFamily)
-            FontChoiceCache.Write(result);
+        if (cache is not null && result.Found && result.Urdu!.Family == PreferredUrduFamily)
+            cache.Write(result);
         return result;
     }
 
@@ -321,30 +281,13 @@ public static class FontDiscovery
 }
 
 /// <summary>
-/// Remembers the fonts found, with each file's size and time, in the user's cache folder, so a start
+/// Remembers the fonts found, with each file's size and time, in the game's cache folder, so a start
 /// after the first needs no fontconfig search. A changed or removed file makes the search run again;
 /// only a choice of the preferred fonts is kept, so installing them later is noticed.
 /// </summary>
-internal static class FontChoiceCache
+internal sealed class FontChoiceCache(string folder)
 {
-    /// <summary>The game's folder in the user's cache folder (which need not exist yet); null when there is no home.</summary>
-    internal static string? Folder
-    {
-        get
-        {
-            string? root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-            if (string.IsNullOrEmpty(root))
-            {
-                string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-                if (string.IsNullOrEmpty(home))
-                    return null;
-                root = Path.Combine(home, ".cache");
-            }
-            return Path.Combine(root, "qirtaly");
-        }
-    }
-
-    private static string? FilePath => Folder is { } folder ? Path.Combine(folder, "fonts-1.txt") : null;
+    private string FilePath => Path.Combine(folder, "fonts-1.txt");
 
     private static string Stamp(string path)
     {
@@ -352,12 +295,12 @@ internal static class FontChoiceCache
         return info.Exists ? string.Create(CultureInfo.InvariantCulture, $"{info.Length}:{info.LastWriteTimeUtc.Ticks}") : "";
     }
 
-    public static FontDiscoveryResult? Read()
+    public FontDiscoveryResult? Read()
     {
         try
         {
-            string? file = FilePath;
-            if (file is null || !File.Exists(file))
+            string file = FilePath;
+            if (!File.Exists(file))
                 return null;
             var lines = File.ReadAllLines(file);
             if (lines.Length != 2)
@@ -378,13 +321,11 @@ internal static class FontChoiceCache
         }
     }
 
-    public static void Write(FontDiscoveryResult result)
+    public void Write(FontDiscoveryResult result)
     {
         try
         {
-            string? file = FilePath;
-            if (file is null)
-                return;
+            string file = FilePath;
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             string temporary = file + ".new";
             File.WriteAllLines(temporary,

@@ -1,14 +1,5 @@
 namespace Qirtaly.Platform.UI;
 
-public enum SpriteShape
-{
-    Rectangle,
-    RoundedRectangle,
-    Circle,
-    Ring,
-    Diamond,
-}
-
 /// <summary>
 /// The look of an image: a shape the hosts draw in the image's colour, optionally with a small
 /// texture on top. The game compares sprites by identity (a letter box is filled when its image
@@ -38,23 +29,4 @@ public sealed class Sprite(string name, SpriteShape shape = SpriteShape.Rectangl
     public SpriteTexture? Texture { get; init; }
 
     public override string ToString() => Name;
-}
-
-/// <summary>Pixels of a small texture, made by code at start-up.</summary>
-public sealed class SpriteTexture
-{
-    public SpriteTexture(int width, int height, byte[] rgba)
-    {
-        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
-            throw new ArgumentException($"A {width}×{height} texture needs {width * height * 4} bytes, not {rgba.Length}.");
-        Width = width;
-        Height = height;
-        Rgba = rgba;
-    }
-
-    public int Width { get; }
-
-    public int Height { get; }
-
-    public byte[] Rgba { get; }
 }

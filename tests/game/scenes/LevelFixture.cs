@@ -1,5 +1,7 @@
 using Qirtaly.Board;
 using Qirtaly.Input;
+using Qirtaly.Level;
+using Qirtaly.Levels;
 using Qirtaly.Platform.Engine;
 using Qirtaly.Platform.Hosts;
 using Qirtaly.Scenes;

@@ -1,4 +1,5 @@
-using Qirtaly.Content;
+using Qirtaly.Level;
+using Qirtaly.Levels;
 using Qirtaly.Platform.Engine;
 using Qirtaly.Platform.Hosts;
 using Qirtaly.Platform.Text;
@@ -10,7 +11,7 @@ namespace Qirtaly.Tests.Game.Scenes;
 [Collection(SceneCollection.Name)]
 public sealed class RealPackTests
 {
-    private static readonly LevelPack Pack = LevelPack.Load(LevelPack.DefaultFolder);
+    private static readonly LevelPack Pack = LevelPack.Load(LevelPack.FolderIn(Qirtaly.Platform.Services.StoragePaths.ForTests().AssetFolder));
 
     private static HeadlessHost Level(Category category, int number)
     {

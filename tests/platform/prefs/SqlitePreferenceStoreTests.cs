@@ -1,5 +1,5 @@
-using Xunit;
 using Qirtaly.Platform.Prefs;
+using Xunit;
 
 namespace Qirtaly.Tests.Platform.Prefs;
 

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Qirtaly.Platform.Engine;
+using Qirtaly.Platform.UI;
+
+namespace Qirtaly.Input;
+
+/// <summary>
+/// A segment of the connection path: anchored where it was placed, it stretches to the finger every
+/// frame while the swipe controller's flag for it is set, and freezes when the flag is cleared.
+/// </summary>
+public abstract class rope : Behaviour
+{
+    /// <summary>Which of the controller's six flags this segment follows.</summary>
+    protected abstract int Segment { get; }
+
+    protected override void OnStart()
+    {
+        Transform.LocalScale = new Vector3(0, 2, 1);
+    }
+
+    protected override void OnFrame()
+    {
+        if (ClickControl.instance is not { } control || !control.IsRoped(Segment))
+            return;
+        var f = Camera.ScreenToWorld(Input.PointerPosition, 0);
+        var a = Transform.Position;
+        var d = new Vector3(f.X - a.X, f.Y - a.Y, 0 - a.Z);
+        Transform.Rotation = Transform.FromToRotation(Vector3.UnitX, d);
+        float length = d.Length();
+        var scale = Transform.LocalScale;
+        Transform.LocalScale = new Vector3(length, scale.Y, scale.Z);
+        if (SceneObject.GetComponent<Image>() is { } image)
+            image.TextureScale = new Vector2(length, 1);
+    }
+}

@@ -1,0 +1,38 @@
+using Qirtaly.Board;
+using Qirtaly.Level;
+using Qirtaly.Platform.Engine;
+using Qirtaly.Platform.Text;
+using Qirtaly.Platform.UI;
+
+namespace Qirtaly.Input;
+
+/// <summary>A letter button of the wheel: the first time the probe enters it in a swipe, its letter joins the word.</summary>
+public sealed class trigger : Behaviour
+{
+    public static trigger? instance;
+
+    public bool once;
+    public Platform.Audio.AudioSource? wordclicksound;
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        wordclicksound = World.FindWithTag("wordclicksnd")!.Get<Platform.Audio.AudioSource>();
+    }
+
+    protected override void OnContact(SceneObject other)
+    {
+        if (other.Tag != "baller" || once)
+            return;
+        wordclicksound!.Play();
+        var board = CharObject.instance!;
+        var letter = SceneObject.GetChild(0).Get<Text>().Value;
+        board.currentword = string.IsNullOrEmpty(board.currentword) ? letter : board.currentword + letter;
+        board.wordlength++;
+        board.selectedletter.Add(letter);
+        Log.Write(ArabicShaper.Shape(board.currentword));
+        GameManager.instance!.justcheck!.Value = ArabicShaper.Shape(board.currentword);
+        ClickControl.instance!.ExtendPath(board.currentword.Length);
+        once = true;
+    }
+}

@@ -1,0 +1,36 @@
+using Qirtaly.Levels;
+
+namespace Qirtaly.Level;
+
+/// <summary>Which level the level scene shows; set from the command line until the level lists choose it.</summary>
+public static class LevelChoice
+{
+    public static Category Category { get; set; } = Category.Beginner;
+
+    public static int Number { get; set; } = 1;
+
+    public static string Name(Category category) => category switch
+    {
+        Category.Beginner => "beginner",
+        Category.Intermediate => "intermediate",
+        _ => "advanced",
+    };
+
+    /// <summary>Reads "beginner:7" (or "intermediate", "advanced"; the number defaults to 1).</summary>
+    public static bool TryParse(string text, out Category category, out int number)
+    {
+        category = Category.Beginner;
+        number = 1;
+        var parts = text.Split(':');
+        if (parts.Length > 2)
+            return false;
+        switch (parts[0].Trim().ToLowerInvariant())
+        {
+            case "beginner": category = Category.Beginner; break;
+            case "intermediate": category = Category.Intermediate; break;
+            case "advanced": category = Category.Advanced; break;
+            default: return false;
+        }
+        return parts.Length == 1 || (int.TryParse(parts[1], out number) && number >= 1);
+    }
+}

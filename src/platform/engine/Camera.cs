@@ -1,0 +1,24 @@
+using System.Numerics;
+
+namespace Qirtaly.Platform.Engine;
+
+/// <summary>
+/// The orthographic camera: it sits at z = −10 and looks along +z; one world unit is one canvas pixel
+/// and the canvas centre is the world origin.
+/// </summary>
+public sealed class Camera
+{
+    public const float CanvasWidth = 540f;
+    public const float CanvasHeight = 960f;
+
+    public Vector3 Position { get; } = new(0, 0, -10);
+
+    /// <summary>The world point under a screen point (canvas pixels) at a depth in front of the camera.</summary>
+    public Vector3 ScreenToWorld(Vector2 screen, float depth) =>
+        new(screen.X - CanvasWidth / 2f, CanvasHeight / 2f - screen.Y, Position.Z + depth);
+
+    public Vector3 ScreenToWorld(Vector3 screen) => ScreenToWorld(new Vector2(screen.X, screen.Y), screen.Z);
+
+    /// <summary>The screen point (canvas pixels) of a world point.</summary>
+    public Vector2 WorldToScreen(Vector3 world) => new(world.X + CanvasWidth / 2f, CanvasHeight / 2f - world.Y);
+}

@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Qirtaly.Platform.Engine;
+
+/// <summary>What a host hands the world for one frame: pointer events in order, keys that went down, keys held.</summary>
+public sealed class InputFrame
+{
+    public List<PointerEvent> PointerEvents { get; } = [];
+
+    /// <summary>Keys that went down since the last frame, in order; a quick press and release still shows here.</summary>
+    public List<Key> KeysPressed { get; } = [];
+
+    public HashSet<Key> KeysHeld { get; } = [];
+
+    /// <summary>The pointer position at the end of the frame; null keeps the last one.</summary>
+    public Vector2? PointerPosition { get; set; }
+
+    public void Clear()
+    {
+        PointerEvents.Clear();
+        KeysPressed.Clear();
+        KeysHeld.Clear();
+        PointerPosition = null;
+    }
+}

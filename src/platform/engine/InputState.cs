@@ -1,0 +1,35 @@
+using System.Numerics;
+
+namespace Qirtaly.Platform.Engine;
+
+/// <summary>The input state behaviours read during a frame.</summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> pressed = [];
+    private readonly HashSet<Key> held = [];
+
+    /// <summary>Pointer position in canvas pixels, x right and y down from the top-left corner.</summary>
+    public Vector2 PointerPosition { get; internal set; }
+
+    /// <summary>True while the pointer button is down.</summary>
+    public bool IsPointerDown { get; internal set; }
+
+    /// <summary>The key went down this frame.</summary>
+    public bool WentDown(Key key) => pressed.Contains(key);
+
+    /// <summary>The key is held down now.</summary>
+    public bool IsHeld(Key key) => held.Contains(key);
+
+    internal void BeginFrame(InputFrame frame)
+    {
+        pressed.Clear();
+        foreach (var k in frame.KeysPressed)
+            pressed.Add(k);
+        held.Clear();
+        foreach (var k in frame.KeysHeld)
+            held.Add(k);
+        // A key that went down this frame counts as held in it, even if it was let go at once.
+        foreach (var k in frame.KeysPressed)
+            held.Add(k);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Qirtaly.Platform.Engine;
+
+public enum PointerAction
+{
+    Move,
+    Down,
+    Up,
+}

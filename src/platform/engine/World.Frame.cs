@@ -1,0 +1,134 @@
+using Qirtaly.Platform.Services;
+using Qirtaly.Platform.UI;
+
+namespace Qirtaly.Platform.Engine;
+
+// One frame, in the order written at the top of Behaviour.cs, and the deferred work it carries out.
+public sealed partial class World
+{
+    /// <summary>Runs one frame in the order written at the top of <see cref="Behaviour"/>.</summary>
+    public DrawList RunFrame(float frameSeconds, InputFrame input)
+    {
+        // 1. time
+        Time.Advance(frameSeconds);
+        Input.BeginFrame(input);
+
+        // 2. contacts
+        RefreshActiveSet();
+        contacts.Step(activeCircles);
+
+        // 3. pointer and key events
+        uiEvents.Dispatch(input);
+
+        // 4. per-frame hooks
+        RunPendingStarts();
+        RefreshActiveSet();
+        // A copy, so hooks may show, hide, make and destroy objects while the frame runs.
+        int count = activeBehaviours.Count;
+        if (frameBuffer.Length < count)
+            frameBuffer = new Behaviour[Math.Max(count, frameBuffer.Length * 2)];
+        activeBehaviours.CopyTo(frameBuffer);
+        for (int i = 0; i < count; i++)
+        {
+            var b = frameBuffer[i];
+            if (b.Enabled && b.Started && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy)
+                b.RunFrame();
+        }
+        Array.Clear(frameBuffer, 0, count);
+
+        // 5. timed calls
+        TimedCalls.RunDue();
+
+        // 6. sequences
+        Sequences.StepAll();
+
+        // 7. destroys, then a scene load
+        RunPendingDestroys();
+        if (pendingLoad is { } load && !load.IsDone && Time.Frame >= load.ReadyAtFrame)
+        {
+            pendingLoad = null;
+            load.IsDone = true;
+            pendingScene = load.BuildIndex;
+        }
+        if (pendingScene is int next)
+        {
+            pendingScene = null;
+            LoadSceneNow(next);
+        }
+        // 8. end of frame
+        Audio.EndFrame();
+        Device.EndFrame();
+
+        // 9. draw
+        RefreshActiveSet();
+        LastDraw = DrawList.Build(this, activeDrawables);
+        return LastDraw;
+    }
+
+    private void RunPendingStarts()
+    {
+        // Starting one behaviour may show objects whose behaviours then need starting too.
+        for (int i = 0; i < pendingStarts.Count; i++)
+        {
+            var b = pendingStarts[i];
+            b.StartQueued = false;
+            if (b.Started || b.IsDestroyed)
+                continue;
+            if (!b.SceneObject.ActiveInHierarchy || !b.Enabled)
+                continue; // queued again when it is shown
+            b.Started = true;
+            b.RunStart();
+        }
+        pendingStarts.Clear();
+    }
+
+    private void RunPendingDestroys()
+    {
+        if (pendingComponentRemovals.Count > 0)
+        {
+            var removals = pendingComponentRemovals.ToArray();
+            pendingComponentRemovals.Clear();
+            foreach (var c in removals)
+            {
+                if (c.IsDestroyed)
+                    continue;
+                c.IsDestroyed = true;
+                if (c is Behaviour b)
+                {
+                    Sequences.StopOwnedBy(b);
+                    TimedCalls.DropAll(t => t == b);
+                }
+                c.SceneObject.RemoveComponentEntry(c);
+                MarkHierarchyChanged();
+            }
+        }
+        if (pendingDestroys.Count == 0)
+            return;
+        var destroys = pendingDestroys.ToArray();
+        pendingDestroys.Clear();
+        foreach (var obj in destroys)
+        {
+            if (obj.IsDestroyed)
+                continue;
+            bool wasActive = obj.ActiveInHierarchy;
+            Detach(obj);
+            obj.ClearParent();
+            if (wasActive)
+                NotifyHidden(obj);
+            MarkDestroyed(obj);
+        }
+        TimedCalls.DropAll(b => b.IsDestroyed);
+        Sequences.DropAll(b => b.IsDestroyed);
+        MarkHierarchyChanged();
+    }
+
+    private static void MarkDestroyed(SceneObject obj)
+    {
+        obj.IsDestroyed = true;
+        obj.ActiveInHierarchy = false;
+        foreach (var c in obj.Components)
+            c.IsDestroyed = true;
+        foreach (var child in obj.ChildList)
+            MarkDestroyed(child);
+    }
+}

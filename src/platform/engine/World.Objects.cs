@@ -1,0 +1,189 @@
+namespace Qirtaly.Platform.Engine;
+
+// Objects: making, copying, destroying and keeping them, and finding them by name or tag.
+public sealed partial class World
+{
+    /// <summary>Makes an object in the running scene, under a parent or at the root.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        if (parent is not null && parent.IsTemplate)
+            return CreateUnder(name, parent, isTemplate: true);
+        var obj = new SceneObject(this, name, isTemplate: false);
+        AttachNew(obj, parent);
+        MarkHierarchyChanged();
+        RefreshActivation(obj);
+        return obj;
+    }
+
+    /// <summary>Makes a template: an object outside the scene that is only ever copied.</summary>
+    public SceneObject CreateTemplate(string name, SceneObject? copyParent = null) =>
+        new(this, name, isTemplate: true) { CopyParent = copyParent };
+
+    private SceneObject CreateUnder(string name, SceneObject parent, bool isTemplate)
+    {
+        var obj = new SceneObject(this, name, isTemplate);
+        obj.SetParentDirect(parent);
+        parent.ChildList.Add(obj);
+        return obj;
+    }
+
+    /// <summary>
+    /// Copies an object with its children and components. The copy is named "&lt;name&gt;(Clone)", is
+    /// placed beside the original (a template's copy goes under its copy parent or the root), and
+    /// gets its creation hooks at once if it is active.
+    /// </summary>
+    public SceneObject Copy(SceneObject original)
+    {
+        var parent = original.IsTemplate ? original.CopyParent : original.Parent;
+        bool wasBuilding = building;
+        building = true;
+        SceneObject copy;
+        try
+        {
+            copy = CopyTree(original, parent, original.Name + "(Clone)");
+        }
+        finally
+        {
+            building = wasBuilding;
+        }
+        if (!parent?.InScene ?? false)
+            return copy;
+        MarkHierarchyChanged();
+        RefreshActivation(copy);
+        return copy;
+    }
+
+    private SceneObject CopyTree(SceneObject source, SceneObject? parent, string name)
+    {
+        var obj = new SceneObject(this, name, isTemplate: false)
+        {
+            Tag = source.Tag,
+        };
+        obj.ActiveSelfRaw = source.ActiveSelf;
+        obj.Transform.LocalPosition = source.Transform.LocalPosition;
+        obj.Transform.LocalRotation = source.Transform.LocalRotation;
+        obj.Transform.LocalScale = source.Transform.LocalScale;
+        obj.Transform.Size = source.Transform.Size;
+        obj.Transform.Pivot = source.Transform.Pivot;
+        AttachNew(obj, parent);
+        foreach (var c in source.Components)
+        {
+            if (c.IsDestroyed)
+                continue;
+            var cc = c.CloneForCopy();
+            obj.AttachCopiedComponent(cc);
+            cc.RunOnCopied();
+        }
+        foreach (var child in source.Children)
+            CopyTree(child, obj, child.Name);
+        return obj;
+    }
+
+    /// <summary>Destroys the object and everything below it at the end of the frame.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (!obj.IsDestroyed && !pendingDestroys.Contains(obj))
+            pendingDestroys.Add(obj);
+    }
+
+    /// <summary>Removes one component at the end of the frame.</summary>
+    public void Destroy(Component component)
+    {
+        if (!component.IsDestroyed && !pendingComponentRemovals.Contains(component))
+            pendingComponentRemovals.Add(component);
+    }
+
+    /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        if (obj.Parent is not null)
+            throw new InvalidOperationException($"Only a root object can be kept across loads; '{obj.Name}' has a parent.");
+        if (obj.IsKept)
+            return;
+        roots.Remove(obj);
+        kept.Add(obj);
+        SetKept(obj);
+        MarkHierarchyChanged();
+    }
+
+    private static void SetKept(SceneObject obj)
+    {
+        obj.IsKept = true;
+        foreach (var c in obj.Children)
+            SetKept(c);
+    }
+
+    /// <summary>The first shown object with this name, in hierarchy order.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var obj in AllShown())
+        {
+            if (obj.Name == name)
+                return obj;
+        }
+        return null;
+    }
+
+    /// <summary>The first shown object with this tag, in hierarchy order.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var obj in AllShown())
+        {
+            if (obj.Tag == tag)
+                return obj;
+        }
+        return null;
+    }
+
+    /// <summary>Every shown object with this tag, in hierarchy order.</summary>
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var found = new List<SceneObject>();
+        foreach (var obj in AllShown())
+        {
+            if (obj.Tag == tag)
+                found.Add(obj);
+        }
+        return found;
+    }
+
+    /// <summary>Every object of the running scene and the kept ones, shown or not, in hierarchy order.</summary>
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        foreach (var list in new[] { roots, kept })
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                foreach (var o in Walk(list[i], shownOnly: false))
+                    yield return o;
+            }
+        }
+    }
+
+    private IEnumerable<SceneObject> AllShown()
+    {
+        foreach (var list in new[] { roots, kept })
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                foreach (var o in Walk(list[i], shownOnly: true))
+                    yield return o;
+            }
+        }
+    }
+
+    private static IEnumerable<SceneObject> Walk(SceneObject root, bool shownOnly)
+    {
+        if (shownOnly && !root.ActiveInHierarchy)
+            yield break;
+        if (root.IsDestroyed)
+            yield break;
+        yield return root;
+        var children = root.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            foreach (var o in Walk(children[i], shownOnly))
+                yield return o;
+        }
+    }
+}

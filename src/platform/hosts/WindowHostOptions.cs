@@ -1,0 +1,35 @@
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+
+namespace Qirtaly.Platform.Hosts;
+
+/// <summary>How the window host starts and when it stops.</summary>
+public sealed class WindowHostOptions
+{
+    public string Title { get; init; } = "Qirtaly";
+
+    public int InitialWidth { get; init; } = 540;
+
+    public int InitialHeight { get; init; } = 960;
+
+    /// <summary>Stop after this many frames; null runs until the window is closed or the game quits.</summary>
+    public int? FramesToRun { get; init; }
+
+    /// <summary>Save the canvas as a PNG file after the last frame (<see cref="FramesToRun"/>, or 1 when that is null), then stop.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The screenshot holds the whole window, letterbox bars included, instead of the canvas alone.</summary>
+    public bool ScreenshotWholeWindow { get; init; }
+
+    /// <summary>A font file for Urdu text instead of the one fontconfig finds (<c>--font</c>).</summary>
+    public string? FontOverridePath { get; init; }
+
+    /// <summary>The game's cache folder (the font choice, the start-up profile); null keeps nothing between starts.</summary>
+    public string? CacheFolder { get; init; }
+
+    /// <summary>Look for fonts only in this folder (for tests).</summary>
+    public string? FontFolder { get; init; }
+
+    /// <summary>Where start-up errors are written; standard error when null.</summary>
+    public TextWriter? Errors { get; init; }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Qirtaly.Platform.Engine;
+
+namespace Qirtaly.Platform.UI;
+
+/// <summary>
+/// A button: a press and a release on the same button while it is interactable is a click.
+/// Its rectangle is the object's; it draws nothing itself (give the object an image).
+/// </summary>
+public sealed class Button : Component, IPointerTarget
+{
+    private bool pressed;
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Runs on a click.</summary>
+    public event Action? Clicked;
+
+    /// <summary>True between a press and its release.</summary>
+    public bool IsPressed => pressed;
+
+    public int ClickCount { get; private set; }
+
+    bool IPointerTarget.Contains(Vector2 canvasPoint) => CanvasRect.Of(Transform).Contains(canvasPoint);
+
+    void IPointerTarget.PointerDown() => pressed = Interactable;
+
+    void IPointerTarget.PointerUp(bool releasedOver)
+    {
+        bool click = pressed && releasedOver && Interactable;
+        pressed = false;
+        if (!click)
+            return;
+        ClickCount++;
+        Clicked?.Invoke();
+    }
+
+    /// <summary>Clicks the button from code, as a press and release would.</summary>
+    public void Click()
+    {
+        if (!Interactable)
+            return;
+        ClickCount++;
+        Clicked?.Invoke();
+    }
+
+    private protected override void ResetAfterCopy()
+    {
+        pressed = false;
+        ClickCount = 0;
+        Clicked = null;
+    }
+}

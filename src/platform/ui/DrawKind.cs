@@ -1,0 +1,7 @@
+namespace Qirtaly.Platform.UI;
+
+public enum DrawKind
+{
+    Image,
+    Text,
+}

@@ -1,0 +1,25 @@
+using System.Numerics;
+using Qirtaly.Platform.Engine;
+
+namespace Qirtaly.Platform.UI;
+
+/// <summary>An invisible area that reports pointer down and up; the up goes to the area that got the down,
+/// wherever the pointer is released.</summary>
+public sealed class PointerArea : Component, IPointerTarget
+{
+    public event Action? Down;
+
+    public event Action? Up;
+
+    bool IPointerTarget.Contains(Vector2 canvasPoint) => CanvasRect.Of(Transform).Contains(canvasPoint);
+
+    void IPointerTarget.PointerDown() => Down?.Invoke();
+
+    void IPointerTarget.PointerUp(bool releasedOver) => Up?.Invoke();
+
+    private protected override void ResetAfterCopy()
+    {
+        Down = null;
+        Up = null;
+    }
+}

@@ -1,0 +1,10 @@
+namespace Qirtaly.Platform.UI;
+
+public enum SpriteShape
+{
+    Rectangle,
+    RoundedRectangle,
+    Circle,
+    Ring,
+    Diamond,
+}

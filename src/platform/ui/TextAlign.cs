@@ -1,0 +1,8 @@
+namespace Qirtaly.Platform.UI;
+
+public enum TextAlign
+{
+    Left,
+    Centre,
+    Right,
+}

@@ -1,0 +1,79 @@
+using System.Text.Json.Nodes;
+using Qirtaly.LevelGen;
+using Qirtaly.Levels;
+
+namespace Qirtaly.Tests.Levels;
+
+public class LevelPackTests
+{
+    [Fact]
+    public void The_committed_pack_passes_the_generators_check()
+    {
+        var paths = new PackPaths(PackFixture.RepositoryRoot);
+        Assert.Empty(Check.Problems(paths));
+
+        var pack = LevelPack.Load(paths.Levels);
+        Assert.Equal(100, pack[Category.Beginner].Count);
+        Assert.Equal(32, pack[Category.Intermediate].Count);
+        Assert.Equal(42, pack[Category.Advanced].Count);
+    }
+
+    public static TheoryData<string, Func<string, string>, string, string> BrokenFiles => new()
+    {
+        { "truncated file", text => text[..(text.Length / 2)], "beginner.json", "not valid JSON" },
+        { "wheel letter of two code units", text => Edit(text, 7, level => level["wheel"]![0] = "کھ"), "beginner.json, level 7", "wheel letter 1 \"کھ\" is 2 UTF-16 code units" },
+        { "word the wheel cannot spell", text => Edit(text, 3, level => level["wordList"] = level["wordList"]!.GetValue<string>() + "\nظظ"), "beginner.json, level 3", "\"ظظ\" cannot be spelled by the wheel" },
+        { "slot array of 33 entries", text => Edit(text, 12, level => level["slots"]!.AsArray().RemoveAt(33)), "beginner.json, level 12", "the slot array has 33 entries, not 34" },
+        { "slot of the wrong size", text => Edit(text, 1, level => level["slots"]![11] = 2), "beginner.json, level 1", "slot 12 has 2 letter boxes" },
+        { "more rows than words of a length", text => Edit(text, 2, level => level["slots"]![30] = 5), "beginner.json, level 2", "1 rows of 5 letters but only 0 listed words" },
+        { "a wheel used twice", text => Repeat(text, 4, 5), "beginner.json, level 5", "is used already by beginner.json level 4" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_broken_file_is_rejected_with_the_file_the_level_and_the_problem(string fault, Func<string, string> breakIt, string where, string problem)
+    {
+        string folder = PackFixture.CopyLevels();
+        try
+        {
+            string path = Path.Combine(folder, "beginner.json");
+            File.WriteAllText(path, breakIt(File.ReadAllText(path)));
+
+            var error = Assert.Throws<LevelPackException>(() => LevelPack.Load(folder));
+            Assert.True(error.Message.Contains(where, StringComparison.Ordinal), $"{fault}: \"{error.Message}\" does not name {where}");
+            Assert.True(error.Message.Contains(problem, StringComparison.Ordinal), $"{fault}: \"{error.Message}\" does not say {problem}");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Formatting_the_loaded_pack_gives_the_committed_bytes()
+    {
+        foreach (var category in Enum.GetValues<Category>())
+        {
+            string path = Path.Combine(PackFixture.LevelsFolder, LevelPack.FileName(category));
+            var levels = LevelPack.LoadFile(path, LevelPack.FileName(category));
+            Assert.Equal(File.ReadAllText(path), LevelPack.Format(levels));
+        }
+    }
+
+    private static string Edit(string text, int number, Action<JsonObject> change)
+    {
+        var levels = JsonNode.Parse(text)!.AsArray();
+        change(levels[number - 1]!.AsObject());
+        return levels.ToJsonString();
+    }
+
+    /// <summary>Replaces level <paramref name="copy"/> by a copy of level <paramref name="original"/>, renumbered.</summary>
+    private static string Repeat(string text, int original, int copy)
+    {
+        var levels = JsonNode.Parse(text)!.AsArray();
+        var twin = levels[original - 1]!.DeepClone().AsObject();
+        twin["number"] = copy;
+        levels[copy - 1] = twin;
+        return levels.ToJsonString();
+    }
+}
