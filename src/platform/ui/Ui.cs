@@ -1,10 +1,9 @@
 using System.Numerics;
 using Qirtaly.Platform.Engine;
-using Qirtaly.Platform.UI;
 
-namespace Qirtaly.Scenes;
+namespace Qirtaly.Platform.UI;
 
-/// <summary>The small builders every scene uses: a coloured rectangle and a text label.</summary>
+/// <summary>The small builders every scene and on-screen service uses: a coloured rectangle, a text label and a button.</summary>
 public static class Ui
 {
     /// <summary>A rectangle at a local position (world units, centre) with an image.</summary>
@@ -29,11 +28,12 @@ public static class Ui
 
     private static readonly Sprite ButtonShape = new("button", SpriteShape.RoundedRectangle) { Roundness = 0.5f };
 
-    /// <summary>A rounded button in a colour with a white label; bind its Clicked event.</summary>
-    public static Button Button(World world, string name, SceneObject? parent, Vector2 position, Vector2 size, string label, Color colour)
+    /// <summary>A rounded button in a colour with a label (white unless given); bind its Clicked event.</summary>
+    public static Button Button(World world, string name, SceneObject? parent, Vector2 position, Vector2 size, string label, Color colour,
+        float fontSize = 32, Color? labelColour = null, Sprite? sprite = null)
     {
-        var obj = Rect(world, name, parent, position, size, colour, ButtonShape);
-        Label(world, "Label", obj, Vector2.Zero, size, label, 32, Color.White);
+        var obj = Rect(world, name, parent, position, size, colour, sprite ?? ButtonShape);
+        Label(world, "Label", obj, Vector2.Zero, size, label, fontSize, labelColour ?? Color.White);
         return obj.Add(new Button());
     }
 }
