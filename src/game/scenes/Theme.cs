@@ -40,6 +40,20 @@ public static class Theme
     public static readonly Sprite Strip = new("path strip", SpriteShape.RoundedRectangle) { Roundness = 0.5f };
     public static readonly Sprite WheelRing = new("wheel", SpriteShape.Circle);
 
+    /// <summary>The look of the platform's cards (adverts, the share sheet).</summary>
+    public static readonly HouseStyle House = new()
+    {
+        Veil = Color.FromHex("#0B2227CC"),
+        Card = Paper,
+        CardSprite = Panel,
+        Ink = Ink,
+        Muted = Color.FromHex("#4F6F75"),
+        Accent = Color.FromHex("#3FA37A"),
+        Quiet = Color.FromHex("#8FA9AD"),
+        ButtonText = Color.White,
+        ButtonSprite = Pill,
+    };
+
     /// <summary>The sounds, made once per process.</summary>
     public static class Sounds
     {
