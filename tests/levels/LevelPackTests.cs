@@ -49,6 +49,36 @@ public class LevelPackTests
         }
     }
 
+    public static TheoryData<string, string, Func<string, string>, string> UnreviewedTwoLetterWords => new()
+    {
+        { "letter name as a bonus word", "levels/beginner.json", text => Edit(text, 12, level => Words(level, list => [.. list, "ای"])), "beginner.json, level 12: the bonus word \"ای\"" },
+        { "bare article filling the row", "levels/beginner.json", text => Edit(text, 60, level => Words(level, list => ["ال", .. list])), "beginner.json, level 60: the row word \"ال\"" },
+        { "bonus word behind the row", "levels/intermediate.json", text => Edit(text, 12, level => Words(level, list => [list[0], "مہ", .. list.Skip(1)])), "intermediate.json, level 12: the bonus word \"مہ\"" },
+        { "letter name in words.txt", "words.txt", text => text + "ڈی\n", "words.txt: the two-letter word \"ڈی\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreviewedTwoLetterWords))]
+    public void A_two_letter_word_off_the_reviewed_keep_list_fails_the_check(string fault, string file, Func<string, string> breakIt, string problem)
+    {
+        string root = PackFixture.CopyContent();
+        try
+        {
+            var paths = new PackPaths(root);
+            Assert.DoesNotContain(Check.Problems(paths), p => p.Contains("keep-list", StringComparison.Ordinal));
+            string path = Path.Combine(paths.Content, file);
+            File.WriteAllText(path, breakIt(File.ReadAllText(path)));
+
+            var problems = Check.Problems(paths);
+            Assert.True(problems.Any(p => p.StartsWith(problem, StringComparison.Ordinal) && p.Contains("reviewed", StringComparison.Ordinal) && p.Contains("keep-list", StringComparison.Ordinal)),
+                $"{fault}: no problem starts with {problem}; the check said:\n{string.Join("\n", problems)}");
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     [Fact]
     public void Formatting_the_loaded_pack_gives_the_committed_bytes()
     {
@@ -66,6 +96,9 @@ public class LevelPackTests
         change(levels[number - 1]!.AsObject());
         return levels.ToJsonString();
     }
+
+    private static void Words(JsonObject level, Func<List<string>, List<string>> change) =>
+        level["wordList"] = string.Join("\n", change([.. level["wordList"]!.GetValue<string>().Split('\n')]));
 
     /// <summary>Replaces level <paramref name="copy"/> by a copy of level <paramref name="original"/>, renumbered.</summary>
     private static string Repeat(string text, int original, int copy)

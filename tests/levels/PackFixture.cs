@@ -14,7 +14,9 @@ internal static class PackFixture
         }
     }
 
-    public static string LevelsFolder => Path.Combine(RepositoryRoot, "src", "game", "content", "levels");
+    public static string ContentFolder => Path.Combine(RepositoryRoot, "src", "game", "content");
+
+    public static string LevelsFolder => Path.Combine(ContentFolder, "levels");
 
     /// <summary>A fresh copy of the committed level files in a temporary folder.</summary>
     public static string CopyLevels()
@@ -23,5 +25,21 @@ internal static class PackFixture
         foreach (string file in Directory.GetFiles(LevelsFolder, "*.json"))
             File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
         return folder;
+    }
+
+    /// <summary>
+    /// A temporary repository root holding a fresh copy of the committed content (the level files,
+    /// words.txt and the databases), laid out as <c>PackPaths</c> expects.
+    /// </summary>
+    public static string CopyContent()
+    {
+        string root = Directory.CreateTempSubdirectory("qirtaly-content-").FullName;
+        string content = Path.Combine(root, "src", "game", "content");
+        Directory.CreateDirectory(Path.Combine(content, "levels"));
+        foreach (string file in Directory.GetFiles(LevelsFolder, "*.json"))
+            File.Copy(file, Path.Combine(content, "levels", Path.GetFileName(file)));
+        foreach (string file in Directory.GetFiles(ContentFolder).Where(f => f.EndsWith(".txt", StringComparison.Ordinal) || f.EndsWith(".db", StringComparison.Ordinal)))
+            File.Copy(file, Path.Combine(content, Path.GetFileName(file)));
+        return root;
     }
 }

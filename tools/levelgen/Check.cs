@@ -4,7 +4,9 @@ namespace Qirtaly.LevelGen;
 
 /// <summary>
 /// The check of the committed pack: the loader's own validation of every level, then the
-/// dictionary links that only the generator cares about, then the databases.
+/// dictionary links that only the generator cares about (every listed word is in words.txt,
+/// every row word is in the board tier, every two-letter word is on the reviewed keep-list),
+/// then the databases.
 /// </summary>
 public static class Check
 {
@@ -23,6 +25,9 @@ public static class Check
             problems.Add(e.Message);
             return problems;
         }
+        problems.AddRange(Reviewed.Contradictions());
+        foreach (string word in words.Where(w => w.Length == 2 && !Reviewed.TwoLetterWords.ContainsKey(w)).Order(StringComparer.Ordinal))
+            problems.Add($"{WordsFile.FileName}: the two-letter word \"{word}\" is not on the reviewed keep-list");
         foreach (var category in Enum.GetValues<Category>())
         {
             string file = LevelPack.FileName(category);
@@ -35,6 +40,10 @@ public static class Check
                 for (int length = 2; length <= 5; length++)
                     foreach (string row in list.Where(w => w.Length == length).Take(rows[length]).Where(w => !board.Contains(w)))
                         problems.Add($"{file}, level {level.Number}: the row word \"{row}\" is not in the board tier");
+                var twoLetter = list.Where(w => w.Length == 2).ToList();
+                for (int i = 0; i < twoLetter.Count; i++)
+                    if (!Reviewed.TwoLetterWords.ContainsKey(twoLetter[i]))
+                        problems.Add($"{file}, level {level.Number}: the {(i < rows[2] ? "row" : "bonus")} word \"{twoLetter[i]}\" is not on the reviewed two-letter keep-list");
             }
         }
         bool built = File.Exists(Path.Combine(paths.Content, Databases.MeaningFile)) || File.Exists(Path.Combine(paths.Content, Databases.DictionaryFile));

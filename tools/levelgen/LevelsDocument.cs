@@ -33,7 +33,17 @@ public static class LevelsDocument
             non-Urdu letter is dropped, and so are impossible spellings (initial ھ ں ئ ے, medial ں ے,
             final ئ). Words Apertium knows only as proper nouns are left out, except a reviewed list of
             real words; a reviewed list in `tools/levelgen/Reviewed.cs` removes names tagged as
-            common nouns and fragments, each with its reason.
+            common nouns, each with its reason.
+
+            Every two-letter word was read by hand (`tools/levelgen/ReviewedShortWords.cs`): only the
+            keep-list enters the dictionary (postpositions, pronouns, particles and the future
+            auxiliaries Urdu writes apart, verb stems, common nouns), and each dropped string has its
+            reason: letter names spelled out (ڈی), the bare Arabic article (ال), English words in Urdu
+            letters (یو), Punjabi and dialect forms, pieces of longer words and abbreviations. Longer
+            words of the same kinds that a search of the dictionary found are dropped too, and so
+            are names and vulgar words. A two-letter word of the sources on neither list stops the
+            generator, and `--check` fails on any two-letter word of the pack or words.txt that is
+            not on the keep-list, naming the level and whether it fills a row or is a bonus word.
 
             The board tier (marked `board` in words.txt) holds the words that may fill a row: the
             reviewed two-letter words only, no spelling that fuses two words (اسکا, ہوگیا, کررہا),

@@ -1,3 +1,5 @@
+using Qirtaly.Content;
+
 namespace Qirtaly.LevelGen;
 
 /// <summary>
@@ -24,7 +26,7 @@ public sealed class Lexicon
     /// <summary>
     /// Builds the dictionary. A word is in it when Tesseract's list has it and Apertium has it as
     /// a lemma or a generated form, not only as a proper noun, its spelling is possible, and the
-    /// reviewed exclusions do not name it.
+    /// reviewed exclusions do not name it; a two-letter word must also be on the reviewed keep-list.
     ///
     /// Neither source counts words, so commonness is estimated from how much of a word's family
     /// Tesseract's list holds (its list keeps the forms that are frequent in running text): a
@@ -35,6 +37,8 @@ public sealed class Lexicon
     /// </summary>
     public static Lexicon Build(IEnumerable<string> tesseractWords, IReadOnlyDictionary<string, List<Analysis>> apertiumForms)
     {
+        if (Reviewed.Contradictions() is { Count: > 0 } contradictions)
+            throw new LevelPackException(string.Join("\n", contradictions));
         // Normalise Apertium first; an Arabic heh is resolved against the other spellings of both sources.
         var apertiumRaw = new Dictionary<string, List<Analysis>>(StringComparer.Ordinal);
         foreach (var (form, analyses) in apertiumForms)
@@ -84,7 +88,7 @@ public sealed class Lexicon
         var lemmas = new Dictionary<string, IReadOnlySet<string>>(StringComparer.Ordinal);
         foreach (string word in tesseract)
         {
-            if (Spelling.IsImpossible(word) || Reviewed.Excluded.ContainsKey(word))
+            if (Spelling.IsImpossible(word) || Reviewed.IsExcluded(word))
                 continue;
             if (!apertium.TryGetValue(word, out var analyses))
                 continue;
@@ -97,6 +101,13 @@ public sealed class Lexicon
                 set.Add(word);
             lemmas[word] = set;
         }
+
+        // Every two-letter word has been read by hand; a new one from the sources waits for its review.
+        var unreviewed = words.Where(w => w.Length == 2 && !Reviewed.TwoLetterWords.ContainsKey(w)).Order(StringComparer.Ordinal).ToList();
+        if (unreviewed.Count > 0)
+            throw new LevelPackException(
+                $"levelgen: two-letter words nobody has reviewed: {string.Join(" ", unreviewed)}; " +
+                "add each to Reviewed.TwoLetterWords or Reviewed.DroppedTwoLetterWords with its reason");
 
         // Commonness: the size of each lemma's family within the dictionary.
         var family = new Dictionary<string, int>(StringComparer.Ordinal);

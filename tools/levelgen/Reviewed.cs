@@ -4,9 +4,9 @@ namespace Qirtaly.LevelGen;
 /// The reviewed corrections to the sources, each with its reason. Keep every list short and
 /// give every entry a reason a reviewer can check.
 /// </summary>
-public static class Reviewed
+public static partial class Reviewed
 {
-    /// <summary>Left out of the dictionary altogether.</summary>
+    /// <summary>Left out of the dictionary altogether (the short words have their own review, in ReviewedShortWords.cs).</summary>
     public static readonly IReadOnlyDictionary<string, string> Excluded = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         ["احمد"] = "a personal name that Apertium tags as a common noun",
@@ -17,11 +17,6 @@ public static class Reviewed
         ["فیصل"] = "a personal name that Apertium tags as a common noun",
         ["سارہ"] = "a personal name that Apertium tags as a common noun",
         ["نسرین"] = "a personal name that Apertium tags as a common noun",
-        ["بھ"] = "a fragment of a longer word, never written alone",
-        ["وں"] = "a fragment of a longer word, never written alone",
-        ["یں"] = "a fragment of a longer word, never written alone",
-        ["ین"] = "a fragment of a longer word, never written alone",
-        ["یت"] = "a fragment of a longer word, never written alone",
     };
 
     /// <summary>Real common words that Apertium knows only as proper nouns; kept.</summary>
@@ -74,11 +69,11 @@ public static class Reviewed
         ["واں"] = "the ordinal ending, written after a number",
     };
 
-    /// <summary>The two-letter words common and unambiguous enough to fill a row.</summary>
+    /// <summary>The two-letter words common and unambiguous enough to fill a row; all of them are on <see cref="TwoLetterWords"/>.</summary>
     public static readonly IReadOnlySet<string> TwoLetterBoardWords = new HashSet<string>(StringComparer.Ordinal)
     {
-        // Common words that stand alone; suffixes, letter names, archaic and colloquial
-        // spellings (پہ, پے, یک, صد) and auxiliaries (سک, چک) stay bonus words.
+        // Common words that stand alone; the kept words that are colloquial or poetic (پہ, اک),
+        // literary (آب, سد) or auxiliaries (گا, رہ) stay bonus words.
         "ہو", "ہے", "کی", "دو", "کہ", "سو", "جا", "کر", "ہم", "تم", "یہ", "جو",
         "دے", "آپ", "سے", "لو", "لے", "ان", "اس", "کا", "دی", "دس", "وہ", "سب",
         "بن", "نو", "نے", "پر", "تک", "مل", "کے", "کو", "یا", "چھ", "سن", "چل",
