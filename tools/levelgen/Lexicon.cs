@@ -1,4 +1,4 @@
-using Qirtaly.Content;
+using Qirtaly.Levels;
 
 namespace Qirtaly.LevelGen;
 
