@@ -24,9 +24,8 @@ public class LevelSceneBench
         pack = LevelPack.Load(LevelPack.FolderIn(Qirtaly.Platform.Services.StoragePaths.ForTests().AssetFolder));
         buildWorld = NewWorld();
 
-        LevelChoice.Category = Category.Advanced;
-        LevelChoice.Number = 1;
         var world = NewWorld();
+        LevelsHandler.Choose(Category.Advanced, 1);
         world.LoadSceneNow(Scenes.Scenes.Level);
         host = new HeadlessHost(world);
         host.Step();
@@ -41,7 +40,7 @@ public class LevelSceneBench
     private World NewWorld()
     {
         var world = new World(HeadlessHost.RecordingOptions());
-        Scenes.Scenes.Register(world, pack);
+        GameWorld.Install(world, pack, Qirtaly.Platform.Services.AdvertisingMode.Instant);
         return world;
     }
 

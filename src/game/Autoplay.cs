@@ -21,7 +21,7 @@ public static class Autoplay
         public bool Full => Boxes > 0 && BoxesFilled == Boxes;
 
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"{LevelChoice.Name(Category)} {Number}: {WordsSwiped} words swiped, {BoxesFilled}/{Boxes} boxes filled, {Frames} frames");
+            $"{LevelAddress.Name(Category)} {Number}: {WordsSwiped} words swiped, {BoxesFilled}/{Boxes} boxes filled, {Frames} frames");
     }
 
     /// <summary>The canvas points of the letter buttons that spell a word, one unused button per letter; null when the wheel cannot spell it.</summary>
@@ -83,7 +83,7 @@ public static class Autoplay
     }
 
     /// <summary>Plays the level shown now: its words in list order until the board is full.</summary>
-    public static LevelResult PlayShownLevel(HeadlessHost host, string wordList)
+    public static LevelResult PlayShownLevel(HeadlessHost host, Category category, int number, string wordList)
     {
         long start = host.World.Time.Frame;
         host.Step();
@@ -96,6 +96,6 @@ public static class Autoplay
                 swiped++;
         }
         var (filled, total) = CountBoxes();
-        return new LevelResult(LevelChoice.Category, LevelChoice.Number, swiped, filled, total, host.World.Time.Frame - start);
+        return new LevelResult(category, number, swiped, filled, total, host.World.Time.Frame - start);
     }
 }

@@ -63,7 +63,7 @@ public static class Game
         {
             throw new StartupException($"the level pack is broken: {ex.Message}");
         }
-        int scene = ChooseLevel(options, pack);
+        var (scene, pick) = ChooseLevel(options, pack);
 
         SqlitePreferenceStore preferences;
         try
@@ -86,28 +86,28 @@ public static class Game
                 LinkOpener = options.Headless ? new RecordingLinkOpener() : new DesktopLinkOpener(log),
                 AudioOutput = window?.Audio ?? new Platform.Audio.RecordingAudioOutput(),
             });
-            Scenes.Scenes.Register(world, pack);
+            GameWorld.Install(world, pack, options.Ads);
+            if (pick is var (category, number))
+                LevelsHandler.Choose(category, number);
             if (!world.HasScene(scene))
                 throw new StartupException($"there is no scene {scene}; the scenes are 0 (splash), 1 (menu) and 2 (level).");
             world.Log.Write($"Qirtaly starting in scene {scene}, data in {storage.DataFolder}");
             if (options.Autoplay)
-                return RunAutoplay(world, pack, options.Level is null ? null : (LevelChoice.Category, LevelChoice.Number));
+                return RunAutoplay(world, pack, pick);
             world.LoadSceneNow(scene);
             return window is null ? RunHeadless(world, options) : window.Run(world);
         }
     }
 
-    /// <summary>Applies --level, and returns the scene to start in (the level scene when a level was given).</summary>
-    private static int ChooseLevel(GameOptions options, LevelPack pack)
+    /// <summary>Reads --level: the scene to start in (the level scene when a level was given) and the level, checked against the pack.</summary>
+    private static (int Scene, (Category, int)? Pick) ChooseLevel(GameOptions options, LevelPack pack)
     {
         if (options.Level is not { } levelText)
-            return options.Scene;
-        LevelChoice.TryParse(levelText, out var category, out int number);
+            return (options.Scene, null);
+        LevelAddress.TryParse(levelText, out var category, out int number);
         if (number > pack[category].Count)
-            throw new StartupException($"{LevelChoice.Name(category)} has {pack[category].Count} levels, not {number}.");
-        LevelChoice.Category = category;
-        LevelChoice.Number = number;
-        return options.Scene == 0 ? Scenes.Scenes.Level : options.Scene;
+            throw new StartupException($"{LevelAddress.Name(category)} has {pack[category].Count} levels, not {number}.");
+        return (options.Scene == 0 ? Scenes.Scenes.Level : options.Scene, (category, number));
     }
 
     /// <summary>Finds the fonts and opens the window (fonts first, so a missing font stops before any window).</summary>
@@ -156,10 +156,9 @@ public static class Game
             {
                 if (only is { } o && (o.Item1 != category || o.Item2 != level.Number))
                     continue;
-                LevelChoice.Category = category;
-                LevelChoice.Number = level.Number;
+                LevelsHandler.Choose(category, level.Number);
                 world.LoadSceneNow(Scenes.Scenes.Level);
-                var result = Autoplay.PlayShownLevel(host, level.WordList);
+                var result = Autoplay.PlayShownLevel(host, category, level.Number, level.WordList);
                 Console.WriteLine(result.ToString() + (result.Full ? "" : "  NOT FULL"));
                 levels++;
                 words += result.WordsSwiped;

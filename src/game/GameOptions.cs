@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Qirtaly.Platform.Services;
 
 namespace Qirtaly;
 
@@ -16,6 +17,9 @@ public sealed record GameOptions
     public string? Level { get; init; }
     public bool Autoplay { get; init; }
 
+    /// <summary>How adverts behave; the autoplay closes them at once unless told otherwise.</summary>
+    public AdvertisingMode Ads { get; init; } = AdvertisingMode.On;
+
     /// <summary>Builds the command line; <paramref name="run"/> gets the parsed options and returns the exit code.</summary>
     public static RootCommand Command(Func<GameOptions, int> run)
     {
@@ -28,9 +32,10 @@ public sealed record GameOptions
         var windowSize = new Option<string?>("--window-size") { Description = "Initial window size as WIDTHxHEIGHT (default 540x960)." };
         var seed = new Option<int?>("--seed") { Description = "Seed for the random shuffle, to replay a session exactly." };
         var level = new Option<string?>("--level") { Description = "Play this level in the level scene, as CATEGORY:NUMBER, such as beginner:7 (categories: beginner, intermediate, advanced)." };
+        var ads = new Option<string?>("--ads") { Description = "Adverts: on (the default), off (none, and no reward videos), or instant (each closes at once; the default with --autoplay)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "With --headless: play every level (or the one given with --level) by swiping its words, and report each board." };
 
-        var root = new RootCommand("Qirtaly: an Urdu word puzzle game.") { dataDir, headless, frames, screenshot, scene, font, windowSize, seed, level, autoplay };
+        var root = new RootCommand("Qirtaly: an Urdu word puzzle game.") { dataDir, headless, frames, screenshot, scene, font, windowSize, seed, level, ads, autoplay };
         frames.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<int?>() is < 0)
@@ -43,8 +48,13 @@ public sealed record GameOptions
         });
         level.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<string?>() is { } s && !Qirtaly.Level.LevelChoice.TryParse(s, out _, out _))
+            if (r.GetValueOrDefault<string?>() is { } s && !Qirtaly.Levels.LevelAddress.TryParse(s, out _, out _))
                 r.AddError($"--level takes CATEGORY:NUMBER, such as beginner:7 or advanced:42, not '{s}'.");
+        });
+        ads.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } s && ParseAds(s) is null)
+                r.AddError($"--ads takes on, off or instant, not '{s}'.");
         });
         root.Validators.Add(r =>
         {
@@ -63,9 +73,18 @@ public sealed record GameOptions
             Seed = parsed.GetValue(seed),
             Level = parsed.GetValue(level),
             Autoplay = parsed.GetValue(autoplay),
+            Ads = parsed.GetValue(ads) is { } a ? ParseAds(a)!.Value : parsed.GetValue(autoplay) ? AdvertisingMode.Instant : AdvertisingMode.On,
         }));
         return root;
     }
+
+    internal static AdvertisingMode? ParseAds(string text) => text.Trim().ToLowerInvariant() switch
+    {
+        "on" => AdvertisingMode.On,
+        "off" => AdvertisingMode.Off,
+        "instant" => AdvertisingMode.Instant,
+        _ => null,
+    };
 
     internal static (int, int)? ParseSize(string text)
     {

@@ -34,26 +34,29 @@ public sealed class GameWindowTests
     }
 
     [Fact]
-    public void The_first_scene_shows_its_panel_title_and_button_in_the_screenshot()
+    public void The_splash_shows_the_games_name_in_gold_on_the_background()
     {
         if (!WindowProbeRunner.HasDisplay)
             Assert.Skip(WindowProbeRunner.NoDisplayReason);
         var folder = TempFolder();
         try
         {
-            var shot = Path.Combine(folder, "shots", "sample.png");
+            var shot = Path.Combine(folder, "shots", "splash.png");
             var (exit, errors) = RunGame("--data-dir", folder, "--screenshot", shot, "--frames", "30");
             Assert.True(exit == 0, errors);
             var image = PngImage.Load(shot);
             Assert.Equal((540, 960), (image.Width, image.Height));
-
-            Assert.True(Near(image[10, 10], "#1B4D5C"), $"background {image[10, 10]}");
-            Assert.True(Near(image[60, 220], "#F4E9D8"), $"panel {image[60, 220]}");
-            Assert.True(Near(image[270, 790], "#E8A33D", 20), $"button {image[270, 790]}");
-
-            // The Urdu title: ink inside its box on the panel, and the panel's edge region around it clean.
-            Assert.True(DarkPixels(image, 70, 240, 470, 322) > 400, "no title ink");
-            Assert.Equal(0, DarkPixels(image, 90, 186, 450, 200));
+            Assert.True(Near(image[10, 10], "#12343B"), $"background {image[10, 10]}");
+            // The Urdu name: gold ink in its box, none far below it.
+            int gold = 0, stray = 0;
+            for (int y = 330; y < 470; y++)
+                for (int x = 100; x < 440; x++)
+                    gold += Near(image[x, y], "#F2B134", 40) ? 1 : 0;
+            for (int y = 700; y < 900; y++)
+                for (int x = 100; x < 440; x++)
+                    stray += Near(image[x, y], "#F2B134", 40) ? 1 : 0;
+            Assert.True(gold > 3000, $"only {gold} gold pixels in the name");
+            Assert.Equal(0, stray);
         }
         finally
         {

@@ -21,10 +21,13 @@ public static class LevelScene
     public const string IntermediateRoot = "IntermediateBoards";
     public const string AdvancedRoot = "AdvancedBoards";
 
+    private static readonly (string Urdu, string English)[] CategoryTitles = [("ابتدائی", "Beginner"), ("درمیانہ", "Intermediate"), ("ماہر", "Advanced")];
+
     public static void Build(World world, IReadOnlyList<IReadOnlyList<LevelDefinition>> categories)
     {
-        var activation = world.CreateObject("LevelActivation").Add(new LevelActivation());
         var background = Ui.Rect(world, "Background", null, Vector2.Zero, new Vector2(Camera.CanvasWidth, Camera.CanvasHeight), Theme.Background);
+        var categoryCheck = world.CreateObject("CategoryCheck").Add(new CategoryCheck());
+        var levelCheck = world.CreateObject("LevelCheck").Add(new LevelCheck());
 
         // The sounds the board, the wheel and the record find by tag.
         Sound(world, "ClickSound", "wordclicksnd", Theme.Sounds.Click);
@@ -34,10 +37,12 @@ public static class LevelScene
         var buttonSound = Sound(world, "ButtonSound", "", Theme.Sounds.Button);
         var completeSound = Sound(world, "CompleteSound", "", Theme.Sounds.Complete);
 
-        // Header: level title and the word timer.
+        // Header: the level number in a badge, "level" in Urdu on its right and in English on its left;
+        // each category's root adds its name.
         var header = world.CreateObject("Header");
-        var title = Ui.Label(world, "LevelTitle", header, new Vector2(60, Theme.HeaderY), new Vector2(360, 50), "", 30, Theme.Paper, TextAlign.Right);
-        var timerText = Ui.Label(world, "Timer", header, new Vector2(-200, Theme.HeaderY), new Vector2(120, 50), "00:00", 30, Theme.Mist, TextAlign.Left);
+        Ui.Rect(world, "TitleBadge", header, new Vector2(0, Theme.HeaderY), new Vector2(64, 64), Theme.Gold, Theme.Round);
+        var title = Ui.Label(world, "LevelTitle", header, new Vector2(0, Theme.HeaderY + 1), new Vector2(64, 50), "", 32, Theme.Ink);
+        var timerText = Ui.Label(world, "Timer", header, new Vector2(-215, Theme.PreviewY), new Vector2(90, 30), "00:00", 20, Theme.Mist, TextAlign.Left);
 
         // The board panel and the wheel disk sit behind every level's boxes and buttons.
         Ui.Rect(world, "BoardPanel", null, Theme.BoardCentre, Theme.BoardSize + new Vector2(20, 20), Theme.BackgroundDeep, Theme.Panel);
@@ -46,16 +51,22 @@ public static class LevelScene
 
         // Every level, hidden until chosen.
         var roots = new SceneObject[3];
+        var containers = new SceneObject[3];
         string[] rootNames = [BeginnerRoot, IntermediateRoot, AdvancedRoot];
         for (int c = 0; c < 3; c++)
         {
             roots[c] = world.CreateObject(rootNames[c]);
             roots[c].SetActive(false);
+            var (urdu, english) = CategoryTitles[c];
+            Ui.Label(world, "CategoryTitle", roots[c], new Vector2(150, Theme.HeaderY + 8), new Vector2(200, 40), ArabicShaper.Shape(urdu + " · مرحلہ"), 26, Theme.Paper, TextAlign.Left);
+            Ui.Label(world, "CategoryEnglish", roots[c], new Vector2(-150, Theme.HeaderY + 6), new Vector2(200, 30), english + " · Level", 20, Theme.Mist, TextAlign.Right);
+            containers[c] = world.CreateObject("Levels", roots[c]);
             foreach (var level in categories[c])
-                BuildLevel(world, roots[c], level);
+                BuildLevel(world, containers[c], level);
         }
-        activation.CategoryRoots = roots;
-        activation.Title = title.Get<Text>();
+        categoryCheck.category = roots;
+        (levelCheck.beg_levels, levelCheck.inter_levels, levelCheck.adv_levels) = (containers[0], containers[1], containers[2]);
+        levelCheck.leveltitletxt = title.Get<Text>();
 
         // The preview of the word being swiped, and the feedback the board shows.
         var preview = Ui.Label(world, "Preview", null, new Vector2(0, Theme.PreviewY), new Vector2(460, 64), "", 46, Theme.Paper);
@@ -122,9 +133,9 @@ public static class LevelScene
         record.dot5 = DotTemplate(world, "dot 5", pathLayer);
 
         // Every board of the scene shares the feedback objects; only the shown board runs.
-        foreach (var root in roots)
+        foreach (var container in containers)
         {
-            foreach (var levelObject in root.Children)
+            foreach (var levelObject in container.Children)
             {
                 var board = levelObject.GetChild(0).Get<CharObject>();
                 board.DebugText = debugText;

@@ -12,8 +12,10 @@ public static class Scenes
 
     public static void Register(World world, LevelPack pack)
     {
-        world.RegisterScene(Splash, SampleScene.Build);
         IReadOnlyList<IReadOnlyList<LevelDefinition>> categories = [pack[Category.Beginner], pack[Category.Intermediate], pack[Category.Advanced]];
+        int[] counts = [.. categories.Select(c => c.Count)];
+        world.RegisterScene(Splash, SplashScene.Build);
+        world.RegisterScene(Menu, w => MenuScene.Build(w, counts));
         world.RegisterScene(Level, w => LevelScene.Build(w, categories));
     }
 }

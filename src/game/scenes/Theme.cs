@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qirtaly.Platform.Audio;
+using Qirtaly.Platform.Engine;
 using Qirtaly.Platform.UI;
 
 namespace Qirtaly.Scenes;
@@ -17,6 +18,11 @@ public static class Theme
     public static readonly Color Mist = Color.FromHex("#C9DDE0");
     public static readonly Color PathColour = Color.FromHex("#F2B134E0");
     public static readonly Color WheelDisk = Color.FromHex("#FFFFFF22");
+    public static readonly Color Leaf = Color.FromHex("#3FA37A");
+    public static readonly Color Sea = Color.FromHex("#2F7F91");
+    public static readonly Color Card = Color.FromHex("#1C4A53");
+    public static readonly Color Veil = Color.FromHex("#0B2227D9");
+    public static readonly Color Locked = Color.FromHex("#F6EEDF38");
 
     // Sizes, in canvas pixels
     public const float HeaderY = 440f;
@@ -31,6 +37,9 @@ public static class Theme
     public const float PreviewY = -64f;
     public const float MessageY = 22f;
 
+    /// <summary>The strip along the bottom that the advertising banner may take: nothing to press goes there.</summary>
+    public const float BannerTop = -Camera.CanvasHeight / 2 + 44f;
+
     // Sprites: shared instances, because the game compares sprites by identity.
     public static readonly Sprite BlankBox = new("blank box", SpriteShape.RoundedRectangle) { Roundness = 0.18f, Tint = Color.FromHex("#FFFFFF"), Outline = Color.FromHex("#9FC3C8"), OutlineWidth = 2f };
     public static readonly Sprite FilledBox = new("filled box", SpriteShape.RoundedRectangle) { Roundness = 0.18f, Tint = Gold };
@@ -39,6 +48,10 @@ public static class Theme
     public static readonly Sprite Panel = new("panel", SpriteShape.RoundedRectangle) { Roundness = 0.08f };
     public static readonly Sprite Strip = new("path strip", SpriteShape.RoundedRectangle) { Roundness = 0.5f };
     public static readonly Sprite WheelRing = new("wheel", SpriteShape.Circle);
+    public static readonly Sprite Tile = new("tile", SpriteShape.RoundedRectangle) { Roundness = 0.22f };
+    public static readonly Sprite Ring = new("ring", SpriteShape.Ring) { RingThickness = 0.28f };
+    public static readonly Sprite Gem = new("gem", SpriteShape.Diamond);
+    public static readonly Sprite Rays = new("rays", SpriteShape.Rectangle) { Texture = RaysTexture(128, 14) };
 
     /// <summary>The look of the platform's cards (adverts, the share sheet).</summary>
     public static readonly HouseStyle House = new()
@@ -53,6 +66,27 @@ public static class Theme
         ButtonText = Color.White,
         ButtonSprite = Pill,
     };
+
+    /// <summary>Soft rays from the centre, fading outwards: the light that turns behind the title.</summary>
+    private static SpriteTexture RaysTexture(int size, int rays)
+    {
+        var rgba = new byte[size * size * 4];
+        float c = (size - 1) / 2f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x - c, dy = y - c;
+                float r = MathF.Sqrt(dx * dx + dy * dy) / c;
+                float ray = 0.5f + 0.5f * MathF.Cos(MathF.Atan2(dy, dx) * rays);
+                float a = r >= 1 ? 0 : MathF.Pow(ray, 3) * (1 - r) * (1 - r) + (1 - r) * 0.25f;
+                int at = (y * size + x) * 4;
+                rgba[at] = rgba[at + 1] = rgba[at + 2] = 255;
+                rgba[at + 3] = (byte)MathF.Round(Math.Clamp(a, 0, 1) * 255);
+            }
+        }
+        return new SpriteTexture(size, size, rgba);
+    }
 
     /// <summary>The sounds, made once per process.</summary>
     public static class Sounds

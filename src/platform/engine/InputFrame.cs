@@ -15,11 +15,15 @@ public sealed class InputFrame
     /// <summary>The pointer position at the end of the frame; null keeps the last one.</summary>
     public Vector2? PointerPosition { get; set; }
 
+    /// <summary>Notches the mouse wheel turned this frame: positive away from the player (scrolls up).</summary>
+    public float Wheel { get; set; }
+
     public void Clear()
     {
         PointerEvents.Clear();
         KeysPressed.Clear();
         KeysHeld.Clear();
         PointerPosition = null;
+        Wheel = 0;
     }
 }

@@ -158,18 +158,20 @@ public sealed partial class World
         activeBehaviours.Clear();
         activeCircles.Clear();
         activeDrawables.Clear();
+        activeClips.Clear();
         activeListeners.Clear();
         for (int i = 0; i < roots.Count; i++)
-            Collect(roots[i]);
+            Collect(roots[i], null);
         for (int i = 0; i < kept.Count; i++)
-            Collect(kept[i]);
+            Collect(kept[i], null);
     }
 
-    private void Collect(SceneObject obj)
+    private void Collect(SceneObject obj, ScrollView? clip)
     {
         if (!obj.ActiveInHierarchy)
             return;
         var components = obj.Components;
+        ScrollView? inner = clip;
         for (int i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -185,22 +187,33 @@ public sealed partial class World
                     break;
             }
             if (components[i] is IDrawable or IPointerTarget)
+            {
                 activeDrawables.Add(components[i]);
+                activeClips.Add(clip);
+            }
+            if (components[i] is ScrollView scroll)
+                inner = scroll; // what lies below the area is clipped by it
         }
         var children = obj.ChildList;
         for (int i = 0; i < children.Count; i++)
-            Collect(children[i]);
+            Collect(children[i], inner);
     }
 
-    /// <summary>The pointer targets of the active objects, front-most first.</summary>
-    internal IEnumerable<IPointerTarget> PointerTargetsFrontToBack()
+    /// <summary>The front-most pointer target under a canvas point, or null; a target is not hit outside the area that clips it.</summary>
+    internal IPointerTarget? PointerTargetAt(Vector2 point)
     {
         RefreshActiveSet();
         for (int i = activeDrawables.Count - 1; i >= 0; i--)
         {
-            if (activeDrawables[i] is IPointerTarget t && !activeDrawables[i].IsDestroyed && activeDrawables[i].SceneObject.ActiveInHierarchy)
-                yield return t;
+            var c = activeDrawables[i];
+            if (c is not IPointerTarget t || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy)
+                continue;
+            if (activeClips[i] is { } clip && !CanvasRect.Of(clip.Transform).Contains(point))
+                continue;
+            if (t.Contains(point))
+                return t;
         }
+        return null;
     }
 
     internal IReadOnlyList<AudioListener> ActiveListeners

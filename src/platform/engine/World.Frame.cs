@@ -61,7 +61,7 @@ public sealed partial class World
 
         // 9. draw
         RefreshActiveSet();
-        LastDraw = DrawList.Build(this, activeDrawables);
+        LastDraw = DrawList.Build(this, activeDrawables, activeClips);
         return LastDraw;
     }
 

@@ -25,6 +25,8 @@ public sealed partial class World
     private readonly List<Behaviour> activeBehaviours = [];
     private readonly List<TriggerCircle> activeCircles = [];
     private readonly List<Component> activeDrawables = [];
+    // For each active drawable, the scrolling area that clips it (null when none does).
+    private readonly List<ScrollView?> activeClips = [];
     private readonly List<AudioListener> activeListeners = [];
     private bool activeSetDirty = true;
     private Behaviour[] frameBuffer = new Behaviour[64];

@@ -94,6 +94,9 @@ public sealed class HeadlessHost
 
     public void PointerMove(Vector2 p) => PointerMove(p.X, p.Y);
 
+    /// <summary>Turns the mouse wheel by some notches in the next frame (positive away from the player).</summary>
+    public void Wheel(float notches) => next.Wheel += notches;
+
     /// <summary>A press and release on a canvas point, one frame apart.</summary>
     public void Tap(Vector2 p)
     {

@@ -284,13 +284,27 @@ public sealed class WindowHost : IDisposable
         // Colours blend as usual, but alpha adds up, so the canvas stays opaque where it is drawn over.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        CanvasRect? clip = null;
         foreach (var item in list.Items)
         {
+            if (item.Clip != clip)
+            {
+                if (clip is not null)
+                    Raylib.EndScissorMode();
+                clip = item.Clip;
+                if (clip is { } c)
+                {
+                    var topLeft = ToWindow(new Vector2(c.Left, c.Top));
+                    Raylib.BeginScissorMode((int)MathF.Floor(topLeft.X), (int)MathF.Floor(topLeft.Y), (int)MathF.Ceiling(c.Size.X * scale), (int)MathF.Ceiling(c.Size.Y * scale));
+                }
+            }
             if (item.Kind == DrawKind.Image)
                 drawing.DrawImage(item, ToWindow(item.Rect.Centre), item.Rect.Size * scale, scale);
             else
                 text.Draw(item, ToWindow, scale, WindowDrawing.ToRaylib(item.Color));
         }
+        if (clip is not null)
+            Raylib.EndScissorMode();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
     }

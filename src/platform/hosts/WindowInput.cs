@@ -39,6 +39,7 @@ internal sealed class WindowInput
         }
         lastPosition = position;
         frame.PointerPosition = position;
+        frame.Wheel = focused ? Raylib.GetMouseWheelMove() : 0;
 
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {

@@ -17,6 +17,7 @@ public sealed class Animator : Behaviour
     private Vector3 from;
     private Vector3 to;
     private float progress = 1f;
+    private float waitLeft;
 
     /// <summary>Offset, from the rest position, at which the slide-in starts.</summary>
     public Vector2 SlideFrom { get; set; } = new(Camera.CanvasWidth, 0);
@@ -25,6 +26,9 @@ public sealed class Animator : Behaviour
     public Vector2 SlideTo { get; set; } = new(-Camera.CanvasWidth, 0);
 
     public float Duration { get; set; } = 0.35f;
+
+    /// <summary>Seconds a slide waits at its start before it moves, so that pieces of one screen can follow each other.</summary>
+    public float Delay { get; set; }
 
     /// <summary>Whether showing the object plays the slide-in.</summary>
     public bool SlideInOnShow { get; set; } = true;
@@ -43,6 +47,7 @@ public sealed class Animator : Behaviour
         from = Transform.LocalPosition;
         to = rest + new Vector3(SlideTo, 0);
         progress = 0f;
+        waitLeft = Delay;
     }
 
     protected override void OnShown()
@@ -57,6 +62,7 @@ public sealed class Animator : Behaviour
         from = rest + new Vector3(SlideFrom, 0);
         to = rest;
         progress = 0f;
+        waitLeft = Delay;
         Transform.LocalPosition = from;
     }
 
@@ -64,6 +70,11 @@ public sealed class Animator : Behaviour
     {
         if (progress >= 1f)
             return;
+        if (waitLeft > 0)
+        {
+            waitLeft -= Time.Delta;
+            return;
+        }
         progress = Duration <= 0 ? 1f : MathF.Min(1f, progress + Time.Delta / Duration);
         // Ease out: quick at first, settling gently.
         float t = 1f - (1f - progress) * (1f - progress);

@@ -25,6 +25,11 @@ public sealed class Button : Component, IPointerTarget
 
     void IPointerTarget.PointerDown() => pressed = Interactable;
 
+    void IPointerTarget.PointerCancel() => pressed = false;
+
+    /// <summary>True while the pointer is over the button and nothing else is pressed.</summary>
+    public bool IsHovered { get; internal set; }
+
     void IPointerTarget.PointerUp(bool releasedOver)
     {
         bool click = pressed && releasedOver && Interactable;
@@ -47,6 +52,7 @@ public sealed class Button : Component, IPointerTarget
     private protected override void ResetAfterCopy()
     {
         pressed = false;
+        IsHovered = false;
         ClickCount = 0;
         Clicked = null;
     }

@@ -3,7 +3,7 @@ using Qirtaly.Platform.Engine;
 
 namespace Qirtaly.Platform.UI;
 
-/// <summary>One thing to draw, in canvas pixels (x right, y down from the top-left).</summary>
+/// <summary>One thing to draw, in canvas pixels (x right, y down from the top-left); nothing of it outside <c>Clip</c>, when given.</summary>
 public readonly record struct DrawItem(
     DrawKind Kind,
     CanvasRect Rect,
@@ -14,4 +14,5 @@ public readonly record struct DrawItem(
     float FontSize,
     TextAlign Align,
     float LineSpacing,
-    SceneObject Owner);
+    SceneObject Owner,
+    CanvasRect? Clip = null);

@@ -6,6 +6,10 @@ namespace Qirtaly.Platform.UI;
 /// <summary>What one frame draws, back to front, and the shake of the view.</summary>
 public sealed class DrawList
 {
+    /// <summary>How much lighter a button's image shows while the pointer is over it, and darker while it is pressed.</summary>
+    public const float HoverLift = 0.08f;
+    public const float PressDim = 0.18f;
+
     public List<DrawItem> Items { get; } = [];
 
     /// <summary>Offset of the whole view this frame, in canvas pixels (the shake of a vibration).</summary>
@@ -18,7 +22,7 @@ public sealed class DrawList
     /// <summary>The drawn text items whose text contains the given string.</summary>
     public IEnumerable<DrawItem> TextsContaining(string text) => Texts.Where(i => i.Text.Contains(text, StringComparison.Ordinal));
 
-    internal static DrawList Build(World world, IReadOnlyList<Component> elements)
+    internal static DrawList Build(World world, IReadOnlyList<Component> elements, IReadOnlyList<ScrollView?> clips)
     {
         var list = new DrawList { ViewOffset = world.Device.ViewOffset };
         for (int i = 0; i < elements.Count; i++)
@@ -26,20 +30,34 @@ public sealed class DrawList
             var c = elements[i];
             if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy)
                 continue;
+            CanvasRect? clip = clips[i] is { } area ? CanvasRect.Of(area.Transform) : null;
             switch (c)
             {
                 case Image image when image.Color.A > 0:
-                    list.Items.Add(new DrawItem(DrawKind.Image, CanvasRect.Of(image.Transform), image.Color, image.Sprite,
-                        image.TextureScale, "", 0, TextAlign.Centre, 0, image.SceneObject));
+                    list.Items.Add(new DrawItem(DrawKind.Image, CanvasRect.Of(image.Transform), Feedback(image), image.Sprite,
+                        image.TextureScale, "", 0, TextAlign.Centre, 0, image.SceneObject, clip));
                     break;
                 case Text text when text.Color.A > 0 && !string.IsNullOrEmpty(text.Value):
                     var rect = CanvasRect.Of(text.Transform);
                     float scale = MathF.Abs(text.Transform.WorldScale.Y);
                     list.Items.Add(new DrawItem(DrawKind.Text, rect, text.Color, null, Vector2.One, text.Value,
-                        text.FontSize * scale, text.Align, text.LineSpacing, text.SceneObject));
+                        text.FontSize * scale, text.Align, text.LineSpacing, text.SceneObject, clip));
                     break;
             }
         }
         return list;
+    }
+
+    /// <summary>The colour an image shows: a button's own image lightens under the pointer and darkens while pressed.</summary>
+    private static Color Feedback(Image image)
+    {
+        var colour = image.Color;
+        if (image.SceneObject.GetComponent<Button>() is not { Interactable: true } button)
+            return colour;
+        if (button.IsPressed)
+            return colour with { R = colour.R * (1 - PressDim), G = colour.G * (1 - PressDim), B = colour.B * (1 - PressDim) };
+        if (button.IsHovered)
+            return colour with { R = colour.R + (1 - colour.R) * HoverLift, G = colour.G + (1 - colour.G) * HoverLift, B = colour.B + (1 - colour.B) * HoverLift };
+        return colour;
     }
 }

@@ -10,4 +10,9 @@ internal interface IPointerTarget
     void PointerDown();
 
     void PointerUp(bool releasedOver);
+
+    /// <summary>The press turned into a drag of a scrolling area: no click comes of it.</summary>
+    void PointerCancel()
+    {
+    }
 }

@@ -3,10 +3,24 @@ using Qirtaly.Platform.Engine;
 
 namespace Qirtaly.Platform.UI;
 
-/// <summary>Hands pointer events to the front-most element under the pointer, and the release to the element that got the press.</summary>
+/// <summary>
+/// Hands pointer events to the front-most element under the pointer, and the release to the element
+/// that got the press. A press inside a scrolling area that moves further than <see cref="DragThreshold"/>
+/// becomes a drag of that area instead, and the pressed element gets no click. The mouse wheel scrolls
+/// the area under the pointer.
+/// </summary>
 internal sealed class UiEvents(World world)
 {
+    /// <summary>How far, in canvas pixels, a press may move and still be a press.</summary>
+    public const float DragThreshold = 8f;
+
     private IPointerTarget? pressed;
+    private ScrollView? dragArea;
+    private Vector2 pressedAt;
+    private Vector2 lastDrag;
+    private bool dragging;
+    private Button? hovered;
+    private Vector2? hoverTestedAt;
 
     internal void Dispatch(InputFrame frame)
     {
@@ -18,17 +32,28 @@ internal sealed class UiEvents(World world)
             {
                 case PointerAction.Down:
                     input.IsPointerDown = true;
-                    pressed = HitTest(e.Position);
+                    pressed = world.PointerTargetAt(e.Position);
+                    dragArea = pressed is Component c ? AreaAround(c.SceneObject) : null;
+                    pressedAt = lastDrag = e.Position;
+                    dragging = false;
                     pressed?.PointerDown();
+                    break;
+                case PointerAction.Move:
+                    if (input.IsPointerDown)
+                        Drag(e.Position);
                     break;
                 case PointerAction.Up:
                     input.IsPointerDown = false;
+                    Drag(e.Position);
                     var target = pressed;
+                    bool wasDrag = dragging;
                     pressed = null;
-                    if (target is not null)
+                    dragArea = null;
+                    dragging = false;
+                    if (target is not null && !wasDrag)
                     {
                         bool over = target is Component { IsDestroyed: false, SceneObject.ActiveInHierarchy: true }
-                            && HitTest(e.Position) == target;
+                            && world.PointerTargetAt(e.Position) == target;
                         target.PointerUp(over);
                     }
                     break;
@@ -36,17 +61,60 @@ internal sealed class UiEvents(World world)
         }
         if (frame.PointerPosition is Vector2 p)
             input.PointerPosition = p;
+        if (frame.Wheel != 0 && world.PointerTargetAt(input.PointerPosition) is Component under && AreaAround(under.SceneObject) is { } area)
+            area.ScrollBy(-frame.Wheel * area.WheelStep);
+        Hover(input, frame.PointerEvents.Count > 0);
     }
 
-    private IPointerTarget? HitTest(Vector2 point)
+    private void Drag(Vector2 position)
     {
-        foreach (var t in world.PointerTargetsFrontToBack())
+        if (dragArea is null || dragArea.IsDestroyed)
+            return;
+        if (!dragging)
         {
-            if (t.Contains(point))
-                return t;
+            if (Vector2.Distance(position, pressedAt) <= DragThreshold)
+                return;
+            dragging = true;
+            pressed?.PointerCancel();
+        }
+        // The content follows the finger: a move up scrolls it up.
+        dragArea.ScrollBy(lastDrag.Y - position.Y);
+        lastDrag = position;
+    }
+
+    /// <summary>Marks the button under the pointer as hovered, while nothing is pressed; tested again only when the pointer moved.</summary>
+    private void Hover(InputState input, bool pointerEvents)
+    {
+        if (!pointerEvents && hoverTestedAt == input.PointerPosition)
+            return;
+        hoverTestedAt = input.PointerPosition;
+        Button? now = input.IsPointerDown ? null : world.PointerTargetAt(input.PointerPosition) as Button;
+        if (now == hovered)
+            return;
+        if (hovered is not null)
+            hovered.IsHovered = false;
+        hovered = now;
+        if (now is not null)
+            now.IsHovered = true;
+    }
+
+    /// <summary>The nearest scrolling area at or above an object.</summary>
+    private static ScrollView? AreaAround(SceneObject? obj)
+    {
+        for (; obj is not null; obj = obj.Parent)
+        {
+            if (obj.GetComponent<ScrollView>() is { IsDestroyed: false } area)
+                return area;
         }
         return null;
     }
 
-    internal void Reset() => pressed = null;
+    internal void Reset()
+    {
+        pressed = null;
+        dragArea = null;
+        dragging = false;
+        hovered = null;
+        hoverTestedAt = null;
+    }
 }

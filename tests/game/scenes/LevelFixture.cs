@@ -4,6 +4,7 @@ using Qirtaly.Level;
 using Qirtaly.Levels;
 using Qirtaly.Platform.Engine;
 using Qirtaly.Platform.Hosts;
+using Qirtaly.Platform.Services;
 using Qirtaly.Scenes;
 
 namespace Qirtaly.Tests.Game.Scenes;
@@ -43,8 +44,9 @@ internal static class LevelFixture
     {
         var world = new World(HeadlessHost.RecordingOptions());
         world.RegisterScene(2, w => LevelScene.Build(w, [beginner, intermediate, advanced]));
-        LevelChoice.Category = category;
-        LevelChoice.Number = number;
+        LevelsHandler.Reset();
+        AdvertisingService.Install(world, HouseAdverts.Options(AdvertisingMode.Instant));
+        LevelsHandler.Choose(category, number);
         world.LoadSceneNow(2);
         var host = new HeadlessHost(world);
         host.Step();

@@ -16,9 +16,8 @@ public sealed class RealPackTests
     private static HeadlessHost Level(Category category, int number)
     {
         var world = new World(HeadlessHost.RecordingOptions());
-        Qirtaly.Scenes.Scenes.Register(world, Pack);
-        LevelChoice.Category = category;
-        LevelChoice.Number = number;
+        GameWorld.Install(world, Pack, Qirtaly.Platform.Services.AdvertisingMode.Instant);
+        LevelsHandler.Choose(category, number);
         world.LoadSceneNow(Qirtaly.Scenes.Scenes.Level);
         return new HeadlessHost(world);
     }
@@ -32,7 +31,7 @@ public sealed class RealPackTests
             foreach (var level in Pack[category])
             {
                 var host = Level(category, level.Number);
-                var result = Qirtaly.Autoplay.PlayShownLevel(host, level.WordList);
+                var result = Qirtaly.Autoplay.PlayShownLevel(host, category, level.Number, level.WordList);
                 if (!result.Full)
                     notFull.Add(result.ToString());
             }
@@ -53,7 +52,8 @@ public sealed class RealPackTests
         Assert.Equal(level.Wheel, buttons.Select(b => b.GetChild(0).Get<Qirtaly.Platform.UI.Text>().Value));
         Assert.Equal(level.Slots.Sum(), Qirtaly.Input.ClickControl.instance.lbboxes.Length);
         Assert.Equal(level.WordList.Split('\n'), Qirtaly.Board.CharObject.instance!.get_split_string);
-        Assert.Contains($"{char.ToUpperInvariant(LevelChoice.Name(category)[0])}{LevelChoice.Name(category)[1..]} · Level {number}", host.DrawnTexts);
+        Assert.Equal(number.ToString(System.Globalization.CultureInfo.InvariantCulture), LevelCheck.instance!.leveltitletxt!.Value);
+        Assert.Contains(host.DrawnTexts, t => t == number.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     [Fact]

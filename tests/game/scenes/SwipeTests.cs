@@ -1,3 +1,4 @@
+using Qirtaly.Levels;
 using Qirtaly.Platform.UI;
 using Qirtaly.Scenes;
 using static Qirtaly.Tests.Game.Scenes.LevelFixture;
@@ -25,7 +26,7 @@ public sealed class SwipeTests
     public void The_whole_fixture_level_can_be_played_to_a_full_board()
     {
         var host = Start(MakeLevel());
-        var result = Autoplay.PlayShownLevel(host, WordList);
+        var result = Autoplay.PlayShownLevel(host, Category.Beginner, 1, WordList);
         Assert.True(result.Full, result.ToString());
     }
 }

@@ -6,7 +6,7 @@ using Qirtaly.Tests.Platform.Engine;
 
 namespace Qirtaly.Tests.Platform.UI;
 
-public sealed class AnimatorAndSampleSceneTests
+public sealed class AnimatorTests
 {
     [Fact]
     public void A_panel_slides_in_when_shown_and_out_on_the_trigger_and_stands_still_while_time_is_frozen()
@@ -39,38 +39,5 @@ public sealed class AnimatorAndSampleSceneTests
         panel.SetActive(true);
         host.StepSeconds(0.6f);
         Assert.Equal(new Vector3(0, 100, 0), panel.Transform.LocalPosition);
-    }
-
-    [Fact]
-    public void Clicking_the_first_scenes_button_slides_its_panel_out_and_hides_it_after_one_and_a_half_seconds()
-    {
-        var world = new World(HeadlessHost.RecordingOptions());
-        world.RegisterScene(0, Qirtaly.Scenes.SampleScene.Build);
-        world.LoadSceneNow(0);
-        var host = new HeadlessHost(world);
-        host.StepSeconds(1);
-        Assert.Contains("Qirtaly 0.1", host.DrawnTexts);
-
-        host.Tap(world.Find("SlideButton")!);
-        host.StepSeconds(1.3f);
-        Assert.NotNull(world.Find("Panel"));
-        host.StepSeconds(0.3f);
-        Assert.Null(world.Find("Panel"));
-        Assert.DoesNotContain("Qirtaly 0.1", host.DrawnTexts);
-    }
-
-    [Fact]
-    public void Play_on_the_first_scene_opens_the_level_scene()
-    {
-        var world = new World(HeadlessHost.RecordingOptions());
-        int built = 0;
-        world.RegisterScene(0, Qirtaly.Scenes.SampleScene.Build);
-        world.RegisterScene(2, _ => built++);
-        world.LoadSceneNow(0);
-        var host = new HeadlessHost(world);
-        host.Step();
-        host.Tap(world.Find("PlayButton")!);
-        Assert.Equal(2, world.SceneIndex);
-        Assert.Equal(1, built);
     }
 }

@@ -1,14 +1,8 @@
-using Qirtaly.Levels;
+namespace Qirtaly.Levels;
 
-namespace Qirtaly.Level;
-
-/// <summary>Which level the level scene shows; set from the command line until the level lists choose it.</summary>
-public static class LevelChoice
+/// <summary>A level written as "category:number", such as "beginner:7", and the categories' names.</summary>
+public static class LevelAddress
 {
-    public static Category Category { get; set; } = Category.Beginner;
-
-    public static int Number { get; set; } = 1;
-
     public static string Name(Category category) => category switch
     {
         Category.Beginner => "beginner",

@@ -1,0 +1,24 @@
+using Qirtaly.Level;
+using Qirtaly.Levels;
+using Qirtaly.Platform.Engine;
+using Qirtaly.Platform.Services;
+using Qirtaly.Scenes;
+
+namespace Qirtaly;
+
+/// <summary>
+/// Makes a world into the game: its scenes, and the objects kept for the whole run, made before any
+/// scene loads (the launch count, the advertising service), so that every start has them.
+/// </summary>
+public static class GameWorld
+{
+    public static void Install(World world, LevelPack pack, AdvertisingMode ads = AdvertisingMode.On)
+    {
+        // A new run: no level picked yet, no request from a level to the menu.
+        LevelsHandler.Reset();
+        GameManager.beg_levels = GameManager.int_levels = GameManager.adv_levels = false;
+        Scenes.Scenes.Register(world, pack);
+        LaunchCounter.Install(world);
+        AdvertisingService.Install(world, HouseAdverts.Options(ads));
+    }
+}

@@ -1,0 +1,66 @@
+using Qirtaly.Platform.Engine;
+using Qirtaly.Platform.UI;
+using Qirtaly.Scenes;
+
+namespace Qirtaly.Level;
+
+/// <summary>
+/// How a level button looks: locked, its number dimmed with a lock; open, its number on paper; the
+/// next level to play, in its category's colour, and its list scrolls to show it. The next level is
+/// the last open button of the list.
+/// </summary>
+public sealed class LevelButtonLook : Behaviour
+{
+    private enum State
+    {
+        Unknown,
+        Locked,
+        Open,
+        Next,
+    }
+
+    private State shown;
+    private Button? button;
+
+    public Image? Image { get; set; }
+
+    public Text? Number { get; set; }
+
+    public SceneObject? LockMark { get; set; }
+
+    public Color Accent { get; set; } = Theme.Gold;
+
+    protected override void OnCreate() => button = SceneObject.Get<Button>();
+
+    protected override void OnStart()
+    {
+        Refresh();
+        if (shown == State.Next && SceneObject.Parent?.Parent?.GetComponent<ScrollView>() is { } list)
+            list.Reveal(list.Transform.Size.Y / 2 - Transform.LocalPosition.Y);
+    }
+
+    protected override void OnFrame() => Refresh();
+
+    private void Refresh()
+    {
+        var state = !button!.Interactable ? State.Locked : IsLastOpen() ? State.Next : State.Open;
+        if (state == shown)
+            return;
+        shown = state;
+        Image!.Color = state switch
+        {
+            State.Locked => Theme.Locked,
+            State.Next => Accent,
+            _ => Theme.Paper,
+        };
+        Number!.Color = state == State.Locked ? Theme.Paper with { A = 0.45f } : Theme.Ink;
+        LockMark!.SetActive(state == State.Locked);
+    }
+
+    private bool IsLastOpen()
+    {
+        int next = SceneObject.SiblingIndex + 1;
+        var siblings = SceneObject.Parent!;
+        return next >= siblings.ChildCount || siblings.GetChild(next).GetComponent<Button>() is not { Interactable: true };
+    }
+}

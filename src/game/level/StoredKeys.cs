@@ -1,0 +1,35 @@
+using Qirtaly.Levels;
+
+namespace Qirtaly.Level;
+
+/// <summary>
+/// Every key the game keeps in the preference store. All are integers, and a read of an absent key
+/// gives 0 wherever the game reads one.
+/// </summary>
+public static class StoredKeys
+{
+    /// <summary>The diamond balance.</summary>
+    public const string Diamonds = "Diamonds";
+
+    /// <summary>The highest completed level of each category, counting from 1; 0 when none is.</summary>
+    public const string Beginner = "beginnerlvls";
+    public const string Intermediate = "interlvls";
+    public const string Advanced = "advancelvls";
+
+    /// <summary>1 while the rate prompt may still be offered, 0 once it never will be.</summary>
+    public const string Rate = "Rate";
+
+    /// <summary>Launches since installation, or since the rate prompt's "later".</summary>
+    public const string Played = "Played";
+
+    /// <summary>1 while all game sound is off.</summary>
+    public const string AudioIsMuted = "AudioIsMuted";
+
+    /// <summary>The progress key of a category.</summary>
+    public static string Progress(Category category) => category switch
+    {
+        Category.Beginner => Beginner,
+        Category.Intermediate => Intermediate,
+        _ => Advanced,
+    };
+}

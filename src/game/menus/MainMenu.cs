@@ -1,0 +1,285 @@
+using System.Collections;
+using Qirtaly.Level;
+using Qirtaly.Platform.Audio;
+using Qirtaly.Platform.Engine;
+using Qirtaly.Platform.Services;
+using Qirtaly.Platform.UI;
+
+namespace Qirtaly.Menus;
+
+/// <summary>
+/// The menu scene's controller: it moves between the main screen, the category screen and the level
+/// lists with slide-outs, makes each screen's back button usable only once the screen has slid in,
+/// shows the quit dialog while Escape is held, reopens a category's level list when a level sends the
+/// player back to it, and shows the rate prompt on every third launch until the player answers it.
+/// </summary>
+public sealed class MainMenu : Behaviour
+{
+    /// <summary>Seconds every slide-out and back-button switch of the menu waits.</summary>
+    public const float SlideSeconds = 1.5f;
+
+    public SceneObject? mainpanel;
+    public SceneObject? categoriespanel;
+    public SceneObject? beginnerlvlpanel;
+    public SceneObject? intermediatelvlpanel;
+    public SceneObject? advancedlvlpanel;
+    public SceneObject? musicsettpanel;
+    public SceneObject? moreappspanel;
+    public SceneObject? quitpanel;
+    public SceneObject? rateus_panel;
+    public AudioSource? btnsnd;
+    public SceneObject? adv;
+
+    /// <summary>The confirmation that stands between the reset control and <see cref="OnClear"/>.</summary>
+    public SceneObject? resetconfirmpanel;
+
+    public static MainMenu? instance;
+
+    private static AdvertisingService Ads => AdvertisingService.Instance!;
+
+    protected override void OnCreate()
+    {
+        Ads.ShowBanner();
+        instance = this;
+        Time.TimeScale = 1;
+        var store = World.Preferences;
+        if (store.GetInt(StoredKeys.Rate, 0) == 1 && store.GetInt(StoredKeys.Played, 0) % 3 == 0)
+            rateus_panel!.SetActive(true);
+    }
+
+    protected override void OnFrame()
+    {
+        if (Input.IsHeld(Key.Escape))
+            quitpanel!.SetActive(true);
+        if (GameManager.beg_levels)
+        {
+            mainpanel!.SetActive(false);
+            beginnerlvlpanel!.SetActive(true);
+            BackButton(categoriespanel!, 3).Interactable = true;
+            BackButton(beginnerlvlpanel, 1).Interactable = true;
+            GameManager.beg_levels = false;
+        }
+        if (GameManager.int_levels)
+        {
+            mainpanel!.SetActive(false);
+            intermediatelvlpanel!.SetActive(true);
+            ReturnedToList(intermediatelvlpanel);
+            GameManager.int_levels = false;
+        }
+        if (GameManager.adv_levels)
+        {
+            mainpanel!.SetActive(false);
+            advancedlvlpanel!.SetActive(true);
+            ReturnedToList(advancedlvlpanel);
+            GameManager.adv_levels = false;
+        }
+    }
+
+    /// <summary>
+    /// A return from a level to the intermediate or advanced list: its back button, and the category
+    /// screen's, become usable once the list has slid in, so that no player is stranded on a list.
+    /// </summary>
+    private void ReturnedToList(SceneObject list)
+    {
+        StartSequence(vokeinteractbackbtn(SlideSeconds, list.GetChild(1)));
+        StartSequence(vokeinteractbackbtn(SlideSeconds, categoriespanel!.GetChild(3)));
+    }
+
+    private static Button BackButton(SceneObject panel, int child) => panel.GetChild(child).Get<Button>();
+
+    private static void SlideOut(SceneObject panel, int firstChild, int lastChild)
+    {
+        for (int i = firstChild; i <= lastChild; i++)
+            panel.GetChild(i).Get<Animator>().SetTrigger(Animator.SlideOutTrigger);
+    }
+
+    private static void SlideOut(SceneObject panel) => panel.Get<Animator>().SetTrigger(Animator.SlideOutTrigger);
+
+    // ---- the timed sequences -------------------------------------------------------------------
+
+    public IEnumerator voke(float t, SceneObject panel)
+    {
+        yield return new WaitSeconds(t);
+        panel.SetActive(false);
+    }
+
+    public IEnumerator vokeinteractbackbtn(float t, SceneObject button)
+    {
+        yield return new WaitSeconds(t);
+        button.Get<Button>().Interactable = true;
+    }
+
+    public IEnumerator notvokeinteractbackbtn(float t, SceneObject button)
+    {
+        yield return new WaitSeconds(t);
+        button.Get<Button>().Interactable = false;
+    }
+
+    // ---- the controls --------------------------------------------------------------------------
+
+    public void OnPlay()
+    {
+        btnsnd!.Play();
+        adv!.SetActive(false);
+        if (!mainpanel!.ActiveSelf)
+            return;
+        categoriespanel!.SetActive(true);
+        StartSequence(vokeinteractbackbtn(SlideSeconds, categoriespanel.GetChild(3)));
+        SlideOut(mainpanel, 0, 6);
+        StartSequence(voke(SlideSeconds, mainpanel));
+    }
+
+    public void OnBeginnerCateg() => OpenCategory(beginnerlvlpanel!);
+
+    public void OnInterCateg() => OpenCategory(intermediatelvlpanel!);
+
+    public void OnAdvanceCateg() => OpenCategory(advancedlvlpanel!);
+
+    private void OpenCategory(SceneObject list)
+    {
+        btnsnd!.Play();
+        if (!categoriespanel!.ActiveSelf)
+            return;
+        list.SetActive(true);
+        StartSequence(vokeinteractbackbtn(SlideSeconds, list.GetChild(1)));
+        SlideOut(categoriespanel, 0, 3);
+        StartSequence(voke(SlideSeconds, categoriespanel));
+    }
+
+    public void OnBackbtn()
+    {
+        btnsnd!.Play();
+        if (categoriespanel!.ActiveSelf)
+        {
+            mainpanel!.SetActive(true);
+            adv!.SetActive(true);
+            SlideOut(categoriespanel, 0, 3);
+            StartSequence(voke(SlideSeconds, categoriespanel));
+            StartSequence(notvokeinteractbackbtn(SlideSeconds, categoriespanel.GetChild(3)));
+        }
+        foreach (var list in new[] { beginnerlvlpanel!, intermediatelvlpanel!, advancedlvlpanel! })
+        {
+            if (!list.ActiveSelf)
+                continue;
+            categoriespanel.SetActive(true);
+            SlideOut(list, 0, 2);
+            StartSequence(voke(SlideSeconds, list));
+            StartSequence(notvokeinteractbackbtn(SlideSeconds, list.GetChild(1)));
+        }
+        if (musicsettpanel!.ActiveSelf)
+        {
+            mainpanel!.SetActive(true);
+            SlideOut(musicsettpanel);
+            StartSequence(voke(SlideSeconds, musicsettpanel));
+            StartSequence(notvokeinteractbackbtn(SlideSeconds, musicsettpanel.GetChild(3)));
+        }
+        if (moreappspanel!.ActiveSelf)
+        {
+            mainpanel!.SetActive(true);
+            SlideOut(moreappspanel);
+            StartSequence(voke(SlideSeconds, moreappspanel));
+        }
+        if (quitpanel!.ActiveSelf)
+        {
+            SlideOut(quitpanel);
+            StartSequence(voke(SlideSeconds, quitpanel));
+        }
+        if (rateus_panel!.ActiveSelf)
+        {
+            SlideOut(rateus_panel);
+            StartSequence(voke(SlideSeconds, rateus_panel));
+        }
+    }
+
+    /// <summary>
+    /// Shows the sound settings. Its back button becomes usable once the panel has slid in: back makes
+    /// it unusable again, so without this a second visit would leave the player with no way out.
+    /// </summary>
+    public void OnMusicbtn()
+    {
+        btnsnd!.Play();
+        musicsettpanel!.SetActive(true);
+        StartSequence(vokeinteractbackbtn(SlideSeconds, musicsettpanel.GetChild(3)));
+    }
+
+    public void OnMoreAppsbtn()
+    {
+        btnsnd!.Play();
+        moreappspanel!.SetActive(true);
+    }
+
+    public void OnQuitbtn()
+    {
+        btnsnd!.Play();
+        Ads.ShowInterstitial();
+        quitpanel!.SetActive(true);
+    }
+
+    public void OnYesQuitbtn()
+    {
+        btnsnd!.Play();
+        Device.Quit();
+    }
+
+    public void OnNoQuitbtn()
+    {
+        btnsnd!.Play();
+        quitpanel!.SetActive(false);
+    }
+
+    public void ratepressed()
+    {
+        World.Preferences.SetInt(StoredKeys.Rate, 0);
+        Device.OpenLink(GameSettings.StorePage);
+        OnBackbtn();
+    }
+
+    public void laterpressed()
+    {
+        OnBackbtn();
+        World.Preferences.SetInt(StoredKeys.Played, 0);
+    }
+
+    public void nothankspressed()
+    {
+        World.Preferences.SetInt(StoredKeys.Rate, 0);
+        OnBackbtn();
+    }
+
+    public void LikeUsbtn() => Device.OpenLink(GameSettings.StorePage);
+
+    public void GoToMoreappsbtn() => Device.OpenLink(GameSettings.MakerListing);
+
+    /// <summary>Erases every key of the store: all progress, diamonds and settings.</summary>
+    public void OnClear() => World.Preferences.DeleteAll();
+
+    public void stopcourotines()
+    {
+        StopAllSequences();
+        foreach (var panel in new[] { mainpanel, categoriespanel, beginnerlvlpanel, intermediatelvlpanel, advancedlvlpanel, musicsettpanel, moreappspanel, quitpanel })
+            panel!.SetActive(false);
+    }
+
+    // ---- erasing progress, behind a question -----------------------------------------------------
+
+    /// <summary>The reset control of the sound settings: it only asks, since one press must not lose everything.</summary>
+    public void OnResetProgressbtn()
+    {
+        btnsnd!.Play();
+        resetconfirmpanel!.SetActive(true);
+    }
+
+    /// <summary>Yes to the question: erase, then load the menu again so the lists lock again.</summary>
+    public void OnConfirmResetbtn()
+    {
+        btnsnd!.Play();
+        OnClear();
+        World.LoadScene(Scenes.Scenes.Menu);
+    }
+
+    public void OnCancelResetbtn()
+    {
+        btnsnd!.Play();
+        resetconfirmpanel!.SetActive(false);
+    }
+}

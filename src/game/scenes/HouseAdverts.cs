@@ -1,0 +1,38 @@
+using Qirtaly.Platform.Services;
+using Qirtaly.Platform.Text;
+
+namespace Qirtaly.Scenes;
+
+/// <summary>What the game's own adverts say: tips on the banner, the game's promotions on the full-canvas cards.</summary>
+public static class HouseAdverts
+{
+    public static AdvertisingOptions Options(AdvertisingMode mode) => new()
+    {
+        Mode = mode,
+        Style = Theme.House,
+        Texts = new AdvertisingTexts
+        {
+            Close = ArabicShaper.Shape("بند کریں") + "  Close",
+            Skip = ArabicShaper.Shape("چھوڑیں") + "  Skip",
+            VideoTitle = ArabicShaper.Shape("انعامی ویڈیو"),
+            VideoSubtitle = "Watch to the end for 60 diamonds",
+            BannerBadge = "Qirtaly",
+            InterstitialBadge = ArabicShaper.Shape("اشتہار") + "  ·  Advert",
+        },
+        Banners =
+        [
+            Advert("حروف پر انگلی پھیر کر لفظ بنائیں", "Swipe across the letters to make a word"),
+            Advert("اشارہ ساٹھ ہیروں میں پورا لفظ دکھاتا ہے", "A hint shows a whole word for 60 diamonds"),
+            Advert("ہر مکمل مرحلہ تیس ہیرے دیتا ہے", "Every level you finish pays 30 diamonds"),
+            Advert("فہرست سے باہر کے اصلی الفاظ بھی ڈھونڈیں", "Look for bonus words off the board too"),
+        ],
+        Promotions =
+        [
+            Advert("قرطاسی کے ایک سو چوہتر مراحل", "174 levels of real Urdu words"),
+            Advert("دوستوں کو قرطاسی کے بارے میں بتائیں", "Tell your friends about Qirtaly"),
+            Advert("روز کھیلیں، نئے الفاظ سیکھیں", "Play every day, learn new words"),
+        ],
+    };
+
+    private static HouseAdvert Advert(string urdu, string english) => new(ArabicShaper.Shape(urdu), english);
+}

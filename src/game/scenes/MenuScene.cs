@@ -1,0 +1,291 @@
+using System.Numerics;
+using Qirtaly.Level;
+using Qirtaly.Levels;
+using Qirtaly.Menus;
+using Qirtaly.Platform.Audio;
+using Qirtaly.Platform.Engine;
+using Qirtaly.Platform.Text;
+using Qirtaly.Platform.UI;
+
+namespace Qirtaly.Scenes;
+
+/// <summary>
+/// Scene 1: the main screen, the category screen, a level list per category, the overlays (sound
+/// settings, more games, the quit dialog, the rate prompt) and the loading overlay, with the menu's
+/// controller and the level-select controller. Nothing to press lies in the banner's strip.
+/// </summary>
+public static class MenuScene
+{
+    /// <summary>The game's name in Urdu.</summary>
+    public const string GameName = "قرطاسی";
+
+    public const string MainPanel = "MainPanel";
+    public const string CategoriesPanel = "CategoriesPanel";
+    public const string QuitPanel = "QuitPanel";
+    public const string RatePanel = "RatePanel";
+    public const string LoadingPanel = "Loading";
+
+    /// <summary>The level lists' names, by category.</summary>
+    public static readonly string[] ListPanels = ["BeginnerLevels", "IntermediateLevels", "AdvancedLevels"];
+
+    /// <summary>Columns of level buttons in a list, the size of a button and the distance between rows.</summary>
+    public const int Columns = 5;
+    public const float LevelButtonSize = 84f;
+    public const float RowPitch = 98f;
+
+    private static readonly (string Urdu, string English, Color Colour)[] Categories =
+    [
+        ("ابتدائی", "Beginner", Theme.Leaf),
+        ("درمیانہ", "Intermediate", Theme.Gold),
+        ("ماہر", "Advanced", Theme.Coral),
+    ];
+
+    /// <summary>Tips for the card on the main screen, one a day.</summary>
+    public static readonly (string Urdu, string English)[] Tips =
+    [
+        ("حروف پر انگلی پھیر کر لفظ بنائیں", "Swipe across the letters to make a word."),
+        ("مشکل ہو تو حروف کو ملا کر نئی ترتیب دیکھیں", "Stuck? Shuffle the letters to see new words."),
+        ("اشارہ ساٹھ ہیروں میں پورا لفظ دکھاتا ہے", "A hint shows a whole word for 60 diamonds."),
+        ("جلدی لفظ ڈھونڈیں اور شاباش پائیں", "Find words quickly for a word of praise."),
+        ("فہرست سے باہر کے اصلی الفاظ بھی گنے جاتے ہیں", "Real words off the board count as bonus words."),
+        ("ہر مکمل مرحلہ تیس ہیرے دیتا ہے", "Every level you finish pays 30 diamonds."),
+    ];
+
+    public static void Build(World world, IReadOnlyList<int> levelCounts)
+    {
+        Ui.Rect(world, "Background", null, Vector2.Zero, new Vector2(Camera.CanvasWidth, Camera.CanvasHeight), Theme.Background);
+        var buttonSound = world.CreateObject("ButtonSound").Add(new AudioSource { Clip = Theme.Sounds.Button });
+        var menuObject = world.CreateObject("MainMenu");
+        var menu = new MainMenu { btnsnd = buttonSound };
+        var levels = new LevelsHandler { scene = Scenes.Level };
+
+        // Built in drawing order: the screens, then the overlays above them, the loading overlay last.
+        menu.mainpanel = MainScreen(world, menu, out menu.adv);
+        menu.categoriespanel = CategoryScreen(world, menu, levelCounts);
+        var lists = new SceneObject[3];
+        var containers = new SceneObject[3];
+        for (int c = 0; c < 3; c++)
+            lists[c] = LevelList(world, menu, levels, (Category)c, levelCounts[c], out containers[c]);
+        (menu.beginnerlvlpanel, menu.intermediatelvlpanel, menu.advancedlvlpanel) = (lists[0], lists[1], lists[2]);
+        (levels.beginnerlevels, levels.interlevels, levels.advancelevels) = (containers[0], containers[1], containers[2]);
+        menu.musicsettpanel = SoundSettings(world, menu, out menu.resetconfirmpanel);
+        menu.moreappspanel = MoreGames(world, menu);
+        menu.quitpanel = QuitDialog(world, menu);
+        menu.rateus_panel = RatePrompt(world, menu);
+        levels.loadingimg = LoadingOverlay(world, out levels.loadingText);
+
+        menuObject.Add(menu);
+        world.CreateObject("LevelsHandler").Add(levels);
+    }
+
+    // ---- the main screen -----------------------------------------------------------------------
+
+    private static SceneObject MainScreen(World world, MainMenu menu, out SceneObject adv)
+    {
+        var panel = world.CreateObject(MainPanel);
+
+        var title = world.CreateObject("Title", panel);
+        title.Transform.LocalPosition = new Vector3(0, 300, 0);
+        var light = Ui.Rect(world, "Light", title, new Vector2(0, 10), new Vector2(400, 400), Theme.Gold with { A = 0 }, Theme.Rays);
+        light.Add(new lightanim());
+        Ui.Label(world, "Name", title, new Vector2(0, 22), new Vector2(480, 120), ArabicShaper.Shape(GameName), 92, Theme.Gold);
+        Ui.Label(world, "Subtitle", title, new Vector2(0, -62), new Vector2(480, 30), "Qirtaly · an Urdu word puzzle", 20, Theme.Mist);
+        Widgets.Slides(title);
+
+        var play = Widgets.Button(world, "Play", panel, new Vector2(0, 85), new Vector2(300, 104), "کھیلیں", "Play", Theme.Gold, Theme.Ink, 44);
+        play.Clicked += menu.OnPlay;
+        Widgets.Slides(play.SceneObject, 0.03f);
+
+        var sound = Widgets.Button(world, "Sound", panel, new Vector2(-122, -45), new Vector2(228, 84), "آواز", "Sound", Theme.Sea);
+        sound.Clicked += menu.OnMusicbtn;
+        Widgets.Slides(sound.SceneObject, 0.06f);
+        var more = Widgets.Button(world, "MoreGames", panel, new Vector2(122, -45), new Vector2(228, 84), "مزید کھیل", "More games", Theme.Sea);
+        more.Clicked += menu.OnMoreAppsbtn;
+        Widgets.Slides(more.SceneObject, 0.06f);
+        var rate = Widgets.Button(world, "Rate", panel, new Vector2(-122, -143), new Vector2(228, 84), "پسند آیا؟", "Rate us", Theme.Sea);
+        rate.Clicked += menu.LikeUsbtn;
+        Widgets.Slides(rate.SceneObject, 0.09f);
+        var share = Widgets.Button(world, "Share", panel, new Vector2(122, -143), new Vector2(228, 84), "شیئر کریں", "Share", Theme.Sea);
+        Widgets.Slides(share.SceneObject, 0.09f);
+        var quit = Widgets.Button(world, "Quit", panel, new Vector2(0, -238), new Vector2(228, 70), "باہر نکلیں", "Quit", Theme.Card, Theme.Mist);
+        quit.Clicked += menu.OnQuitbtn;
+        Widgets.Slides(quit.SceneObject, 0.12f);
+
+        // The tip of the day: hidden when Play is pressed, back with the main screen.
+        adv = Ui.Rect(world, "TipOfTheDay", panel, new Vector2(0, -345), new Vector2(480, 96), Theme.Card, Theme.Panel);
+        var tip = Tips[(int)(DateTime.Now.Date - DateTime.UnixEpoch).TotalDays % Tips.Length];
+        Ui.Label(world, "Heading", adv, new Vector2(0, 24), new Vector2(440, 28), ArabicShaper.Shape("آج کا مشورہ") + "  ·  Tip of the day", 17, Theme.Gold);
+        Ui.Label(world, "Tip", adv, new Vector2(0, -4), new Vector2(440, 36), ArabicShaper.Shape(tip.Urdu), 23, Theme.Paper);
+        Ui.Label(world, "English", adv, new Vector2(0, -31), new Vector2(440, 20), tip.English, 14, Theme.Mist);
+        return panel;
+    }
+
+    // ---- the category screen -------------------------------------------------------------------
+
+    private static SceneObject CategoryScreen(World world, MainMenu menu, IReadOnlyList<int> levelCounts)
+    {
+        var panel = world.CreateObject(CategoriesPanel);
+        panel.SetActive(false);
+        Action[] open = [menu.OnBeginnerCateg, menu.OnInterCateg, menu.OnAdvanceCateg];
+        float[] ys = [150, 0, -150];
+        for (int c = 0; c < 3; c++)
+        {
+            // The heading rides with the first card, so every piece of the screen slides.
+            SceneObject parent = panel;
+            if (c == 0)
+            {
+                parent = world.CreateObject("First", panel);
+                Widgets.Heading(world, "Heading", parent, new Vector2(0, 320), "زمرہ چنیں", "Choose a category", 44);
+                Widgets.Slides(parent);
+            }
+            var (urdu, english, colour) = Categories[c];
+            var card = Widgets.Button(world, english, parent, new Vector2(0, ys[c]), new Vector2(440, 124), urdu, english, colour, c == 1 ? Theme.Ink : Color.White, 40, Theme.Panel);
+            card.Clicked += open[c];
+            var progress = Ui.Label(world, "Progress", card.SceneObject, new Vector2(-150, 0), new Vector2(100, 40), "", 22, c == 1 ? Theme.Ink : Color.White);
+            progress.Add(new CategoryProgress { Category = (Category)c, Levels = levelCounts[c] });
+            if (c > 0)
+                Widgets.Slides(card.SceneObject, 0.04f * c);
+        }
+        BackButton(world, panel, menu).Interactable = false;
+        return panel;
+    }
+
+    private static Button BackButton(World world, SceneObject panel, MainMenu menu)
+    {
+        var back = Widgets.Button(world, "Back", panel, new Vector2(-196, 424), new Vector2(120, 60), "واپس", "Back", Theme.Card, Theme.Paper, 26);
+        back.Clicked += menu.OnBackbtn;
+        Widgets.Slides(back.SceneObject);
+        return back;
+    }
+
+    // ---- the level lists -----------------------------------------------------------------------
+
+    private static SceneObject LevelList(World world, MainMenu menu, LevelsHandler levels, Category category, int count, out SceneObject container)
+    {
+        var panel = world.CreateObject(ListPanels[(int)category]);
+        panel.SetActive(false);
+        var (urdu, english, colour) = Categories[(int)category];
+
+        var header = world.CreateObject("Header", panel);
+        Widgets.Heading(world, "Heading", header, new Vector2(40, 420), urdu + " مراحل", english + " levels", 36, colour);
+        Widgets.Slides(header);
+        BackButton(world, panel, menu).Interactable = false;
+
+        // The list: a scrolling area between the heading and the banner's strip.
+        const float top = 360, bottom = Theme.BannerTop + 16;
+        var area = world.CreateObject("List", panel);
+        area.Transform.LocalPosition = new Vector3(0, (top + bottom) / 2, 0);
+        area.Transform.Size = new Vector2(Camera.CanvasWidth, top - bottom);
+        var scroll = area.Add(new ScrollView());
+        Widgets.Slides(area, 0.05f);
+
+        container = world.CreateObject("Levels", area);
+        int rows = (count + Columns - 1) / Columns;
+        scroll.ContentHeight = rows * RowPitch + 16;
+        float firstY = (top - bottom) / 2 - 8 - RowPitch / 2;
+        float pitchX = (Camera.CanvasWidth - 40) / Columns;
+        Action<int> pick = category switch
+        {
+            Category.Beginner => levels.BeginnerLevelsInput,
+            Category.Intermediate => levels.InterLevelsInput,
+            _ => levels.AdvanceLevelsInput,
+        };
+        for (int i = 0; i < count; i++)
+        {
+            int row = i / Columns, column = i % Columns;
+            // Levels run right to left along a row, as Urdu reads.
+            var position = new Vector2((Columns - 1) / 2f * pitchX - column * pitchX, firstY - row * RowPitch);
+            var button = Ui.Rect(world, "LevelButton", container, position, new Vector2(LevelButtonSize, LevelButtonSize), Theme.Locked, Theme.Tile);
+            Ui.Label(world, "Number", button, new Vector2(0, 2), new Vector2(LevelButtonSize, LevelButtonSize), "", 34, Theme.Ink);
+            var lockMark = world.CreateObject("Lock", button);
+            lockMark.Transform.LocalPosition = new Vector3(24, -24, 0);
+            Ui.Rect(world, "Shackle", lockMark, new Vector2(0, 6), new Vector2(14, 16), Theme.Mist, Theme.Ring);
+            Ui.Rect(world, "Body", lockMark, new Vector2(0, -3), new Vector2(18, 13), Theme.Mist, Theme.Tile);
+            var press = button.Add(new Button { Interactable = false });
+            int level = i + 1;
+            press.Clicked += () => pick(level);
+            button.Add(new levellabal());
+            button.Add(new LevelButtonLook { Image = button.Get<Image>(), Number = button.GetChild(0).Get<Text>(), LockMark = lockMark, Accent = colour });
+        }
+        return panel;
+    }
+
+    // ---- the overlays --------------------------------------------------------------------------
+
+    private static SceneObject SoundSettings(World world, MainMenu menu, out SceneObject resetQuestion)
+    {
+        var (panel, card) = Widgets.Overlay(world, "SoundSettings", null, new Vector2(460, 560));
+        Widgets.Heading(world, "Heading", panel, new Vector2(0, 230), "ترتیبات", "Settings", 42);
+        var back = Widgets.Button(world, "Back", panel, new Vector2(0, -200), new Vector2(220, 70), "واپس", "Back", Theme.Sea);
+        back.Clicked += menu.OnBackbtn;
+        back.Interactable = false;
+        var toggle = Widgets.Button(world, "SoundToggle", panel, new Vector2(0, 100), new Vector2(320, 90), "آواز", "Sound", Theme.Leaf);
+        toggle.Clicked += () => menu.btnsnd!.Play();
+        var reset = Widgets.Button(world, "ResetProgress", panel, new Vector2(0, -40), new Vector2(320, 80), "ترقی مٹائیں", "Reset progress", Theme.Card, Theme.Coral);
+        reset.SceneObject.Get<Image>().Color = Theme.BackgroundDeep;
+        reset.Clicked += menu.OnResetProgressbtn;
+
+        var (question, questionCard) = Widgets.Overlay(world, "ResetQuestion", panel, new Vector2(420, 330));
+        Ui.Label(world, "Line", questionCard, new Vector2(0, 90), new Vector2(380, 90), ArabicShaper.Shape("سب مراحل اور ہیرے مٹ جائیں گے۔ کیا آپ کو یقین ہے؟"), 26, Theme.Paper);
+        Ui.Label(world, "English", questionCard, new Vector2(0, 30), new Vector2(380, 24), "All progress and diamonds will be erased.", 15, Theme.Mist);
+        Widgets.Button(world, "Yes", questionCard, new Vector2(-95, -80), new Vector2(170, 70), "ہاں، مٹا دیں", "Yes, erase", Theme.Coral).Clicked += menu.OnConfirmResetbtn;
+        Widgets.Button(world, "No", questionCard, new Vector2(95, -80), new Vector2(170, 70), "نہیں", "No", Theme.Sea).Clicked += menu.OnCancelResetbtn;
+        question.SetActive(false);
+        resetQuestion = question;
+        _ = card;
+        Widgets.Rises(panel);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static SceneObject MoreGames(World world, MainMenu menu)
+    {
+        var (panel, card) = Widgets.Overlay(world, "MoreGamesPanel", null, new Vector2(460, 460));
+        Widgets.Heading(world, "Heading", card, new Vector2(0, 150), "ہمارے مزید کھیل", "More games from us", 40);
+        Ui.Label(world, "Line", card, new Vector2(0, 50), new Vector2(400, 80), ArabicShaper.Shape("قرطاسی بنانے والوں کے دوسرے کھیل اسٹور میں دیکھیں"), 24, Theme.Paper);
+        Widgets.Button(world, "Visit", card, new Vector2(0, -50), new Vector2(260, 76), "دیکھیں", "Visit the store", Theme.Leaf).Clicked += menu.GoToMoreappsbtn;
+        Widgets.Button(world, "Back", card, new Vector2(0, -150), new Vector2(200, 64), "واپس", "Back", Theme.Sea).Clicked += menu.OnBackbtn;
+        Widgets.Rises(panel);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static SceneObject QuitDialog(World world, MainMenu menu)
+    {
+        var (panel, card) = Widgets.Overlay(world, QuitPanel, null, new Vector2(440, 340));
+        Widgets.Heading(world, "Heading", card, new Vector2(0, 80), "کیا آپ کھیل بند کرنا چاہتے ہیں؟", "Quit Qirtaly?", 32);
+        Widgets.Button(world, "Yes", card, new Vector2(-100, -70), new Vector2(180, 76), "ہاں", "Yes", Theme.Coral).Clicked += menu.OnYesQuitbtn;
+        Widgets.Button(world, "No", card, new Vector2(100, -70), new Vector2(180, 76), "نہیں", "No", Theme.Leaf).Clicked += menu.OnNoQuitbtn;
+        Widgets.Rises(panel);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static SceneObject RatePrompt(World world, MainMenu menu)
+    {
+        var (panel, card) = Widgets.Overlay(world, RatePanel, null, new Vector2(460, 520));
+        for (int i = 0; i < 5; i++)
+            Ui.Rect(world, "Star", card, new Vector2(-100 + i * 50, 190), new Vector2(34, 40), Theme.Gold, Theme.Gem);
+        Widgets.Heading(world, "Heading", card, new Vector2(0, 115), "کیا آپ کو قرطاسی پسند آیا؟", "Enjoying Qirtaly?", 32);
+        Ui.Label(world, "Line", card, new Vector2(0, 35), new Vector2(400, 40), ArabicShaper.Shape("اسٹور میں ریٹ کر کے ہمارا حوصلہ بڑھائیں"), 22, Theme.Paper);
+        Widgets.Button(world, "RateNow", card, new Vector2(0, -50), new Vector2(300, 76), "ریٹ کریں", "Rate it now", Theme.Gold, Theme.Ink).Clicked += menu.ratepressed;
+        Widgets.Button(world, "Later", card, new Vector2(-80, -150), new Vector2(180, 64), "بعد میں", "Later", Theme.Sea).Clicked += menu.laterpressed;
+        Widgets.Button(world, "NoThanks", card, new Vector2(110, -150), new Vector2(180, 64), "نہیں، شکریہ", "No thanks", Theme.BackgroundDeep, Theme.Mist).Clicked += menu.nothankspressed;
+        Widgets.Rises(panel);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>The loading overlay: it takes every press, so no second pick can start while the level loads.</summary>
+    private static SceneObject LoadingOverlay(World world, out Text loadingText)
+    {
+        var panel = world.CreateObject(LoadingPanel);
+        var veil = Ui.Rect(world, "Veil", panel, Vector2.Zero, new Vector2(Camera.CanvasWidth, Camera.CanvasHeight), Theme.Veil);
+        veil.Get<Image>().BlocksPointer = true;
+        Ui.Rect(world, "Light", panel, new Vector2(0, 40), new Vector2(300, 300), Theme.Gold with { A = 0 }, Theme.Rays).Add(new lightanim());
+        Ui.Label(world, "Urdu", panel, new Vector2(0, 60), new Vector2(460, 70), ArabicShaper.Shape("مرحلہ کھل رہا ہے"), 40, Theme.Paper);
+        loadingText = Ui.Label(world, "LoadingText", panel, new Vector2(0, 0), new Vector2(460, 44), "", 28, Theme.Gold).Get<Text>();
+        panel.SetActive(false);
+        return panel;
+    }
+}

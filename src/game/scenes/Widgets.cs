@@ -1,0 +1,77 @@
+using System.Numerics;
+using Qirtaly.Platform.Engine;
+using Qirtaly.Platform.Text;
+using Qirtaly.Platform.UI;
+
+namespace Qirtaly.Scenes;
+
+/// <summary>
+/// The pieces the menu and level scenes are made of, in the game's look: buttons that say what they
+/// do in Urdu with a small English line, headings, the slide of a panel, and the veiled card of an overlay.
+/// </summary>
+public static class Widgets
+{
+    /// <summary>How far a screen's pieces slide, and how long a slide takes.</summary>
+    public const float SlideSeconds = 0.4f;
+
+    /// <summary>A button with an Urdu label (its first child) and a small English line under it.</summary>
+    public static Button Button(World world, string name, SceneObject parent, Vector2 position, Vector2 size, string urdu, string english,
+        Color colour, Color? ink = null, float urduSize = 0, Sprite? sprite = null)
+    {
+        var obj = Ui.Rect(world, name, parent, position, size, colour, sprite ?? Theme.Pill);
+        var text = ink ?? Color.White;
+        float big = urduSize > 0 ? urduSize : MathF.Min(36, size.Y * 0.42f);
+        float small = MathF.Max(12, big * 0.42f);
+        bool twoLines = english.Length > 0;
+        Ui.Label(world, "Label", obj, new Vector2(0, twoLines ? small * 0.55f : 0), new Vector2(size.X - 16, big * 1.5f), ArabicShaper.Shape(urdu), big, text);
+        if (twoLines)
+            Ui.Label(world, "English", obj, new Vector2(0, -big * 0.62f), new Vector2(size.X - 16, small * 1.4f), english, small, text with { A = 0.8f });
+        return obj.Add(new Button());
+    }
+
+    /// <summary>An Urdu heading with a small English line under it, centred on a point.</summary>
+    public static SceneObject Heading(World world, string name, SceneObject parent, Vector2 position, string urdu, string english,
+        float urduSize = 40, Color? colour = null)
+    {
+        var obj = world.CreateObject(name, parent);
+        obj.Transform.LocalPosition = new Vector3(position, 0);
+        var c = colour ?? Theme.Paper;
+        Ui.Label(world, "Urdu", obj, new Vector2(0, urduSize * 0.22f), new Vector2(480, urduSize * 1.6f), ArabicShaper.Shape(urdu), urduSize, c);
+        Ui.Label(world, "English", obj, new Vector2(0, -urduSize * 0.72f), new Vector2(480, 24), english, MathF.Max(14, urduSize * 0.4f), Theme.Mist);
+        return obj;
+    }
+
+    /// <summary>Gives a piece its own slide: in from the right when shown, out to the left on "slideverse".</summary>
+    public static Animator Slides(SceneObject obj, float delay = 0)
+    {
+        return obj.Add(new Animator
+        {
+            SlideFrom = new Vector2(Camera.CanvasWidth, 0),
+            SlideTo = new Vector2(-Camera.CanvasWidth, 0),
+            Duration = SlideSeconds,
+            Delay = delay,
+        });
+    }
+
+    /// <summary>Gives an overlay its slide as a whole: up from below when shown, back down on "slideverse".</summary>
+    public static Animator Rises(SceneObject obj)
+    {
+        return obj.Add(new Animator
+        {
+            SlideFrom = new Vector2(0, -Camera.CanvasHeight),
+            SlideTo = new Vector2(0, -Camera.CanvasHeight),
+            Duration = SlideSeconds,
+        });
+    }
+
+    /// <summary>An overlay: a veil over the whole canvas that takes every press (child 0) and a card on it (child 1).</summary>
+    public static (SceneObject Panel, SceneObject Card) Overlay(World world, string name, SceneObject? parent, Vector2 cardSize, float cardY = 20)
+    {
+        var panel = world.CreateObject(name, parent);
+        var veil = Ui.Rect(world, "Veil", panel, Vector2.Zero, new Vector2(Camera.CanvasWidth, Camera.CanvasHeight), Theme.Veil);
+        veil.Get<Image>().BlocksPointer = true;
+        var card = Ui.Rect(world, "Card", panel, new Vector2(0, cardY), cardSize, Theme.Card, Theme.Panel);
+        Ui.Rect(world, "Edge", card, new Vector2(0, cardSize.Y / 2 - 3), new Vector2(cardSize.X - 40, 4), Theme.Gold, Theme.Pill);
+        return (panel, card);
+    }
+}

@@ -1,0 +1,310 @@
+using System.Globalization;
+using System.Numerics;
+using Qirtaly.Platform.Engine;
+using Qirtaly.Platform.UI;
+
+namespace Qirtaly.Platform.Services;
+
+/// <summary>
+/// The desktop's advertising service: offline house adverts drawn over the game. The banner is a slim
+/// strip along the bottom of the canvas with the game's tips and promotions; an interstitial is a card
+/// over the whole canvas whose close button can be used after <see cref="CloseAfterSeconds"/>; a rewarded
+/// "video" is a card of <see cref="VideoSeconds"/> with a countdown and a skip button.
+/// <para>
+/// It is kinder than the phone games whose players complain most about adverts: whatever the game
+/// asks, it shows at most one full-canvas advert per <see cref="InterstitialGapSeconds"/> of play (the
+/// first one no earlier than that into the run), never one while a swipe is held, and never one over
+/// another card. A rewarded video is not ready for <see cref="VideoReadyAfterSeconds"/> after each one
+/// shown. Both clocks run on real frame time, so they count while the game is paused.
+/// </para>
+/// <para>
+/// One service per world, kept across scene loads: the first one made is <see cref="Instance"/>, and a
+/// second copy removes itself. Every operation returns at once; a rewarded video's outcome is reported
+/// through its callback on the main thread (at once when no video is ready).
+/// </para>
+/// </summary>
+public sealed class AdvertisingService : Behaviour
+{
+    public const float InterstitialGapSeconds = 180f;
+    public const float CloseAfterSeconds = 2f;
+    public const float VideoSeconds = 10f;
+    public const float VideoReadyAfterSeconds = 60f;
+    public const float BannerHeight = 44f;
+    public const float BannerTurnSeconds = 8f;
+
+    private readonly List<string> calls = [];
+    private AdvertisingOptions options = new();
+    private SceneObject? banner;
+    private UI.Text? bannerLine;
+    private UI.Text? bannerSubtitle;
+    private SceneObject? interstitial;
+    private UI.Text? interstitialTitle;
+    private UI.Text? interstitialLine;
+    private Button? closeButton;
+    private UI.Text? closeLabel;
+    private SceneObject? video;
+    private UI.Text? videoCountdown;
+    private SceneObject? videoBar;
+    private SceneObject? videoGem;
+    private Action<RewardedVideoResult>? videoDone;
+    private double sinceInterstitial;
+    private double sinceVideo = double.PositiveInfinity;
+    private double cardShownFor;
+    private double bannerShownFor;
+    private int bannerIndex;
+    private int promotionIndex;
+
+    /// <summary>The service of the running world.</summary>
+    public static AdvertisingService? Instance { get; private set; }
+
+    public AdvertisingMode Mode => options.Mode;
+
+    /// <summary>Every operation asked of the service, in order, as "banner", "hide banner", "interstitial",
+    /// "level complete", "level fail" and "rewarded video".</summary>
+    public IReadOnlyList<string> Calls => calls;
+
+    /// <summary>Full-canvas adverts actually shown (interstitials, level-complete and level-fail adverts).</summary>
+    public int InterstitialsShown { get; private set; }
+
+    public int VideosShown { get; private set; }
+
+    public bool IsBannerShown => banner?.ActiveSelf ?? false;
+
+    public bool IsInterstitialShown => interstitial?.ActiveSelf ?? false;
+
+    public bool IsVideoShown => video?.ActiveSelf ?? false;
+
+    /// <summary>Whether a rewarded video asked for now would be shown.</summary>
+    public bool IsVideoReady => options.Mode switch
+    {
+        AdvertisingMode.Off => false,
+        AdvertisingMode.Instant => true,
+        _ => !IsCardShown && sinceVideo >= VideoReadyAfterSeconds,
+    };
+
+    private bool IsCardShown => IsInterstitialShown || IsVideoShown;
+
+    /// <summary>Makes the service's object, kept across scene loads, and its cards; call once when the world is made.</summary>
+    public static AdvertisingService Install(World world, AdvertisingOptions options)
+    {
+        var root = world.CreateObject("AdvertisingService");
+        world.KeepAcrossLoads(root);
+        var service = new AdvertisingService { options = options };
+        service.Build(world, root);
+        return root.Add(service);
+    }
+
+    protected override void OnCreate()
+    {
+        if (Instance is { } first && first != this && first.World == World && !first.IsDestroyed)
+        {
+            World.Destroy(SceneObject);
+            return;
+        }
+        Instance = this;
+    }
+
+    // ---- the operations ------------------------------------------------------------------------
+
+    public void ShowBanner()
+    {
+        calls.Add("banner");
+        if (options.Mode != AdvertisingMode.On || banner is null || options.Banners.Count == 0)
+            return;
+        if (!banner.ActiveSelf)
+        {
+            bannerShownFor = 0;
+            TurnBanner();
+        }
+        banner.SetActive(true);
+    }
+
+    public void HideBanner()
+    {
+        calls.Add("hide banner");
+        banner?.SetActive(false);
+    }
+
+    public void ShowInterstitial() => FullCanvasAdvert("interstitial");
+
+    public void ShowLevelCompleteAdvert() => FullCanvasAdvert("level complete");
+
+    public void ShowLevelFailAdvert() => FullCanvasAdvert("level fail");
+
+    /// <summary>Shows a rewarded video when one is ready; <paramref name="done"/> hears how it went.</summary>
+    public void ShowRewardedVideo(Action<RewardedVideoResult> done)
+    {
+        calls.Add("rewarded video");
+        if (!IsVideoReady)
+        {
+            done(RewardedVideoResult.NotReady);
+            return;
+        }
+        VideosShown++;
+        if (options.Mode == AdvertisingMode.Instant)
+        {
+            done(RewardedVideoResult.Watched);
+            return;
+        }
+        videoDone = done;
+        cardShownFor = 0;
+        UpdateVideo();
+        video!.SetActive(true);
+    }
+
+    private void FullCanvasAdvert(string call)
+    {
+        calls.Add(call);
+        if (options.Mode == AdvertisingMode.Off)
+            return;
+        if (options.Mode == AdvertisingMode.Instant)
+        {
+            InterstitialsShown++;
+            return;
+        }
+        if (IsCardShown || sinceInterstitial < InterstitialGapSeconds || Input.IsPointerDown || options.Promotions.Count == 0)
+            return;
+        InterstitialsShown++;
+        sinceInterstitial = 0;
+        cardShownFor = 0;
+        var promotion = options.Promotions[promotionIndex++ % options.Promotions.Count];
+        interstitialTitle!.Value = promotion.Line;
+        interstitialLine!.Value = promotion.Subtitle;
+        UpdateClose();
+        interstitial!.SetActive(true);
+    }
+
+    // ---- the clocks ----------------------------------------------------------------------------
+
+    protected override void OnFrame()
+    {
+        double dt = Time.UnscaledDelta;
+        if (!IsCardShown)
+            sinceInterstitial += dt;
+        if (!IsVideoShown)
+            sinceVideo += dt;
+        if (IsBannerShown)
+        {
+            bannerShownFor += dt;
+            if (bannerShownFor >= BannerTurnSeconds)
+            {
+                bannerShownFor = 0;
+                TurnBanner();
+            }
+        }
+        if (IsInterstitialShown)
+        {
+            cardShownFor += dt;
+            UpdateClose();
+        }
+        if (IsVideoShown)
+        {
+            cardShownFor += dt;
+            if (cardShownFor >= VideoSeconds)
+                EndVideo(RewardedVideoResult.Watched);
+            else
+                UpdateVideo();
+        }
+    }
+
+    private void OnClose()
+    {
+        if (cardShownFor < CloseAfterSeconds)
+            return;
+        interstitial!.SetActive(false);
+    }
+
+    private void OnSkip() => EndVideo(RewardedVideoResult.Skipped);
+
+    private void EndVideo(RewardedVideoResult result)
+    {
+        video!.SetActive(false);
+        sinceVideo = 0;
+        var done = videoDone;
+        videoDone = null;
+        done?.Invoke(result);
+    }
+
+    private void TurnBanner()
+    {
+        var advert = options.Banners[bannerIndex++ % options.Banners.Count];
+        bannerLine!.Value = advert.Line;
+        bannerSubtitle!.Value = advert.Subtitle;
+    }
+
+    private void UpdateClose()
+    {
+        double left = CloseAfterSeconds - cardShownFor;
+        closeButton!.Interactable = left <= 0;
+        closeLabel!.Value = left <= 0 ? options.Texts.Close : Math.Ceiling(left).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void UpdateVideo()
+    {
+        double left = Math.Max(0, VideoSeconds - cardShownFor);
+        videoCountdown!.Value = Math.Ceiling(left).ToString(CultureInfo.InvariantCulture);
+        float done = (float)Math.Clamp(cardShownFor / VideoSeconds, 0, 1);
+        var bar = videoBar!.Transform;
+        bar.Size = new Vector2(MathF.Max(1, VideoBarWidth * done), bar.Size.Y);
+        bar.LocalPosition = new Vector3(-VideoBarWidth / 2 + bar.Size.X / 2, bar.LocalPosition.Y, 0);
+        float t = (float)cardShownFor;
+        videoGem!.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, t * 1.6f);
+        float s = 1f + 0.12f * MathF.Sin(t * 4f);
+        videoGem.Transform.LocalScale = new Vector3(s, s, 1);
+    }
+
+    // ---- the cards -----------------------------------------------------------------------------
+
+    private const float VideoBarWidth = 320f;
+
+    private void Build(World world, SceneObject root)
+    {
+        var style = options.Style;
+        var texts = options.Texts;
+        float bottom = -Camera.CanvasHeight / 2;
+
+        banner = Ui.Rect(world, "Banner", root, new Vector2(0, bottom + BannerHeight / 2), new Vector2(Camera.CanvasWidth, BannerHeight), style.Card);
+        banner.Get<Image>().BlocksPointer = true;
+        Ui.Rect(world, "BannerEdge", banner, new Vector2(0, BannerHeight / 2 - 1.5f), new Vector2(Camera.CanvasWidth, 3), style.Accent);
+        var badge = Ui.Rect(world, "BannerBadge", banner, new Vector2(-Camera.CanvasWidth / 2 + 44, -1), new Vector2(68, 26), style.Accent, style.ButtonSprite);
+        Ui.Label(world, "BannerBadgeText", badge, Vector2.Zero, new Vector2(68, 26), texts.BannerBadge, 13, style.ButtonText);
+        bannerLine = Ui.Label(world, "BannerLine", banner, new Vector2(40, 7), new Vector2(420, 24), "", 19, style.Ink, TextAlign.Right).Get<UI.Text>();
+        bannerSubtitle = Ui.Label(world, "BannerSubtitle", banner, new Vector2(40, -12), new Vector2(420, 16), "", 12, style.Muted, TextAlign.Right).Get<UI.Text>();
+        banner.SetActive(false);
+
+        interstitial = Card(world, root, "Interstitial");
+        var card = interstitial.GetChild(1);
+        Ui.Label(world, "Badge", card, new Vector2(0, 236), new Vector2(380, 24), texts.InterstitialBadge, 15, style.Muted);
+        var gem = Ui.Rect(world, "Gem", card, new Vector2(0, 110), new Vector2(120, 150), style.Accent, new Sprite("gem", SpriteShape.Diamond));
+        Ui.Rect(world, "GemShine", gem, new Vector2(-14, 22), new Vector2(28, 40), new Color(1, 1, 1, 0.35f), new Sprite("gem shine", SpriteShape.Diamond));
+        interstitialTitle = Ui.Label(world, "Title", card, new Vector2(0, -30), new Vector2(400, 110), "", 38, style.Ink).Get<UI.Text>();
+        interstitialLine = Ui.Label(world, "Line", card, new Vector2(0, -110), new Vector2(400, 40), "", 20, style.Muted).Get<UI.Text>();
+        closeButton = Ui.Button(world, "Close", card, new Vector2(0, -210), new Vector2(220, 64), texts.Close, style.Quiet, 24, style.ButtonText, style.ButtonSprite);
+        closeButton.Clicked += OnClose;
+        closeLabel = closeButton.SceneObject.GetChild(0).Get<UI.Text>();
+        interstitial.SetActive(false);
+
+        video = Card(world, root, "RewardedVideo");
+        card = video.GetChild(1);
+        Ui.Label(world, "Title", card, new Vector2(0, 220), new Vector2(400, 56), texts.VideoTitle, 36, style.Ink);
+        Ui.Label(world, "Subtitle", card, new Vector2(0, 182), new Vector2(400, 24), texts.VideoSubtitle, 16, style.Muted);
+        videoGem = Ui.Rect(world, "Gem", card, new Vector2(0, 50), new Vector2(130, 160), style.Accent, new Sprite("video gem", SpriteShape.Diamond));
+        Ui.Rect(world, "GemShine", videoGem, new Vector2(-15, 24), new Vector2(30, 44), new Color(1, 1, 1, 0.35f), new Sprite("video gem shine", SpriteShape.Diamond));
+        Ui.Rect(world, "Track", card, new Vector2(0, -90), new Vector2(VideoBarWidth, 12), style.Quiet, style.ButtonSprite);
+        videoBar = Ui.Rect(world, "Bar", card, new Vector2(0, -90), new Vector2(1, 12), style.Accent, style.ButtonSprite);
+        videoCountdown = Ui.Label(world, "Countdown", card, new Vector2(0, -130), new Vector2(200, 40), "", 30, style.Ink).Get<UI.Text>();
+        Ui.Button(world, "Skip", card, new Vector2(0, -210), new Vector2(220, 64), texts.Skip, style.Quiet, 24, style.ButtonText, style.ButtonSprite).Clicked += OnSkip;
+        video.SetActive(false);
+    }
+
+    /// <summary>A veil over the whole canvas that takes every press, and a card on it.</summary>
+    private SceneObject Card(World world, SceneObject root, string name)
+    {
+        var style = options.Style;
+        var holder = world.CreateObject(name, root);
+        var veil = Ui.Rect(world, "Veil", holder, Vector2.Zero, new Vector2(Camera.CanvasWidth, Camera.CanvasHeight), style.Veil);
+        veil.Get<Image>().BlocksPointer = true;
+        Ui.Rect(world, "Card", holder, new Vector2(0, 10), new Vector2(460, 560), style.Card, style.CardSprite);
+        return holder;
+    }
+}
