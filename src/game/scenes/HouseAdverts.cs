@@ -28,11 +28,11 @@ public static class HouseAdverts
         ],
         Promotions =
         [
-            Advert("قرطاسی کے ایک سو چوہتر مراحل", "174 levels of real Urdu words"),
-            Advert("دوستوں کو قرطاسی کے بارے میں بتائیں", "Tell your friends about Qirtaly"),
-            Advert("روز کھیلیں، نئے الفاظ سیکھیں", "Play every day, learn new words"),
+            Advert("قرطاسی کے\nایک سو چوہتر مراحل", "174 levels of real Urdu words"),
+            Advert("دوستوں کو قرطاسی\nکے بارے میں بتائیں", "Tell your friends about Qirtaly"),
+            Advert("روز کھیلیں،\nنئے الفاظ سیکھیں", "Play every day, learn new words"),
         ],
     };
 
-    private static HouseAdvert Advert(string urdu, string english) => new(ArabicShaper.Shape(urdu), english);
+    private static HouseAdvert Advert(string urdu, string english) => new(ArabicShaper.ShapeLines(urdu), english);
 }

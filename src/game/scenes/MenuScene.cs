@@ -226,10 +226,10 @@ public static class MenuScene
         reset.Clicked += menu.OnResetProgressbtn;
 
         var (question, questionCard) = Widgets.Overlay(world, "ResetQuestion", panel, new Vector2(420, 330));
-        Ui.Label(world, "Line", questionCard, new Vector2(0, 90), new Vector2(380, 90), ArabicShaper.Shape("سب مراحل اور ہیرے مٹ جائیں گے۔ کیا آپ کو یقین ہے؟"), 26, Theme.Paper);
+        Ui.Label(world, "Line", questionCard, new Vector2(0, 90), new Vector2(380, 90), ArabicShaper.ShapeLines("سب مراحل اور ہیرے مٹ جائیں گے۔\nکیا آپ کو یقین ہے؟"), 26, Theme.Paper);
         Ui.Label(world, "English", questionCard, new Vector2(0, 30), new Vector2(380, 24), "All progress and diamonds will be erased.", 15, Theme.Mist);
-        Widgets.Button(world, "Yes", questionCard, new Vector2(-95, -80), new Vector2(170, 70), "ہاں، مٹا دیں", "Yes, erase", Theme.Coral).Clicked += menu.OnConfirmResetbtn;
-        Widgets.Button(world, "No", questionCard, new Vector2(95, -80), new Vector2(170, 70), "نہیں", "No", Theme.Sea).Clicked += menu.OnCancelResetbtn;
+        Widgets.Button(world, "Yes", questionCard, new Vector2(95, -80), new Vector2(170, 70), "ہاں، مٹا دیں", "Yes, erase", Theme.Coral).Clicked += menu.OnConfirmResetbtn;
+        Widgets.Button(world, "No", questionCard, new Vector2(-95, -80), new Vector2(170, 70), "نہیں", "No", Theme.Sea).Clicked += menu.OnCancelResetbtn;
         question.SetActive(false);
         resetQuestion = question;
         _ = card;
@@ -242,7 +242,7 @@ public static class MenuScene
     {
         var (panel, card) = Widgets.Overlay(world, "MoreGamesPanel", null, new Vector2(460, 460));
         Widgets.Heading(world, "Heading", card, new Vector2(0, 150), "ہمارے مزید کھیل", "More games from us", 40);
-        Ui.Label(world, "Line", card, new Vector2(0, 50), new Vector2(400, 80), ArabicShaper.Shape("قرطاسی بنانے والوں کے دوسرے کھیل اسٹور میں دیکھیں"), 24, Theme.Paper);
+        Ui.Label(world, "Line", card, new Vector2(0, 50), new Vector2(400, 80), ArabicShaper.ShapeLines("قرطاسی بنانے والوں کے دوسرے\nکھیل اسٹور میں دیکھیں"), 24, Theme.Paper);
         Widgets.Button(world, "Visit", card, new Vector2(0, -50), new Vector2(260, 76), "دیکھیں", "Visit the store", Theme.Leaf).Clicked += menu.GoToMoreappsbtn;
         Widgets.Button(world, "Back", card, new Vector2(0, -150), new Vector2(200, 64), "واپس", "Back", Theme.Sea).Clicked += menu.OnBackbtn;
         Widgets.Rises(panel);
@@ -252,10 +252,11 @@ public static class MenuScene
 
     private static SceneObject QuitDialog(World world, MainMenu menu)
     {
-        var (panel, card) = Widgets.Overlay(world, QuitPanel, null, new Vector2(440, 340));
-        Widgets.Heading(world, "Heading", card, new Vector2(0, 80), "کیا آپ کھیل بند کرنا چاہتے ہیں؟", "Quit Qirtaly?", 32);
-        Widgets.Button(world, "Yes", card, new Vector2(-100, -70), new Vector2(180, 76), "ہاں", "Yes", Theme.Coral).Clicked += menu.OnYesQuitbtn;
-        Widgets.Button(world, "No", card, new Vector2(100, -70), new Vector2(180, 76), "نہیں", "No", Theme.Leaf).Clicked += menu.OnNoQuitbtn;
+        var (panel, card) = Widgets.Overlay(world, QuitPanel, null, new Vector2(440, 300));
+        Widgets.Heading(world, "Heading", card, new Vector2(0, 50), "کیا آپ کھیل بند کرنا چاہتے ہیں؟", "Quit Qirtaly?", 32);
+        // As Urdu reads, the first answer stands on the right.
+        Widgets.Button(world, "Yes", card, new Vector2(100, -70), new Vector2(180, 76), "ہاں", "Yes", Theme.Coral).Clicked += menu.OnYesQuitbtn;
+        Widgets.Button(world, "No", card, new Vector2(-100, -70), new Vector2(180, 76), "نہیں", "No", Theme.Leaf).Clicked += menu.OnNoQuitbtn;
         Widgets.Rises(panel);
         panel.SetActive(false);
         return panel;
@@ -269,8 +270,8 @@ public static class MenuScene
         Widgets.Heading(world, "Heading", card, new Vector2(0, 115), "کیا آپ کو قرطاسی پسند آیا؟", "Enjoying Qirtaly?", 32);
         Ui.Label(world, "Line", card, new Vector2(0, 35), new Vector2(400, 40), ArabicShaper.Shape("اسٹور میں ریٹ کر کے ہمارا حوصلہ بڑھائیں"), 22, Theme.Paper);
         Widgets.Button(world, "RateNow", card, new Vector2(0, -50), new Vector2(300, 76), "ریٹ کریں", "Rate it now", Theme.Gold, Theme.Ink).Clicked += menu.ratepressed;
-        Widgets.Button(world, "Later", card, new Vector2(-80, -150), new Vector2(180, 64), "بعد میں", "Later", Theme.Sea).Clicked += menu.laterpressed;
-        Widgets.Button(world, "NoThanks", card, new Vector2(110, -150), new Vector2(180, 64), "نہیں، شکریہ", "No thanks", Theme.BackgroundDeep, Theme.Mist).Clicked += menu.nothankspressed;
+        Widgets.Button(world, "Later", card, new Vector2(100, -150), new Vector2(180, 64), "بعد میں", "Later", Theme.Sea).Clicked += menu.laterpressed;
+        Widgets.Button(world, "NoThanks", card, new Vector2(-100, -150), new Vector2(180, 64), "نہیں، شکریہ", "No thanks", Theme.BackgroundDeep, Theme.Mist).Clicked += menu.nothankspressed;
         Widgets.Rises(panel);
         panel.SetActive(false);
         return panel;

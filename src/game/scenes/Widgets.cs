@@ -23,7 +23,7 @@ public static class Widgets
         float big = urduSize > 0 ? urduSize : MathF.Min(36, size.Y * 0.42f);
         float small = MathF.Max(12, big * 0.42f);
         bool twoLines = english.Length > 0;
-        Ui.Label(world, "Label", obj, new Vector2(0, twoLines ? small * 0.55f : 0), new Vector2(size.X - 16, big * 1.5f), ArabicShaper.Shape(urdu), big, text);
+        Ui.Label(world, "Label", obj, new Vector2(0, twoLines ? small * 0.55f : 0), new Vector2(size.X - 16, big * 1.5f), ArabicShaper.ShapeLines(urdu), big, text);
         if (twoLines)
             Ui.Label(world, "English", obj, new Vector2(0, -big * 0.62f), new Vector2(size.X - 16, small * 1.4f), english, small, text with { A = 0.8f });
         return obj.Add(new Button());
@@ -36,8 +36,8 @@ public static class Widgets
         var obj = world.CreateObject(name, parent);
         obj.Transform.LocalPosition = new Vector3(position, 0);
         var c = colour ?? Theme.Paper;
-        Ui.Label(world, "Urdu", obj, new Vector2(0, urduSize * 0.22f), new Vector2(480, urduSize * 1.6f), ArabicShaper.Shape(urdu), urduSize, c);
-        Ui.Label(world, "English", obj, new Vector2(0, -urduSize * 0.72f), new Vector2(480, 24), english, MathF.Max(14, urduSize * 0.4f), Theme.Mist);
+        Ui.Label(world, "Urdu", obj, new Vector2(0, urduSize * 0.22f), new Vector2(480, urduSize * 1.6f), ArabicShaper.ShapeLines(urdu), urduSize, c);
+        Ui.Label(world, "English", obj, new Vector2(0, -urduSize * 0.85f - 4), new Vector2(480, 24), english, MathF.Max(14, urduSize * 0.4f), Theme.Mist);
         return obj;
     }
 
@@ -71,7 +71,7 @@ public static class Widgets
         var veil = Ui.Rect(world, "Veil", panel, Vector2.Zero, new Vector2(Camera.CanvasWidth, Camera.CanvasHeight), Theme.Veil);
         veil.Get<Image>().BlocksPointer = true;
         var card = Ui.Rect(world, "Card", panel, new Vector2(0, cardY), cardSize, Theme.Card, Theme.Panel);
-        Ui.Rect(world, "Edge", card, new Vector2(0, cardSize.Y / 2 - 3), new Vector2(cardSize.X - 40, 4), Theme.Gold, Theme.Pill);
+        Ui.Rect(world, "Edge", card, new Vector2(0, cardSize.Y / 2 - 14), new Vector2(cardSize.X - 120, 4), Theme.Gold, Theme.Pill);
         return (panel, card);
     }
 }

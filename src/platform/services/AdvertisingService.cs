@@ -248,9 +248,8 @@ public sealed class AdvertisingService : Behaviour
         bar.Size = new Vector2(MathF.Max(1, VideoBarWidth * done), bar.Size.Y);
         bar.LocalPosition = new Vector3(-VideoBarWidth / 2 + bar.Size.X / 2, bar.LocalPosition.Y, 0);
         float t = (float)cardShownFor;
-        videoGem!.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, t * 1.6f);
-        float s = 1f + 0.12f * MathF.Sin(t * 4f);
-        videoGem.Transform.LocalScale = new Vector3(s, s, 1);
+        float s = 1f + 0.1f * MathF.Sin(t * 4f);
+        videoGem!.Transform.LocalScale = new Vector3(s, s, 1);
     }
 
     // ---- the cards -----------------------------------------------------------------------------
@@ -277,7 +276,7 @@ public sealed class AdvertisingService : Behaviour
         Ui.Label(world, "Badge", card, new Vector2(0, 236), new Vector2(380, 24), texts.InterstitialBadge, 15, style.Muted);
         var gem = Ui.Rect(world, "Gem", card, new Vector2(0, 110), new Vector2(120, 150), style.Accent, new Sprite("gem", SpriteShape.Diamond));
         Ui.Rect(world, "GemShine", gem, new Vector2(-14, 22), new Vector2(28, 40), new Color(1, 1, 1, 0.35f), new Sprite("gem shine", SpriteShape.Diamond));
-        interstitialTitle = Ui.Label(world, "Title", card, new Vector2(0, -30), new Vector2(400, 110), "", 38, style.Ink).Get<UI.Text>();
+        interstitialTitle = Ui.Label(world, "Title", card, new Vector2(0, -30), new Vector2(400, 110), "", 34, style.Ink).Get<UI.Text>();
         interstitialLine = Ui.Label(world, "Line", card, new Vector2(0, -110), new Vector2(400, 40), "", 20, style.Muted).Get<UI.Text>();
         closeButton = Ui.Button(world, "Close", card, new Vector2(0, -210), new Vector2(220, 64), texts.Close, style.Quiet, 24, style.ButtonText, style.ButtonSprite);
         closeButton.Clicked += OnClose;

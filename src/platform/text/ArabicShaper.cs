@@ -57,6 +57,9 @@ public static class ArabicShaper
     /// <summary>Shapes <paramref name="text"/> with diacritics removed and Arabic-Indic digits.</summary>
     public static string Shape(string text) => Shape(text, showDiacritics: false, hinduDigits: true);
 
+    /// <summary>Shapes each line of a text of several lines on its own, keeping the lines in their order.</summary>
+    public static string ShapeLines(string text) => text.Contains('\n') ? string.Join('\n', text.Split('\n').Select(Shape)) : Shape(text);
+
     /// <summary>Shapes <paramref name="text"/> for a left-to-right drawer.</summary>
     /// <param name="text">Text in logical order.</param>
     /// <param name="showDiacritics">Keep the diacritic marks (after their base letter).</param>
