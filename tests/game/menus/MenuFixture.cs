@@ -1,0 +1,80 @@
+using System.Numerics;
+using Qirtaly.Levels;
+using Qirtaly.Menus;
+using Qirtaly.Platform.Engine;
+using Qirtaly.Platform.Hosts;
+using Qirtaly.Platform.Prefs;
+using Qirtaly.Platform.Services;
+using Qirtaly.Platform.UI;
+
+namespace Qirtaly.Tests.Game.Menus;
+
+/// <summary>The real game on the headless host: the shipped pack, a store, and a run that starts in a chosen scene.</summary>
+internal static class MenuFixture
+{
+    public static readonly LevelPack Pack = LevelPack.Load(LevelPack.FolderIn(StoragePaths.ForTests().AssetFolder));
+
+    /// <summary>One run of the game on a store: a fresh world, its launch count done, started in a scene.</summary>
+    public static HeadlessHost Run(IPreferenceStore? store = null, int scene = Qirtaly.Scenes.Scenes.Menu, AdvertisingMode ads = AdvertisingMode.Instant)
+    {
+        Links = new RecordingLinkOpener();
+        var world = new World(new WorldOptions
+        {
+            AudioOutput = new Qirtaly.Platform.Audio.RecordingAudioOutput(),
+            Preferences = store ?? new MemoryPreferenceStore(),
+            RandomSeed = 1,
+            LinkOpener = Links,
+        });
+        GameWorld.Install(world, Pack, ads);
+        world.LoadSceneNow(scene);
+        var host = new HeadlessHost(world);
+        host.Step();
+        return host;
+    }
+
+    /// <summary>The links the last run opened.</summary>
+    public static RecordingLinkOpener Links { get; private set; } = new();
+
+    public static MemoryPreferenceStore Store(params (string Key, int Value)[] keys)
+    {
+        var store = new MemoryPreferenceStore();
+        foreach (var (key, value) in keys)
+            store.SetInt(key, value);
+        return store;
+    }
+
+    public static MainMenu Menu => MainMenu.instance!;
+
+    public static SceneObject Shown(this HeadlessHost host, string name) => host.World.Find(name) ?? throw new InvalidOperationException($"'{name}' is not shown");
+
+    public static bool IsShown(this HeadlessHost host, string name) => host.World.Find(name) is not null;
+
+    /// <summary>Taps a shown object as a player would, then lets a slide finish.</summary>
+    public static void Press(this HeadlessHost host, string name, float thenSeconds = 0)
+    {
+        host.Tap(host.Shown(name));
+        if (thenSeconds > 0)
+            host.StepSeconds(thenSeconds);
+    }
+
+    /// <summary>Main screen, Play, a category: its level list, slid in and usable.</summary>
+    public static void OpenList(this HeadlessHost host, string category)
+    {
+        host.Press("Play", 1.6f);
+        host.Press(category, 1.6f);
+    }
+
+    /// <summary>The level buttons of a category's list, in level order.</summary>
+    public static IReadOnlyList<SceneObject> LevelButtons(Category category) => category switch
+    {
+        Category.Beginner => Qirtaly.Level.LevelsHandler.instance!.beginnerlevels!.Children,
+        Category.Intermediate => Qirtaly.Level.LevelsHandler.instance!.interlevels!.Children,
+        _ => Qirtaly.Level.LevelsHandler.instance!.advancelevels!.Children,
+    };
+
+    public static int Unlocked(Category category) => LevelButtons(category).Count(b => b.Get<Button>().Interactable);
+
+    public static int Clicks(this HeadlessHost host) => host.Sounds.Count(s => s.Action == "play" && s.Clip == "button");
+
+    public static Vector2 Centre(SceneObject obj) => CanvasRect.Of(obj.Transform).Centre;
+}
