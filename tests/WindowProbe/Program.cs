@@ -10,11 +10,11 @@ namespace Qirtaly.WindowProbe;
 /// Opens the window host on a small scene, runs it for a number of frames and can save a screenshot,
 /// so tests and benchmarks can look at real pixels in a process of their own.
 /// <code>
-/// WindowProbe [--scene texts|plain] [--frames N] [--window-size WxH] [--screenshot FILE] [--whole-window]
+/// WindowProbe [--scene texts|letters|plain] [--frames N] [--window-size WxH] [--screenshot FILE] [--whole-window]
 ///             [--font FILE] [--font-folder DIR]
 /// </code>
 /// With a screenshot it also writes FILE.boxes.txt: one line per text box, "name left top width height
-/// measured-width" in canvas pixels.
+/// measured-width font-size" in canvas pixels.
 /// </summary>
 public static class Program
 {
@@ -25,6 +25,9 @@ public static class Program
     public const string DigitLine = "0123456789 \u06F0\u06F1\u06F2\u06F3\u06F4\u06F5\u06F6\u06F7\u06F8\u06F9";
 
     public const string LatinLine = "Qirtaly: level 12";
+
+    /// <summary>Letters of very different heights, each in a box of its own, the way the wheel and the board show them.</summary>
+    public const string Letters = "ںہچاگH";
 
     public static readonly Color Background = Color.FromHex("#F4EBD9");
     public static readonly Color Ink = Color.FromHex("#1E1A2E");
@@ -58,8 +61,8 @@ public static class Program
                     default: throw new ArgumentException($"unknown option {args[i]}");
                 }
             }
-            if (frames < 1 || width < 1 || height < 1 || scene is not ("texts" or "plain"))
-                throw new ArgumentException("frames and window size must be positive; scene is texts or plain");
+            if (frames < 1 || width < 1 || height < 1 || scene is not ("texts" or "letters" or "plain"))
+                throw new ArgumentException("frames and window size must be positive; scene is texts, letters or plain");
         }
         catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException or IndexOutOfRangeException)
         {
@@ -83,7 +86,15 @@ public static class Program
             return code;
         var world = new World(new WorldOptions { AudioOutput = host.Audio, LogSink = Console.Out });
         var boxes = new List<string>();
-        world.RegisterScene(0, w => (scene == "plain" ? (Action<World>)BuildPlain : w2 => BuildTexts(w2, host.TextMeasure, boxes))(w));
+        world.RegisterScene(0, w =>
+        {
+            switch (scene)
+            {
+                case "plain": BuildPlain(w); break;
+                case "letters": BuildLetters(w, host.TextMeasure, boxes); break;
+                default: BuildTexts(w, host.TextMeasure, boxes); break;
+            }
+        });
         world.LoadSceneNow(0);
         int result = host.Run(world);
         if (screenshot is not null && boxes.Count > 0)
@@ -103,25 +114,33 @@ public static class Program
     private static void BuildPlain(World world) =>
         Box(world, "background", 0, 0, Camera.CanvasWidth, Camera.CanvasHeight).AddComponent<Image>().Color = Plain;
 
+    /// <summary>A text in a box, listed in the boxes file.</summary>
+    private static void Label(World world, ITextMeasure measure, List<string> boxes, string name, string value,
+        float left, float top, float width, float height, float size, TextAlign align = TextAlign.Centre)
+    {
+        var text = Box(world, name, left, top, width, height).AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = Ink;
+        text.Align = align;
+        float measured = measure.Measure(value, size, text.LineSpacing).X;
+        boxes.Add(string.Create(CultureInfo.InvariantCulture, $"{name} {left} {top} {width} {height} {measured} {size}"));
+    }
+
+    private static void BuildLetters(World world, ITextMeasure measure, List<string> boxes)
+    {
+        Box(world, "background", 0, 0, Camera.CanvasWidth, Camera.CanvasHeight).AddComponent<Image>().Color = Background;
+        for (int i = 0; i < Letters.Length; i++)
+            Label(world, measure, boxes, $"U+{(int)Letters[i]:X4}", Letters[i].ToString(), 15 + i * 86, 300, 80, 110, 60);
+    }
+
     private static void BuildTexts(World world, ITextMeasure measure, List<string> boxes)
     {
         Box(world, "background", 0, 0, Camera.CanvasWidth, Camera.CanvasHeight).AddComponent<Image>().Color = Background;
 
-        void Label(string name, string value, float top, float size, TextAlign align)
-        {
-            const float left = 40, width = 460, height = 90;
-            var text = Box(world, name, left, top, width, height).AddComponent<Text>();
-            text.Value = value;
-            text.FontSize = size;
-            text.Color = Ink;
-            text.Align = align;
-            float measured = measure.Measure(value, size, text.LineSpacing).X;
-            boxes.Add(string.Create(CultureInfo.InvariantCulture, $"{name} {left} {top} {width} {height} {measured}"));
-        }
-
-        Label("urdu", UrduSentence, 80, 44, TextAlign.Centre);
-        Label("digits", DigitLine, 220, 36, TextAlign.Left);
-        Label("latin", LatinLine, 360, 40, TextAlign.Right);
+        Label(world, measure, boxes, "urdu", UrduSentence, 40, 80, 460, 90, 44, TextAlign.Centre);
+        Label(world, measure, boxes, "digits", DigitLine, 40, 220, 460, 90, 36, TextAlign.Left);
+        Label(world, measure, boxes, "latin", LatinLine, 40, 360, 460, 90, 40, TextAlign.Right);
 
         // A row of every shape, for the eye.
         var shapes = new[]

@@ -215,7 +215,7 @@ internal sealed class TextRenderer : IDisposable
                 TextAlign.Right => size.X / 2 - width,
                 _ => -width / 2,
             };
-            float baseline = blockTop + i * lineStep + FontPair.BaselineFromTop * em;
+            float baseline = blockTop + i * lineStep + line.BaselineFromTop * em;
             float penX = origin.X + left;
             float baseY = origin.Y + baseline;
             if (!turned)

@@ -13,7 +13,7 @@ internal sealed class WindowDrawing : IDisposable
 
     public static RColor ToRaylib(UI.Color c)
     {
-        var k = c.Clamped;
+        var k = c.Clamped();
         return new RColor((byte)MathF.Round(k.R * 255), (byte)MathF.Round(k.G * 255), (byte)MathF.Round(k.B * 255), (byte)MathF.Round(k.A * 255));
     }
 
@@ -22,7 +22,7 @@ internal sealed class WindowDrawing : IDisposable
     {
         var sprite = item.Sprite;
         // The image colour shows as at most 1 in each component before the sprite tints it.
-        var colour = sprite is null ? item.Color : item.Color.Clamped * sprite.Tint;
+        var colour = sprite is null ? item.Color : item.Color.Clamped() * sprite.Tint;
         var fill = ToRaylib(colour);
         if (size.X <= 0 || size.Y <= 0)
             return;

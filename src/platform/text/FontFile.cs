@@ -4,16 +4,24 @@ namespace Qirtaly.Platform.Text;
 
 /// <summary>
 /// The few facts about a TrueType or OpenType font file that text layout needs: the em square,
-/// ascent and descent, x-height and cap height, which code points have a glyph and how far each
-/// one advances. Read straight from the file's tables, so measuring needs no window.
+/// ascent and descent, x-height and cap height, which code points have a glyph, how far each one
+/// advances and how high its outline reaches. Read straight from the file's tables, so measuring
+/// needs no window.
 /// </summary>
 public sealed class FontFile
 {
     private readonly Dictionary<int, int> glyphOfCodePoint;
     private readonly ushort[] advances;
+    private readonly OutlineTables outlines;
+
+    /// <summary>Where the TrueType outlines are: the glyph index table and the glyph data. Null offsets when the font has none (CFF outlines).</summary>
+    private readonly record struct OutlineTables(int Loca, int LocaLength, bool LongOffsets, int Glyf)
+    {
+        public static readonly OutlineTables None = new(-1, 0, false, -1);
+    }
 
     private FontFile(string path, byte[] data, int unitsPerEm, int ascender, int descender, int lineGap, int xHeight, int capHeight,
-        Dictionary<int, int> glyphOfCodePoint, ushort[] advances)
+        Dictionary<int, int> glyphOfCodePoint, ushort[] advances, OutlineTables outlines)
     {
         Path = path;
         Data = data;
@@ -25,6 +33,7 @@ public sealed class FontFile
         CapHeight = capHeight;
         this.glyphOfCodePoint = glyphOfCodePoint;
         this.advances = advances;
+        this.outlines = outlines;
     }
 
     public string Path { get; }
@@ -59,6 +68,27 @@ public sealed class FontFile
             return null;
         // Glyphs past the last long metric share its advance.
         return advances.Length == 0 ? 0 : advances[Math.Min(glyph, advances.Length - 1)];
+    }
+
+    /// <summary>
+    /// The lowest and the highest point of a code point's outline, in font units above the baseline;
+    /// null when the font has no glyph for it, the glyph draws nothing, or its outlines are not TrueType ones.
+    /// </summary>
+    public (int Bottom, int Top)? InkHeight(int codePoint)
+    {
+        if (outlines.Glyf < 0 || !glyphOfCodePoint.TryGetValue(codePoint, out int glyph))
+            return null;
+        int entry = outlines.LongOffsets ? 4 : 2;
+        if ((glyph + 2) * entry > outlines.LocaLength)
+            return null;
+        int at = outlines.Loca + glyph * entry;
+        int start = outlines.LongOffsets ? (int)U32(Data, at) : U16(Data, at) * 2;
+        int end = outlines.LongOffsets ? (int)U32(Data, at + entry) : U16(Data, at + entry) * 2;
+        // A glyph's data starts with its contour count and its box: x min, y min, x max, y max.
+        if (end - start < 10 || start < 0 || outlines.Glyf + start + 10 > Data.Length)
+            return null;
+        int box = outlines.Glyf + start;
+        return (S16(Data, box + 4), S16(Data, box + 8));
     }
 
     /// <summary>Reads a font file; throws <see cref="InvalidDataException"/> when it is not a font this reader understands.</summary>
@@ -113,6 +143,7 @@ public sealed class FontFile
 
         int head = headTable.offset;
         int unitsPerEm = U16(span, head + 18);
+        bool longOffsets = S16(span, head + 50) == 1;
         int hhea = hheaTable.offset;
         int ascender = S16(span, hhea + 4);
         int descender = S16(span, hhea + 6);
@@ -132,10 +163,14 @@ public sealed class FontFile
         for (int i = 0; i < metricCount; i++)
             advances[i] = U16(span, hmtx + i * 4);
 
+        var loca = Table(0x6C6F6361); // 'loca'
+        var glyf = Table(0x676C7966); // 'glyf'
+        var outlines = loca.offset >= 0 && glyf.offset >= 0 && loca.offset + loca.length <= data.Length ? new OutlineTables(loca.offset, loca.length, longOffsets, glyf.offset) : OutlineTables.None;
+
         var map = ReadCharacterMap(span, cmapTable.offset);
         if (unitsPerEm <= 0)
             throw new InvalidDataException($"'{path}' gives an em square of {unitsPerEm} units.");
-        return new FontFile(path, data, unitsPerEm, ascender, descender, lineGap, xHeight, capHeight, map, advances);
+        return new FontFile(path, data, unitsPerEm, ascender, descender, lineGap, xHeight, capHeight, map, advances, outlines);
     }
 
     private static Dictionary<int, int> ReadCharacterMap(ReadOnlySpan<byte> span, int cmap)

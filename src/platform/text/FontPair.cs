@@ -21,11 +21,14 @@ public enum GlyphSource : byte
 public readonly record struct PlacedGlyph(int CodePoint, GlyphSource Source, float X, float Advance);
 
 /// <summary>A line of a laid-out text, in ems.</summary>
-public sealed class LaidOutLine(PlacedGlyph[] glyphs, float width)
+public sealed class LaidOutLine(PlacedGlyph[] glyphs, float width, float baselineFromTop)
 {
     public PlacedGlyph[] Glyphs { get; } = glyphs;
 
     public float Width { get; } = width;
+
+    /// <summary>Where the baseline sits below the top of the line's box, in ems; the box is one em tall.</summary>
+    public float BaselineFromTop { get; } = baselineFromTop;
 }
 
 /// <summary>
@@ -34,11 +37,19 @@ public sealed class LaidOutLine(PlacedGlyph[] glyphs, float width)
 /// Sizes are in ems: a text of font size 40 has an em of 40 canvas pixels in both fonts, which puts
 /// the two fonts' letters in proportion (both Noto fonts are drawn on the same em), and both share
 /// one baseline.
+/// <para>
+/// Vertically, a line's box is one em tall and its middle is the middle of the letters of the font
+/// the line is written in: the ink of that font's letters, measured once from the font file and
+/// averaged. Every line of one font therefore has its baseline at the same height in its box, so
+/// letters in a row of boxes or buttons stand on one baseline, and a row of them looks centred:
+/// a letter that hangs below the baseline (ں, چ) sits a little low, a short one (ہ) a little high.
+/// </para>
 /// </summary>
 public sealed class FontPair : ITextMeasure
 {
-    /// <summary>Where the baseline sits below the top of a line's box, in ems; the box is one em tall.</summary>
-    public const float BaselineFromTop = 0.74f;
+    /// <summary>The letters whose ink sets the middle of a line in each font: the Urdu alphabet, and Latin capitals and digits.</summary>
+    private const string UrduLetters = "ابپتٹثجچحخدڈذرڑزژسشصضطظعغفقکگلمنںوہھءیے";
+    private const string LatinLetters = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789";
 
     /// <summary>The advance of a code point no font has, in ems.</summary>
     public const float MissingAdvance = 0.6f;
@@ -46,10 +57,15 @@ public sealed class FontPair : ITextMeasure
     private const int CacheLimit = 4096;
     private readonly Dictionary<string, LaidOutLine[]> cache = new(StringComparer.Ordinal);
 
+    private readonly float urduBaseline;
+    private readonly float latinBaseline;
+
     public FontPair(FontFile urdu, FontFile latin)
     {
         Urdu = urdu;
         Latin = latin;
+        urduBaseline = 0.5f + MiddleOfLetters(urdu, UrduLetters);
+        latinBaseline = 0.5f + MiddleOfLetters(latin, LatinLetters);
     }
 
     public FontFile Urdu { get; }
@@ -94,6 +110,7 @@ public sealed class FontPair : ITextMeasure
         {
             glyphs.Clear();
             float x = 0;
+            bool urdu = false;
             foreach (var rune in parts[i].EnumerateRunes())
             {
                 int c = rune.Value == '\t' ? ' ' : rune.Value;
@@ -108,8 +125,10 @@ public sealed class FontPair : ITextMeasure
                     advance *= 4;
                 glyphs.Add(new PlacedGlyph(c, source, x, advance));
                 x += advance;
+                urdu |= source == GlyphSource.Urdu;
             }
-            lines[i] = new LaidOutLine([.. glyphs], x);
+            // A line with any Urdu in it is placed as Urdu: both fonts share its one baseline.
+            lines[i] = new LaidOutLine([.. glyphs], x, urdu ? urduBaseline : latinBaseline);
         }
         cache[text] = lines;
         return lines;
@@ -133,6 +152,26 @@ public sealed class FontPair : ITextMeasure
     {
         foreach (var rune in text.EnumerateRunes())
             yield return rune.Value;
+    }
+
+    /// <summary>
+    /// How far above the baseline the middle of a font's letters is, in ems: the average of the middles
+    /// of their outlines. A font whose outlines cannot be read gives the middle of its ascent and descent.
+    /// </summary>
+    private static float MiddleOfLetters(FontFile font, string letters)
+    {
+        float sum = 0;
+        int count = 0;
+        foreach (char c in letters)
+        {
+            if (font.InkHeight(c) is { } ink)
+            {
+                sum += (ink.Bottom + ink.Top) / 2f;
+                count++;
+            }
+        }
+        float middle = count > 0 ? sum / count : (font.Ascender + font.Descender) / 2f;
+        return middle / font.UnitsPerEm;
     }
 
     private static float EmAdvance(FontFile font, int c) => (font.Advance(c) ?? 0) / (float)font.UnitsPerEm;

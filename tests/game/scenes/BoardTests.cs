@@ -107,6 +107,25 @@ public sealed class BoardTests
         Assert.Equal(["تاب"], ShownBoard.get_3_split_string);
     }
 
+    [Theory]
+    [InlineData(12, true)]
+    [InlineData(13, true)]
+    [InlineData(14, false)]
+    public void The_first_two_three_letter_slots_leave_a_box_that_is_already_filled_alone(int slot, bool keeps)
+    {
+        // بات goes to the first free three-letter slot: the ones before the slot under test are preset.
+        var presets = Enumerable.Range(12, slot - 12).ToDictionary(s => s, _ => "تاب");
+        var host = Start(MakeLevel(slots: Slots((12, 3), (13, 3), (14, 3)), presets: presets));
+        var filled = ShownBoard.SlotBoxes(slot - 1)[1];
+        filled.Get<Image>().Sprite = Theme.FilledBox;
+        filled.GetChild(0).Get<Text>().Value = "ٹ";
+
+        Qirtaly.Autoplay.Swipe(host, "بات");
+        Assert.Equal("بات", ShownBoard.SlotWord(slot - 1));
+        Assert.Equal(keeps ? "تٹب" : "تاب", BoxLetters(slot));
+        Assert.All(ShownBoard.SlotBoxes(slot - 1), b => Assert.Same(Theme.FilledBox, b.Get<Image>().Sprite));
+    }
+
     [Fact]
     public void Storing_a_word_cuts_it_out_of_every_line_of_the_list_text_even_inside_longer_words()
     {
@@ -132,9 +151,28 @@ public sealed class BoardTests
         Assert.Equal("\n1:\n2:", numbers.Value);
         Assert.Equal(2, ShownBoard.extrawordcnt);
 
-        // تب is a part of a listed word, so a word inside the text is not listed again.
+        // اب is in no listed word, so it is listed too.
         Qirtaly.Autoplay.Swipe(host, "اب");
         Assert.Equal(3, ShownBoard.extrawordcnt);
+        Assert.Equal("\n تب\n بات\n اب", extra.Value);
+    }
+
+    [Fact]
+    public void A_found_word_inside_an_extra_word_already_listed_fills_its_slot_but_is_not_listed()
+    {
+        var host = Start(MakeLevel());
+        var extra = ShownBoard.extrawordtxt!;
+        var numbers = extra.SceneObject.GetChild(0).Get<Text>();
+        Qirtaly.Autoplay.Swipe(host, "تاب");
+        Assert.Equal("\n تاب", extra.Value);
+
+        // اب is the end of تاب, not a line of the list.
+        Qirtaly.Autoplay.Swipe(host, "اب");
+        Assert.Equal("اب", ShownBoard.SlotWord(0));
+        Assert.Equal("با", BoxLetters(1));
+        Assert.Equal("\n تاب", extra.Value);
+        Assert.Equal("\n1:", numbers.Value);
+        Assert.Equal(1, ShownBoard.extrawordcnt);
     }
 
     [Fact]

@@ -64,6 +64,9 @@ internal static class LevelFixture
     /// <summary>The canvas centre of the wheel, where no letter button is.</summary>
     public static System.Numerics.Vector2 WheelCentre => new(270 + Theme.WheelCentre.X, 480 - Theme.WheelCentre.Y);
 
+    /// <summary>The world point under a canvas point, at a world z: one unit per pixel, y up, the origin at the canvas centre.</summary>
+    public static System.Numerics.Vector3 WorldPoint(System.Numerics.Vector2 canvas, float z) => new(canvas.X - 270, 480 - canvas.Y, z);
+
     /// <summary>The names of the path pieces in the scene now.</summary>
     public static List<string> PathPieces(HeadlessHost host) =>
         host.World.AllObjects().Where(o => o.Name.EndsWith("(Clone)", StringComparison.Ordinal) && !o.IsDestroyed).Select(o => o.Name).Order(StringComparer.Ordinal).ToList();

@@ -9,23 +9,24 @@ namespace Qirtaly.Tests.Game.Scenes;
 [Collection(SceneCollection.Name)]
 public sealed class SwipeEdgeTests
 {
-    [Fact]
-    public void A_tap_on_the_wheel_with_no_letter_shows_the_message_buzzes_and_vibrates_and_a_second_one_does_it_again()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("ک")]
+    public void A_release_after_no_letter_or_one_letter_shows_the_message_buzzes_and_vibrates_and_every_later_one_does_it_again(string? letter)
     {
         var host = Start(MakeLevel());
         string listBefore = ShownBoard.word_strings!.Value;
+        var at = letter is null ? WheelCentre : ButtonCentre(letter);
 
-        host.Tap(WheelCentre);
+        host.Tap(at);
         host.Step();
-        Assert.Equal("", ShownBoard.currentword);
-        Assert.Equal(0, ShownBoard.wordlength);
+        Assert.Equal(letter ?? "", ShownBoard.currentword);
+        Assert.Equal(letter is null ? 0 : 1, ShownBoard.wordlength);
         Assert.Equal(1, Played(host, "buzzer"));
         Assert.Equal(1, host.World.Device.VibrationCount);
-        var message = host.World.Find("FloatingError");
-        Assert.NotNull(message);
-        Assert.Contains(host.DrawnTexts, t => t == "Please match exact letters to complete the word!");
+        AssertMessageShown(host);
 
-        host.Tap(WheelCentre);
+        host.Tap(at);
         host.Step();
         Assert.Equal(2, Played(host, "buzzer"));
         Assert.Equal(2, host.World.Device.VibrationCount);
@@ -35,6 +36,21 @@ public sealed class SwipeEdgeTests
         // The message fades out and its object is hidden about half a second later.
         host.StepSeconds(0.8f);
         Assert.Null(host.World.Find("FloatingError"));
+
+        // The next rejected release shows it once more.
+        host.Tap(at);
+        host.Step();
+        Assert.Equal(3, Played(host, "buzzer"));
+        Assert.Equal(3, host.World.Device.VibrationCount);
+        AssertMessageShown(host);
+        host.StepSeconds(0.8f);
+        Assert.Null(host.World.Find("FloatingError"));
+    }
+
+    private static void AssertMessageShown(Qirtaly.Platform.Hosts.HeadlessHost host)
+    {
+        Assert.NotNull(host.World.Find("FloatingError"));
+        Assert.Contains(host.LastDraw.Texts, t => t.Text == "Please match exact letters to complete the word!" && t.Color.A > 0.5f);
     }
 
     [Fact]

@@ -17,6 +17,8 @@ public sealed class SwipeTests
         Assert.Equal("بات", ShownBoard.SlotWord(11));
         Assert.Equal("تاب", BoxLetters(12)); // box 0 holds the last letter
         Assert.All(ShownBoard.SlotBoxes(11), b => Assert.Same(Theme.FilledBox, b.Get<Image>().Sprite));
+        Assert.All(ShownBoard.SlotBoxes(11), b => Assert.Equal(new Color(255, 255, 255, 255), b.Get<Image>().Color));
+        Assert.All(ShownBoard.SlotBoxes(0), b => Assert.NotEqual(new Color(255, 255, 255, 255), b.Get<Image>().Color));
         Assert.Contains(host.Sounds, s => s.Action == "play" && s.Clip == "box fill");
         Assert.Contains(host.Sounds, s => s.Action == "play" && s.Clip == "praise");
         Assert.NotNull(host.World.Find("PerfectEffect"));

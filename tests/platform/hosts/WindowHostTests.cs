@@ -1,4 +1,5 @@
 using System.Globalization;
+using Qirtaly.Platform.Text;
 using Xunit;
 
 namespace Qirtaly.Tests.Platform.Hosts;
@@ -87,13 +88,70 @@ public sealed class WindowHostTests : IDisposable
         }
     }
 
-    private sealed record TextBox(string Name, float Left, float Top, float Width, float Height, float Measured)
+    [Fact]
+    public void Letters_of_one_font_in_boxes_of_one_size_stand_on_one_baseline_whatever_their_own_height()
+    {
+        RequireDisplay();
+        const string noto = "/usr/share/fonts/truetype/noto/";
+        if (!File.Exists(noto + "NotoNaskhArabic-Regular.ttf") || !File.Exists(noto + "NotoSans-Regular.ttf"))
+            Assert.Skip("fonts-noto-core is not installed");
+        var fonts = new FontPair(FontFile.Load(noto + "NotoNaskhArabic-Regular.ttf"), FontFile.Load(noto + "NotoSans-Regular.ttf"));
+        const int width = 1080;
+        var shot = Screenshot("letters", "--scene", "letters", "--window-size", $"{width}x1920");
+        float scale = width / 540f;
+        var boxes = File.ReadAllLines(Path.Combine(folder.FullName, "shots", "letters.png.boxes.txt")).Select(TextBox.Parse).ToList();
+        Assert.Equal(6, boxes.Count);
+
+        var baselines = new Dictionary<int, float>();
+        foreach (var box in boxes)
+        {
+            int c = int.Parse(box.Name[2..], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+            var font = fonts.FontOf(fonts.SourceOf(c));
+            var (bottom, top) = font.InkHeight(c)!.Value;
+            float em = box.Size * scale, unit = em / font.UnitsPerEm;
+            var (inkTop, inkBottom) = InkRows(shot, box, scale);
+            // The baseline the ink stands on, found from its highest and its lowest point.
+            float drawn = (inkTop + top * unit + inkBottom + bottom * unit) / 2;
+            float centre = (box.Top + box.Height / 2) * scale;
+            float laidOut = centre + (fonts.Layout(char.ConvertFromUtf32(c))[0].BaselineFromTop - 0.5f) * em;
+            Assert.True(Math.Abs(drawn - laidOut) <= 2, $"{box.Name}: drawn on a baseline at {drawn:0.0}, laid out at {laidOut:0.0}");
+            baselines[c] = drawn;
+        }
+        // ں hangs below the baseline and ہ sits on it: the same baseline all the same.
+        Assert.InRange(baselines['ں'], baselines['ہ'] - 2, baselines['ہ'] + 2);
+        Assert.InRange(baselines['چ'], baselines['ہ'] - 2, baselines['ہ'] + 2);
+    }
+
+    /// <summary>The first and one past the last pixel row with ink inside a box.</summary>
+    private static (int top, int bottom) InkRows(PngImage shot, TextBox box, float scale)
+    {
+        int x0 = (int)(box.Left * scale), x1 = (int)((box.Left + box.Width) * scale);
+        int y0 = (int)(box.Top * scale), y1 = (int)((box.Top + box.Height) * scale);
+        int top = -1, bottom = -1;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                if (IsInk(shot, x, y))
+                {
+                    if (top < 0)
+                        top = y;
+                    bottom = y + 1;
+                    break;
+                }
+            }
+        }
+        Assert.True(top >= 0, $"{box.Name}: no ink in its box");
+        return (top, bottom);
+    }
+
+    private sealed record TextBox(string Name, float Left, float Top, float Width, float Height, float Measured, float Size)
     {
         public static TextBox Parse(string line)
         {
             var p = line.Split(' ');
             float F(int i) => float.Parse(p[i], CultureInfo.InvariantCulture);
-            return new TextBox(p[0], F(1), F(2), F(3), F(4), F(5));
+            return new TextBox(p[0], F(1), F(2), F(3), F(4), F(5), F(6));
         }
     }
 

@@ -32,6 +32,28 @@ public sealed class FontFileTests : IDisposable
             (font.UnitsPerEm, font.Ascender, font.Descender, font.XHeight, font.CapHeight));
     }
 
+    // Glyph boxes read from the files' glyf tables with a separate script; Noto Sans' H reaches its cap height.
+    [Theory]
+    [InlineData("NotoSans-Regular.ttf", 'H', 0, 714)]
+    [InlineData("NotoSans-Regular.ttf", 'g', -240, 546)]
+    [InlineData("NotoNaskhArabic-Regular.ttf", 0x0627, 0, 671)]    // alef
+    [InlineData("NotoNaskhArabic-Regular.ttf", 0x06BA, -262, 226)] // noon ghunna
+    [InlineData("NotoNaskhArabic-Regular.ttf", 0x0686, -287, 381)] // tcheh
+    public void A_glyph_reaches_as_low_and_as_high_as_its_outline(string file, int codePoint, int bottom, int top)
+    {
+        RequireNoto();
+        Assert.Equal((bottom, top), FontFile.Load(Path.Combine(NotoFolder, file)).InkHeight(codePoint));
+    }
+
+    [Theory]
+    [InlineData(' ')]    // a glyph with no outline
+    [InlineData(0xE000)] // no glyph at all
+    public void A_code_point_that_draws_nothing_has_no_ink_height(int codePoint)
+    {
+        RequireNoto();
+        Assert.Null(FontFile.Load(Sans).InkHeight(codePoint));
+    }
+
     [Fact]
     public void The_bytes_kept_for_the_rasteriser_are_the_file_as_it_is_on_disk()
     {

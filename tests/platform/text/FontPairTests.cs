@@ -51,6 +51,40 @@ public sealed class FontPairTests
         Assert.Equal(0, fonts.Measure("\u200D", 10).X);
     }
 
+    private const string UrduAlphabet = "ابپتٹثجچحخدڈذرڑزژسشصضطظعغفقکگلمنںوہھءیے";
+
+    [Fact]
+    public void Every_line_of_one_font_has_its_baseline_at_one_height_in_its_box_whatever_its_letters()
+    {
+        var fonts = Noto();
+        float Baseline(string text) => Assert.Single(fonts.Layout(text)).BaselineFromTop;
+
+        float urdu = Baseline("ہ");
+        Assert.All(UrduAlphabet, c => Assert.Equal(urdu, Baseline(c.ToString())));
+        Assert.Equal(urdu, Baseline("\uFEED\uFEA9\uFEAD\uFE8D")); // اردو, shaped
+        Assert.Equal(urdu, Baseline("ں!"));               // Latin punctuation on an Urdu line stands on its baseline
+        float latin = Baseline("H");
+        Assert.All("xgQ0", c => Assert.Equal(latin, Baseline(c.ToString())));
+        Assert.All(fonts.Layout("ں\nH\nچ"), line => Assert.Equal(line.Glyphs[0].CodePoint == 'H' ? latin : urdu, line.BaselineFromTop));
+    }
+
+    [Fact]
+    public void A_line_box_is_centred_on_the_letters_of_its_font_so_no_letter_sits_far_from_the_middle()
+    {
+        var fonts = Noto();
+        // How far the middle of a letter's ink is from the middle of a one-em line box, in ems (up is positive).
+        float OffCentre(FontFile font, char c)
+        {
+            var (bottom, top) = font.InkHeight(c)!.Value;
+            return (bottom + top) / 2f / font.UnitsPerEm - (Assert.Single(fonts.Layout(c.ToString())).BaselineFromTop - 0.5f);
+        }
+
+        // ں hangs lowest and گ reaches highest: they sit about as far below the middle as above it.
+        Assert.All(UrduAlphabet, c => Assert.InRange(OffCentre(fonts.Urdu, c), -0.22f, 0.22f));
+        Assert.Equal(-OffCentre(fonts.Urdu, 'گ'), OffCentre(fonts.Urdu, 'ں'), 0.05f);
+        Assert.All("HEIOX0158", c => Assert.InRange(OffCentre(fonts.Latin, c), -0.03f, 0.03f));
+    }
+
     [Fact]
     public void A_character_split_across_two_code_units_is_one_glyph()
     {
