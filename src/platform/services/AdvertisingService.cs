@@ -207,12 +207,8 @@ public sealed class AdvertisingService : Behaviour
         }
     }
 
-    private void OnClose()
-    {
-        if (cardShownFor < CloseAfterSeconds)
-            return;
-        interstitial!.SetActive(false);
-    }
+    // The button can only be pressed once it is interactable, after CloseAfterSeconds.
+    private void OnClose() => interstitial!.SetActive(false);
 
     private void OnSkip() => EndVideo(RewardedVideoResult.Skipped);
 

@@ -73,14 +73,19 @@ public sealed class MenuTests
         bool Prompted() => Run(store).IsShown(MenuScene.RatePanel);
         Assert.Equal([false, false, true], [Prompted(), Prompted(), Prompted()]);
 
-        // Later sets the count to 0, which is a multiple of three: the next menu start in the same run asks again.
-        var host = Run(Store((StoredKeys.Rate, 1), (StoredKeys.Played, 2)), ads: AdvertisingMode.Instant);
+        // Later sets the count to 0, which is a multiple of three: the next menu start in the same run asks
+        // again, and the next run counts 1 and does not.
+        var later = Store((StoredKeys.Rate, 1), (StoredKeys.Played, 2));
+        var host = Run(later);
         host.StepSeconds(0.5f);
         host.Press("Later", 1.6f);
         Assert.False(host.IsShown(MenuScene.RatePanel));
+        Assert.Equal(0, later.GetInt(StoredKeys.Played));
         host.World.LoadScene(Qirtaly.Scenes.Scenes.Menu);
         host.Step(2);
         Assert.True(host.IsShown(MenuScene.RatePanel));
+        Assert.False(Run(later).IsShown(MenuScene.RatePanel));
+        Assert.Equal(1, later.GetInt(StoredKeys.Played));
 
         foreach (var answer in new[] { "RateNow", "NoThanks" })
         {
@@ -256,7 +261,7 @@ public sealed class MenuTests
     }
 
     [Fact]
-    public void A_second_pick_during_the_wait_starts_no_second_load_and_its_number_is_the_one_shown()
+    public void A_second_pick_during_the_wait_clicks_and_asks_for_an_advert_again_and_its_number_is_the_one_shown()
     {
         var host = Run(Store((StoredKeys.Beginner, 20), (StoredKeys.Rate, 0)));
         host.OpenList("Beginner");
