@@ -2,6 +2,7 @@ using Qirtaly.Board;
 using Qirtaly.Level;
 using Qirtaly.Platform.Engine;
 using Qirtaly.Platform.Text;
+using Qirtaly.Platform.UI;
 
 namespace Qirtaly.Input;
 
@@ -56,6 +57,45 @@ public sealed class ClickControl : Behaviour
             MouseDrag.instance!.Follow();
             checkonup = false;
         }
+        if (shuffle)
+        {
+            Shaker.instance!.Shake();
+            shuffle = false;
+        }
+    }
+
+    /// <summary>The shuffle request: it is carried out in the next frame.</summary>
+    public void OnShuffle()
+    {
+        var record = GameManager.instance!;
+        record.btnsnd!.Play();
+        if (trigger.instance is { } last)
+            last.once = false;
+        shuffle = true;
+        record.shufflebtn!.Get<Button>().Interactable = false;
+    }
+
+    /// <summary>
+    /// Lets go of a swipe that is held without checking its word, as when the game pauses under the
+    /// finger: the path goes, the probe is parked, and the next touch starts afresh.
+    /// </summary>
+    public void CancelSwipe()
+    {
+        if (!check)
+            return;
+        World.CancelPointer();
+        isroped1 = isroped2 = isroped3 = isroped4 = isroped5 = isroped6 = false;
+        once = false;
+        check = false;
+        OnDestroyPlanes();
+        var board = CharObject.instance!;
+        board.spelledword!.SetActive(false);
+        board.currentword = "";
+        board.selectedletter.Clear();
+        board.wordlength = 0;
+        rb2d!.Transform.Position = rb2d.Get<MouseDrag>().mouseoriginalpos;
+        foreach (var button in buttons)
+            button.Get<trigger>().once = false;
     }
 
     /// <summary>Finger down on the letter wheel.</summary>

@@ -6,9 +6,11 @@ namespace Qirtaly.Level;
 
 /// <summary>
 /// The level scene's controller and shared record: the sounds, the preview text, the path templates,
-/// the shuffle button, the panels and sprites the other objects of the level scene use.
+/// the shuffle button, the panels and sprites the other objects of the level scene use. Its play
+/// (completion, the in-level buttons and panels) is in GameManager.Completion.cs, its diamonds and
+/// side panels in GameManager.Diamonds.cs.
 /// </summary>
-public sealed class GameManager : Behaviour
+public sealed partial class GameManager : Behaviour
 {
     public static GameManager? instance;
 
@@ -57,13 +59,6 @@ public sealed class GameManager : Behaviour
     public AudioSource? boxfillsnd;
     public Text? justcheck;
 
-    protected override void OnCreate()
-    {
-        boxfillsnd = World.FindWithTag("boxesfillsnd")!.Get<AudioSource>();
-    }
-
-    protected override void OnStart()
-    {
-        instance = this;
-    }
+    /// <summary>The pause panel, shown by pause (its button or P) and hidden by resume (its button or C).</summary>
+    public SceneObject? pausepanel;
 }

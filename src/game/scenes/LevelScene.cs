@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Qirtaly.Board;
 using Qirtaly.Input;
@@ -25,7 +26,7 @@ public static class LevelScene
 
     public static void Build(World world, IReadOnlyList<IReadOnlyList<LevelDefinition>> categories)
     {
-        var background = Ui.Rect(world, "Background", null, Vector2.Zero, new Vector2(Camera.CanvasWidth, Camera.CanvasHeight), Theme.Background);
+        Ui.Rect(world, "Background", null, Vector2.Zero, new Vector2(Camera.CanvasWidth, Camera.CanvasHeight), Theme.Background);
         var categoryCheck = world.CreateObject("CategoryCheck").Add(new CategoryCheck());
         var levelCheck = world.CreateObject("LevelCheck").Add(new LevelCheck());
 
@@ -37,19 +38,15 @@ public static class LevelScene
         var buttonSound = Sound(world, "ButtonSound", "", Theme.Sounds.Button);
         var completeSound = Sound(world, "CompleteSound", "", Theme.Sounds.Complete);
 
-        // Header: the level number in a badge, "level" in Urdu on its right and in English on its left;
-        // each category's root adds its name.
-        var header = world.CreateObject("Header");
-        Ui.Rect(world, "TitleBadge", header, new Vector2(0, Theme.HeaderY), new Vector2(64, 64), Theme.Gold, Theme.Round);
-        var title = Ui.Label(world, "LevelTitle", header, new Vector2(0, Theme.HeaderY + 1), new Vector2(64, 50), "", 32, Theme.Ink);
-        var timerText = Ui.Label(world, "Timer", header, new Vector2(-215, Theme.PreviewY), new Vector2(90, 30), "00:00", 20, Theme.Mist, TextAlign.Left);
-
         // The board panel and the wheel disk sit behind every level's boxes and buttons.
         Ui.Rect(world, "BoardPanel", null, Theme.BoardCentre, Theme.BoardSize + new Vector2(20, 20), Theme.BackgroundDeep, Theme.Panel);
         Ui.Rect(world, "WheelDisk", null, Theme.WheelCentre, new Vector2(Theme.WheelDiameter, Theme.WheelDiameter), Theme.WheelDisk, Theme.WheelRing);
+        var gather = world.CreateObject("ShuffleGather");
+        gather.Tag = "shuffletransform";
+        gather.Transform.LocalPosition = new Vector3(Theme.WheelCentre, 0);
         var pathLayer = world.CreateObject("PathLayer");
 
-        // Every level, hidden until chosen.
+        // Every level, hidden until chosen, under its category's root with the category's name.
         var roots = new SceneObject[3];
         var containers = new SceneObject[3];
         string[] rootNames = [BeginnerRoot, IntermediateRoot, AdvancedRoot];
@@ -58,18 +55,16 @@ public static class LevelScene
             roots[c] = world.CreateObject(rootNames[c]);
             roots[c].SetActive(false);
             var (urdu, english) = CategoryTitles[c];
-            Ui.Label(world, "CategoryTitle", roots[c], new Vector2(150, Theme.HeaderY + 8), new Vector2(200, 40), ArabicShaper.Shape(urdu + " · مرحلہ"), 26, Theme.Paper, TextAlign.Left);
-            Ui.Label(world, "CategoryEnglish", roots[c], new Vector2(-150, Theme.HeaderY + 6), new Vector2(200, 30), english + " · Level", 20, Theme.Mist, TextAlign.Right);
+            Ui.Label(world, "CategoryTitle", roots[c], new Vector2(92, Theme.HeaderY - 17), new Vector2(110, 20), ArabicShaper.Shape(urdu) + "  " + english, 13, Theme.Mist, TextAlign.Left);
             containers[c] = world.CreateObject("Levels", roots[c]);
             foreach (var level in categories[c])
                 BuildLevel(world, containers[c], level);
         }
         categoryCheck.category = roots;
         (levelCheck.beg_levels, levelCheck.inter_levels, levelCheck.adv_levels) = (containers[0], containers[1], containers[2]);
-        levelCheck.leveltitletxt = title.Get<Text>();
 
         // The preview of the word being swiped, and the feedback the board shows.
-        var preview = Ui.Label(world, "Preview", null, new Vector2(0, Theme.PreviewY), new Vector2(460, 64), "", 46, Theme.Paper);
+        var preview = Ui.Label(world, "Preview", null, new Vector2(0, Theme.PreviewY), new Vector2(340, 60), "", 46, Theme.Paper);
         var spelled = world.CreateObject("SpelledWord");
         Ui.Label(world, "SpelledText", spelled, Vector2.Zero, new Vector2(10, 10), "", 10, Color.Clear);
         spelled.SetActive(false);
@@ -78,10 +73,6 @@ public static class LevelScene
         message.Transform.LocalPosition = new Vector3(0, Theme.MessageY, 0);
         var messageText = Ui.Label(world, "FloatingErrorText", message, Vector2.Zero, new Vector2(520, 44), "", 24, Theme.Coral).Get<Text>();
         message.SetActive(false);
-        var extraPanel = world.CreateObject("ExtraWordsPanel");
-        var extraText = Ui.Label(world, "ExtraWords", extraPanel, Vector2.Zero, new Vector2(400, 600), "", 28, Theme.Ink, TextAlign.Right);
-        Ui.Label(world, "ExtraWordNumbers", extraText, new Vector2(-220, 0), new Vector2(60, 600), "", 28, Theme.Ink, TextAlign.Left);
-        extraPanel.SetActive(false);
 
         var amazing = Praise(world, "AmazingEffect", "کمال!", "Amazing!");
         var awesome = Praise(world, "AwesomeEffect", "زبردست!", "Awesome!");
@@ -101,24 +92,27 @@ public static class LevelScene
         var area = wheelArea.Add(new PointerArea());
         area.Down += click.OnDown;
         area.Up += click.OnUp;
+        world.CreateObject("Shaker").Add(new Shaker());
 
-        var timer = world.CreateObject("WordTimer").Add(new GameTimerScript
-        {
-            gametimertxt = timerText.Get<Text>(),
-            amazing_img_effect = amazing,
-            awesome_img_effect = awesome,
-            perfect_img_effect = perfect,
-        });
-
-        var record = world.CreateObject("GameManager").Add(new GameManager
+        var record = new GameManager
         {
             btnsnd = buttonSound,
             cmpltlvlsnd = completeSound,
             sp = Theme.FilledBox,
             sp1 = Theme.BlankBox,
             justcheck = preview.Get<Text>(),
-            extrapanel = extraPanel,
+        };
+        var buttons = world.CreateObject("ButtonsHandler").Add(new ButtonsHandler());
+        var timerText = GameplayPanel(world, record, buttons, levelCheck);
+        world.CreateObject("WordTimer").Add(new GameTimerScript
+        {
+            gametimertxt = timerText,
+            amazing_img_effect = amazing,
+            awesome_img_effect = awesome,
+            perfect_img_effect = perfect,
         });
+        var extraText = SidePanels(world, record);
+        world.CreateObject("GameManager").Add(record);
         record.plane1 = SegmentTemplate<rope1>(world, "Plane", pathLayer);
         record.plane2 = SegmentTemplate<rope2>(world, "Plane 1", pathLayer);
         record.plane3 = SegmentTemplate<rope3>(world, "Plane 2", pathLayer);
@@ -142,11 +136,173 @@ public static class LevelScene
                 board.spelledword = spelled;
                 board.floatingerrortxtgbt = message;
                 board.floatingerrortxt = messageText;
-                board.extrawordtxt = extraText.Get<Text>();
+                board.extrawordtxt = extraText;
             }
         }
-        _ = background;
-        _ = timer;
+    }
+
+    // ---- the gameplay panel --------------------------------------------------------------------
+
+    /// <summary>
+    /// The controls around the board and the wheel: pause and settings at the top left, the level's
+    /// number in the middle, the diamonds at the top right; hint and bonus words left of the wheel,
+    /// shuffle and like on its right; the time on the current word beside the preview. Returns the timer's text.
+    /// </summary>
+    private static Text GameplayPanel(World world, GameManager record, ButtonsHandler buttons, LevelCheck levelCheck)
+    {
+        var panel = world.CreateObject("GameplayPanel");
+        record.gameplaypanel = panel;
+        float top = Theme.HeaderY;
+
+        var pause = Widgets.Round(world, "Pause", panel, new Vector2(-238, top), 52, "", "", Theme.Sea);
+        Ui.Rect(world, "Bar", pause.SceneObject, new Vector2(-6, 0), new Vector2(6, 20), Theme.Paper, Theme.Pill);
+        Ui.Rect(world, "Bar", pause.SceneObject, new Vector2(6, 0), new Vector2(6, 20), Theme.Paper, Theme.Pill);
+        pause.Clicked += record.OnPausebtn;
+        var settings = Widgets.Round(world, "Settings", panel, new Vector2(-180, top), 52, "", "", Theme.Sea);
+        Ui.Rect(world, "Gear", settings.SceneObject, Vector2.Zero, new Vector2(26, 26), Theme.Paper, Theme.Ring);
+        Ui.Rect(world, "Hub", settings.SceneObject, Vector2.Zero, new Vector2(8, 8), Theme.Paper, Theme.Round);
+        settings.Clicked += record.OnSettPanel;
+
+        // The level: its number in a badge, "level" in Urdu beside it, the category under that.
+        Ui.Rect(world, "TitleBadge", panel, new Vector2(60, top), new Vector2(56, 56), Theme.Gold, Theme.Round);
+        levelCheck.leveltitletxt = Ui.Label(world, "LevelTitle", panel, new Vector2(60, top + 1), new Vector2(56, 44), "", 28, Theme.Ink).Get<Text>();
+        Ui.Label(world, "LevelWord", panel, new Vector2(-10, top + 8), new Vector2(80, 30), ArabicShaper.Shape("مرحلہ"), 24, Theme.Paper, TextAlign.Right);
+        Ui.Label(world, "LevelEnglish", panel, new Vector2(-10, top - 17), new Vector2(80, 18), "Level", 13, Theme.Mist, TextAlign.Right);
+
+        var purse = Ui.Rect(world, "Diamonds", panel, new Vector2(190, top), new Vector2(124, 48), Theme.Card, Theme.Pill);
+        Ui.Rect(world, "Gem", purse, new Vector2(-38, 0), new Vector2(22, 28), Theme.Mist, Theme.Gem);
+        record.totaldiamondstxt = Ui.Label(world, "Count", purse, new Vector2(6, 1), new Vector2(60, 34), "0", 24, Theme.Paper).Get<Text>();
+        var plus = Widgets.Round(world, "PlusDiamonds", purse, new Vector2(62, 0), 40, "", "", Theme.Gold);
+        Ui.Label(world, "Plus", plus.SceneObject, new Vector2(0, 2), new Vector2(40, 40), "+", 30, Theme.Ink);
+        plus.Clicked += record.OnPlusdiamondbtn;
+
+        var hint = Widgets.Round(world, "Hint", panel, new Vector2(-222, -150), 80, "اشارہ", CharObject.HintPrice.ToString(CultureInfo.InvariantCulture), Theme.Gold, Theme.Ink);
+        hint.Clicked += buttons.OnHintRef;
+        var bonus = Widgets.Round(world, "BonusWords", panel, new Vector2(-222, -330), 80, "اضافی", "", Theme.Sea);
+        var count = Ui.Label(world, "Count", bonus.SceneObject, new Vector2(0, -20), new Vector2(60, 20), "0", 16, Theme.Paper);
+        count.Add(new BonusCount());
+        bonus.SceneObject.GetChild(0).Transform.LocalPosition = new Vector3(0, 8, 0);
+        bonus.Clicked += record.OnExtraWordsPanel;
+        var shuffle = Widgets.Round(world, "Shuffle", panel, new Vector2(222, -150), 80, "ملائیں", "Shuffle", Theme.Sea);
+        shuffle.Clicked += buttons.OnShuffleRef;
+        shuffle.Interactable = false; // the flourish below makes it usable
+        record.shufflebtn = shuffle.SceneObject;
+        var spark = Ui.Rect(world, "ShuffleSpark", panel, new Vector2(250, -122), new Vector2(16, 20), Theme.Gold, Theme.Gem);
+        spark.Add(new shufflescript());
+        var like = Widgets.Round(world, "Like", panel, new Vector2(222, -330), 80, "پسند", "Like", Theme.Sea);
+        like.Clicked += record.OnLikeDisLikePanel;
+
+        var timer = Ui.Label(world, "Timer", panel, new Vector2(212, Theme.PreviewY + 8), new Vector2(90, 26), "00:00", 20, Theme.Mist);
+        Ui.Label(world, "TimerCaption", panel, new Vector2(212, Theme.PreviewY - 15), new Vector2(90, 18), ArabicShaper.Shape("اس لفظ پر وقت"), 12, Theme.Mist with { A = 0.7f });
+
+        var notice = Ui.Rect(world, "ExtraWordNotice", panel, new Vector2(0, Theme.MessageY), new Vector2(300, 46), Theme.Leaf, Theme.Pill);
+        record.extrawordanimtxt = Ui.Label(world, "Text", notice, new Vector2(0, 1), new Vector2(290, 40), "", 24, Color.White).Get<Text>();
+        notice.Add(new PopIn());
+        notice.SetActive(false);
+        return timer.Get<Text>();
+    }
+
+    // ---- the side panels -----------------------------------------------------------------------
+
+    /// <summary>Every panel that opens over the play, in drawing order; returns the board's stored extra-words text.</summary>
+    private static Text SidePanels(World world, GameManager record)
+    {
+        // Extra words: the panel, and its pieces 0 to 3 that slide with it.
+        var (extra, extraCard) = Widgets.Overlay(world, "ExtraWordsPanel", null, new Vector2(460, 640));
+        Widgets.Still(extraCard);
+        Widgets.Still(Widgets.Heading(world, "Heading", extra, new Vector2(0, 270), "اضافی الفاظ", "Bonus words", 38));
+        var list = Ui.Label(world, "List", extra, new Vector2(0, 10), new Vector2(400, 420), "", 28, Theme.Paper);
+        list.Get<Text>().LineSpacing = 0.5f;
+        var empty = Ui.Label(world, "Empty", list, Vector2.Zero, new Vector2(400, 80), ArabicShaper.ShapeLines("ابھی کوئی اضافی لفظ نہیں ملا\nبورڈ کے باہر کے اصلی الفاظ یہاں آتے ہیں"), 22, Theme.Mist);
+        list.Add(new ExtraWordsList { List = list.Get<Text>(), Empty = empty });
+        Widgets.Still(list);
+        var back = Widgets.Button(world, "Back", extra, new Vector2(0, -260), new Vector2(200, 64), "واپس", "Back", Theme.Sea);
+        back.Clicked += record.OnBackbtn;
+        Widgets.Still(back.SceneObject);
+        // The list as the board keeps it, one word a line, with its numbering column; never drawn.
+        var stored = Ui.Label(world, "StoredList", extra, Vector2.Zero, new Vector2(10, 10), "", 10, Color.Clear);
+        Ui.Label(world, "Numbers", stored, Vector2.Zero, new Vector2(10, 10), "", 10, Color.Clear);
+        record.extrapanel = Closed(extra);
+
+        // Like: the panel, its card, and the card's pieces 0 to 2.
+        var (likePanel, likeCard) = Widgets.Overlay(world, "LikePanel", null, new Vector2(460, 420));
+        Widgets.Still(likeCard);
+        Widgets.Still(Widgets.Heading(world, "Heading", likeCard, new Vector2(0, 120), "کیا آپ کو قرطاسی پسند ہے؟", "Do you like Qirtaly?", 32));
+        Widgets.Still(Ui.Label(world, "Line", likeCard, new Vector2(0, 30), new Vector2(400, 40), ArabicShaper.Shape("اسٹور میں اپنی رائے دیں"), 24, Theme.Paper));
+        var likeButton = Widgets.Button(world, "LikeUs", likeCard, new Vector2(0, -55), new Vector2(260, 76), "پسند ہے", "Rate it in the store", Theme.Gold, Theme.Ink);
+        likeButton.Clicked += record.LikeUsbtn;
+        Widgets.Still(likeButton.SceneObject);
+        Widgets.Button(world, "Back", likeCard, new Vector2(0, -150), new Vector2(200, 60), "واپس", "Back", Theme.Sea).Clicked += record.OnBackbtn;
+        record.likedislikepanel = Closed(likePanel);
+
+        // Settings: the panel, its card, and the card's pieces 0 to 3.
+        var (sett, settCard) = Widgets.Overlay(world, "SettingsPanel", null, new Vector2(460, 460));
+        Widgets.Still(settCard);
+        Widgets.Still(Widgets.Heading(world, "Heading", settCard, new Vector2(0, 160), "ترتیبات", "Settings", 38));
+        var sound = Widgets.Button(world, "SoundToggle", settCard, new Vector2(0, 60), new Vector2(300, 76), "آواز", "Sound", Theme.Leaf);
+        sound.Clicked += () => record.btnsnd!.Play();
+        Widgets.Still(sound.SceneObject);
+        var music = Widgets.Button(world, "Music", settCard, new Vector2(0, -35), new Vector2(300, 76), "موسیقی", "Music", Theme.Sea);
+        music.Clicked += record.OnMusicbtn;
+        Widgets.Still(music.SceneObject);
+        var settBack = Widgets.Button(world, "Back", settCard, new Vector2(0, -150), new Vector2(200, 60), "واپس", "Back", Theme.Card, Theme.Paper);
+        settBack.Clicked += record.OnBackbtn;
+        Widgets.Still(settBack.SceneObject);
+        record.settpanel = Closed(sett);
+
+        // More diamonds for a rewarded video, and the panel that says none is ready.
+        var (plus, plusCard) = Widgets.Overlay(world, "PlusDiamondsPanel", null, new Vector2(460, 440));
+        Ui.Rect(world, "Gem", plusCard, new Vector2(0, 150), new Vector2(56, 70), Theme.Gold, Theme.Gem);
+        Widgets.Heading(world, "Heading", plusCard, new Vector2(0, 70), "مزید ہیرے", "More diamonds", 36);
+        Ui.Label(world, "Line", plusCard, new Vector2(0, -5), new Vector2(400, 40), ArabicShaper.Shape("ایک ویڈیو دیکھیں اور ساٹھ ہیرے پائیں"), 23, Theme.Paper);
+        Widgets.Button(world, "WatchVideo", plusCard, new Vector2(0, -85), new Vector2(280, 76), "ویڈیو دیکھیں", "Watch a video: +60", Theme.Gold, Theme.Ink).Clicked += record.OnPlusDiamonds;
+        Widgets.Button(world, "Back", plusCard, new Vector2(0, -170), new Vector2(200, 56), "واپس", "Back", Theme.Sea).Clicked += record.OnBackbtn;
+        record.plusdiamondpanel = Closed(plus);
+
+        var (error, errorCard) = Widgets.Overlay(world, "NetworkErrorPanel", null, new Vector2(460, 360));
+        Widgets.Heading(world, "Heading", errorCard, new Vector2(0, 100), "ابھی کوئی ویڈیو تیار نہیں", "No video is ready", 32);
+        Ui.Label(world, "Line", errorCard, new Vector2(0, 15), new Vector2(400, 70), ArabicShaper.ShapeLines("ذرا دیر بعد دوبارہ کوشش کریں"), 24, Theme.Paper);
+        Ui.Label(world, "English", errorCard, new Vector2(0, -25), new Vector2(400, 22), "Try again in a minute.", 15, Theme.Mist);
+        Widgets.Button(world, "Back", errorCard, new Vector2(0, -110), new Vector2(200, 60), "واپس", "Back", Theme.Sea).Clicked += record.OnBackbtn;
+        record.networkerrorpanel = Closed(error);
+
+        // Pause: resume, play again, or leave for the menu.
+        var (pause, pauseCard) = Widgets.Overlay(world, "PausePanel", null, new Vector2(420, 460));
+        Widgets.Heading(world, "Heading", pauseCard, new Vector2(0, 160), "وقفہ", "Paused", 42);
+        Widgets.Button(world, "Resume", pauseCard, new Vector2(0, 50), new Vector2(280, 80), "جاری رکھیں", "Resume", Theme.Leaf).Clicked += record.OnResumebtn;
+        Widgets.Button(world, "Restart", pauseCard, new Vector2(0, -50), new Vector2(280, 70), "دوبارہ کھیلیں", "Restart", Theme.Sea).Clicked += record.Onrestartbtn;
+        Widgets.Button(world, "Menu", pauseCard, new Vector2(0, -140), new Vector2(280, 70), "مینو", "Menu", Theme.Card, Theme.Paper).Clicked += record.OnMenubtn;
+        pause.SetActive(false);
+        record.pausepanel = pause;
+
+        // Level complete, with the coins that fly to the counter.
+        var (complete, completeCard) = Widgets.Overlay(world, "CompletePanel", null, new Vector2(460, 520), 0);
+        Ui.Rect(world, "Light", completeCard, new Vector2(0, 170), new Vector2(300, 300), Theme.Gold with { A = 0 }, Theme.Rays).Add(new lightanim());
+        Widgets.Heading(world, "Heading", completeCard, new Vector2(0, 175), "شاباش!", "Level complete", 50, Theme.Gold);
+        record.cmplvltxt = Ui.Label(world, "CompletedLevel", completeCard, new Vector2(0, 90), new Vector2(400, 36), "", 26, Theme.Paper).Get<Text>();
+        Ui.Label(world, "Reward", completeCard, new Vector2(-12, 40), new Vector2(100, 36), "+" + record.diamondstoadd.ToString(CultureInfo.InvariantCulture), 30, Theme.Gold, TextAlign.Right);
+        Ui.Rect(world, "RewardGem", completeCard, new Vector2(56, 40), new Vector2(24, 30), Theme.Gold, Theme.Gem);
+        var coins = world.CreateObject("Coins", completeCard);
+        coins.Transform.LocalPosition = new Vector3(0, 40, 0);
+        for (int i = 0; i < 8; i++)
+            Ui.Rect(world, "Coin", coins, new Vector2(-70 + i * 20, (i % 2) * 12), new Vector2(26, 32), Theme.Gold, Theme.Gem);
+        coins.Add(new CoinBurst { Target = new Vector3(152, Theme.HeaderY, 0) });
+        coins.SetActive(false);
+        record.coinsanim = coins;
+        Widgets.Button(world, "Next", completeCard, new Vector2(0, -70), new Vector2(300, 84), "اگلا مرحلہ", "Next level", Theme.Gold, Theme.Ink, 34).Clicked += record.OnNextbtn;
+        Widgets.Button(world, "Levels", completeCard, new Vector2(0, -170), new Vector2(240, 66), "مراحل", "Levels", Theme.Sea).Clicked += record.OnLevelsGo;
+        complete.SetActive(false);
+        record.completepanel = complete;
+
+        return stored.Get<Text>();
+    }
+
+    /// <summary>A side panel slides up when it opens and down when back is pressed; it starts closed.</summary>
+    private static SceneObject Closed(SceneObject panel)
+    {
+        Widgets.Rises(panel);
+        panel.SetActive(false);
+        return panel;
     }
 
     /// <summary>One level object: its board with the word list, its rows of letter boxes and its wheel of letter buttons.</summary>
@@ -204,6 +360,7 @@ public static class LevelScene
             button.Add(new TriggerCircle { Radius = Theme.LetterButtonSize * 0.4f });
             var look = button.Add(new LetterButtonLook());
             button.Add(new trigger());
+            button.Add(new Cup());
             var letter = world.CreateObject("Letter", button);
             letter.Transform.Size = new Vector2(Theme.LetterButtonSize, Theme.LetterButtonSize);
             letter.Add(new Text { Value = level.Wheel[i], FontSize = 50, Color = Theme.Ink });

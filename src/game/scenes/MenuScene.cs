@@ -214,13 +214,14 @@ public static class MenuScene
 
     private static SceneObject SoundSettings(World world, MainMenu menu, out SceneObject resetQuestion)
     {
+        // Its back button is child 3, as the menu expects.
         var (panel, card) = Widgets.Overlay(world, "SoundSettings", null, new Vector2(460, 560));
         Widgets.Heading(world, "Heading", panel, new Vector2(0, 230), "ترتیبات", "Settings", 42);
+        var toggle = Widgets.Button(world, "SoundToggle", panel, new Vector2(0, 100), new Vector2(320, 90), "آواز", "Sound", Theme.Leaf);
+        toggle.Clicked += () => menu.btnsnd!.Play();
         var back = Widgets.Button(world, "Back", panel, new Vector2(0, -200), new Vector2(220, 70), "واپس", "Back", Theme.Sea);
         back.Clicked += menu.OnBackbtn;
         back.Interactable = false;
-        var toggle = Widgets.Button(world, "SoundToggle", panel, new Vector2(0, 100), new Vector2(320, 90), "آواز", "Sound", Theme.Leaf);
-        toggle.Clicked += () => menu.btnsnd!.Play();
         var reset = Widgets.Button(world, "ResetProgress", panel, new Vector2(0, -40), new Vector2(320, 80), "ترقی مٹائیں", "Reset progress", Theme.Card, Theme.Coral);
         reset.SceneObject.Get<Image>().Color = Theme.BackgroundDeep;
         reset.Clicked += menu.OnResetProgressbtn;

@@ -25,16 +25,16 @@ public static class Theme
     public static readonly Color Locked = Color.FromHex("#F6EEDF38");
 
     // Sizes, in canvas pixels
-    public const float HeaderY = 440f;
-    public static readonly Vector2 BoardCentre = new(0, 232);
-    public static readonly Vector2 BoardSize = new(500, 330);
+    public const float HeaderY = 444f;
+    public static readonly Vector2 BoardCentre = new(0, 222);
+    public static readonly Vector2 BoardSize = new(500, 310);
     public const float MaxBoxSize = 76f;
     public const float BoxGap = 6f;
-    public static readonly Vector2 WheelCentre = new(0, -268);
+    public static readonly Vector2 WheelCentre = new(0, -258);
     public const float WheelRadius = 125f;
     public const float WheelDiameter = 350f;
     public const float LetterButtonSize = 92f;
-    public const float PreviewY = -64f;
+    public const float PreviewY = -38f;
     public const float MessageY = 22f;
 
     /// <summary>The strip along the bottom that the advertising banner may take: nothing to press goes there.</summary>

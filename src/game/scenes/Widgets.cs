@@ -53,6 +53,13 @@ public static class Widgets
         });
     }
 
+    /// <summary>A piece that takes the trigger "slideverse" with its panel but moves only with it.</summary>
+    public static Animator Still(SceneObject obj) => obj.Add(new Animator { SlideFrom = Vector2.Zero, SlideTo = Vector2.Zero, SlideInOnShow = false });
+
+    /// <summary>A round button with a small Urdu word and an English line, for the level's controls.</summary>
+    public static Button Round(World world, string name, SceneObject parent, Vector2 position, float size, string urdu, string english, Color colour, Color? ink = null) =>
+        Button(world, name, parent, position, new Vector2(size, size), urdu, english, colour, ink, size * 0.28f, Theme.Round);
+
     /// <summary>Gives an overlay its slide as a whole: up from below when shown, back down on "slideverse".</summary>
     public static Animator Rises(SceneObject obj)
     {
@@ -64,12 +71,11 @@ public static class Widgets
         });
     }
 
-    /// <summary>An overlay: a veil over the whole canvas that takes every press (child 0) and a card on it (child 1).</summary>
+    /// <summary>An overlay: a veil over the whole canvas that takes every press (the panel's own image) and a card on it (its child 0).</summary>
     public static (SceneObject Panel, SceneObject Card) Overlay(World world, string name, SceneObject? parent, Vector2 cardSize, float cardY = 20)
     {
-        var panel = world.CreateObject(name, parent);
-        var veil = Ui.Rect(world, "Veil", panel, Vector2.Zero, new Vector2(Camera.CanvasWidth, Camera.CanvasHeight), Theme.Veil);
-        veil.Get<Image>().BlocksPointer = true;
+        var panel = Ui.Rect(world, name, parent, Vector2.Zero, new Vector2(Camera.CanvasWidth, Camera.CanvasHeight), Theme.Veil);
+        panel.Get<Image>().BlocksPointer = true;
         var card = Ui.Rect(world, "Card", panel, new Vector2(0, cardY), cardSize, Theme.Card, Theme.Panel);
         Ui.Rect(world, "Edge", card, new Vector2(0, cardSize.Y / 2 - 14), new Vector2(cardSize.X - 120, 4), Theme.Gold, Theme.Pill);
         return (panel, card);

@@ -82,5 +82,8 @@ public sealed partial class World
 
     public void RegisterScene(int buildIndex, Action<World> build) => sceneBuilders[buildIndex] = build;
 
+    /// <summary>Lets go of the press under way, as if the pointer had never gone down on what it pressed: no release, no click.</summary>
+    public void CancelPointer() => uiEvents.CancelPress();
+
     public bool HasScene(int buildIndex) => sceneBuilders.ContainsKey(buildIndex);
 }

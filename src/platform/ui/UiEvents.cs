@@ -109,6 +109,15 @@ internal sealed class UiEvents(World world)
         return null;
     }
 
+    /// <summary>Forgets the press under way: the element that got it is told, and hears no release.</summary>
+    internal void CancelPress()
+    {
+        pressed?.PointerCancel();
+        pressed = null;
+        dragArea = null;
+        dragging = false;
+    }
+
     internal void Reset()
     {
         pressed = null;

@@ -1,0 +1,56 @@
+using System.Globalization;
+using System.Text;
+using Qirtaly.Board;
+using Qirtaly.Platform.Engine;
+using Qirtaly.Platform.Text;
+using Qirtaly.Platform.UI;
+
+namespace Qirtaly.Level;
+
+/// <summary>
+/// What the extra-words panel shows: each bonus word found, numbered, joined and right to left. The
+/// board keeps the list as one text, one word a line, which the panel reverses while it is open; this
+/// reads the words back out of it in either state, so the player never sees a reversed string.
+/// </summary>
+public sealed class ExtraWordsList : Behaviour
+{
+    private string? shownFrom;
+
+    public Text? List { get; set; }
+
+    /// <summary>Shown while no bonus word has been found.</summary>
+    public SceneObject? Empty { get; set; }
+
+    protected override void OnFrame()
+    {
+        if (CharObject.instance?.extrawordtxt is not { } stored || GameManager.instance is not { } level || List is null)
+            return;
+        if (stored.Value == shownFrom)
+            return;
+        shownFrom = stored.Value;
+        string text = level.ExtraWordsReversed ? CharObject.reverseString(stored.Value) : stored.Value;
+        var words = Words(text);
+        var lines = new StringBuilder();
+        for (int i = 0; i < words.Count; i++)
+        {
+            if (i > 0)
+                lines.Append('\n');
+            lines.Append(ArabicShaper.Shape((i + 1).ToString(CultureInfo.InvariantCulture) + "۔ " + words[i]));
+        }
+        List.Value = lines.ToString();
+        Empty?.SetActive(words.Count == 0);
+    }
+
+    /// <summary>The words of the stored list, in the order they were found.</summary>
+    public static List<string> Words(string text)
+    {
+        var words = new List<string>();
+        foreach (var line in text.Split('\n'))
+        {
+            var word = line.Trim();
+            if (word.Length > 0)
+                words.Add(word);
+        }
+        return words;
+    }
+}

@@ -1,0 +1,281 @@
+using System.Collections;
+using System.Globalization;
+using Qirtaly.Input;
+using Qirtaly.Levels;
+using Qirtaly.Platform.Audio;
+using Qirtaly.Platform.Engine;
+using Qirtaly.Platform.Services;
+using Qirtaly.Platform.UI;
+
+namespace Qirtaly.Level;
+
+// Playing a level: the start steps, the per-frame steps (board reset, diamond counter, keys,
+// completion and progress), and the in-level buttons: pause, resume, restart, menu, next level, back
+// to the level list, and back out of the side panels.
+public sealed partial class GameManager
+{
+    /// <summary>The text before the level number on the level-complete panel (a tab between them).</summary>
+    public const string CompletedLevelLabel = "Completed Level:\t";
+
+    /// <summary>Seconds from the frame the board is full to the level-complete sound, and to the panel.</summary>
+    public const float CompleteSoundSeconds = 2f;
+    public const float CompletePanelSeconds = 3f;
+
+    /// <summary>Seconds a side panel takes to slide out before it is hidden.</summary>
+    public const float PanelSlideSeconds = 3f;
+
+    /// <summary>The levels of each category: next at the last one goes back to the list.</summary>
+    public static readonly IReadOnlyDictionary<Category, int> CategorySize = LevelPack.ExpectedCounts;
+
+    public const string MusicObject = "AudioManager";
+
+    private static AdvertisingService Ads => AdvertisingService.Instance!;
+
+    protected override void OnCreate()
+    {
+        boxfillsnd = World.FindWithTag("boxesfillsnd")!.Get<AudioSource>();
+        if (LevelsHandler.instance is { } pick)
+        {
+            if (pick.isbeginner)
+                cmplvlcnt = LevelsHandler.beginnerlvl;
+            if (pick.isinter)
+                cmplvlcnt = LevelsHandler.interlvl;
+            if (pick.isadvance)
+                cmplvlcnt = LevelsHandler.advancelvl;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        instance = this;
+        Time.TimeScale = 1;
+        iscompletetigerlvls = iscompleterhinolvls = iscompletezebralvls = false;
+    }
+
+    protected override void OnFrame()
+    {
+        ResetBoard();
+        ShowDiamonds();
+        Keys();
+        var pick = LevelsHandler.instance;
+        CheckCategory(pick?.isbeginner ?? false, ref iscompletetigerlvls, Category.Beginner);
+        CheckCategory(pick?.isinter ?? false, ref iscompleterhinolvls, Category.Intermediate);
+        CheckCategory(pick?.isadvance ?? false, ref iscompletezebralvls, Category.Advanced);
+        NoticeExtraWords();
+    }
+
+    /// <summary>The board reset that <see cref="backtopos"/> asks for: every box that is not blank becomes blank, clear and empty.</summary>
+    private void ResetBoard()
+    {
+        if (!isback)
+            return;
+        foreach (var box in ClickControl.instance!.lbboxes)
+        {
+            var image = box.Get<Image>();
+            if (image.Sprite == sp1)
+                continue;
+            image.Sprite = sp1;
+            image.Color = new Color(255, 255, 255, 0);
+            box.GetChild(0).Get<Text>().Value = "";
+        }
+        isback = false;
+    }
+
+    private void Keys()
+    {
+        if (Input.WentDown(Key.P))
+            OnPausebtn();
+        if (Input.WentDown(Key.C))
+            OnResumebtn();
+        if (Input.WentDown(Key.R))
+            Onrestartbtn();
+        if (Input.WentDown(Key.M))
+            OnMenubtn();
+        if (Input.WentDown(Key.S))
+            OnMusicbtn();
+    }
+
+    private void CheckCategory(bool playing, ref bool complete, Category category)
+    {
+        if (playing && !complete && IsBoardFull())
+        {
+            complete = true;
+            Log.Write("completed");
+            CallLater(nameof(completsnd), CompleteSoundSeconds);
+        }
+        if (!complete)
+            return;
+        CallLater(nameof(OnCompleteLvl), CompletePanelSeconds);
+        int level = LevelsHandler.Number(category);
+        var store = World.Preferences;
+        string key = StoredKeys.Progress(category);
+        if (level >= store.GetInt(key, 0))
+            store.SetInt(key, level);
+    }
+
+    private bool IsBoardFull()
+    {
+        var boxes = ClickControl.instance!.lbboxes;
+        if (boxes.Length == 0)
+            return false;
+        foreach (var box in boxes)
+        {
+            if (box.Get<Image>().Sprite != sp)
+                return false;
+        }
+        return true;
+    }
+
+    public void completsnd() => cmpltlvlsnd!.Play();
+
+    public void OnCompleteLvl()
+    {
+        if (!adddiamonds)
+            StartCompletionReward();
+        completepanel!.SetActive(true);
+        foreach (var panel in new[] { extrapanel, settpanel, likedislikepanel, plusdiamondpanel, networkerrorpanel })
+            panel!.SetActive(false);
+        cmplvltxt!.Value = CompletedLevelLabel + cmplvlcnt.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void OnNextbtn()
+    {
+        btnsnd!.Play();
+        Ads.ShowInterstitial();
+        iscompletetigerlvls = iscompleterhinolvls = iscompletezebralvls = false;
+        var pick = LevelsHandler.instance!;
+        if (pick.isbeginner)
+            Next(ref LevelsHandler.beginnerlvl, CategorySize[Category.Beginner], "Beginner Levels Completed!");
+        if (pick.isinter)
+            Next(ref LevelsHandler.interlvl, CategorySize[Category.Intermediate], "Inter Levels Completed!");
+        if (pick.isadvance)
+            Next(ref LevelsHandler.advancelvl, CategorySize[Category.Advanced], "Advance Levels Completed!");
+    }
+
+    private void Next(ref int level, int last, string completedLine)
+    {
+        if (level >= last)
+        {
+            Log.Write(completedLine);
+            OnLevelsGo();
+            return;
+        }
+        level++;
+        World.LoadScene(Scenes.Scenes.Level);
+    }
+
+    public void OnLevelsGo()
+    {
+        btnsnd!.Play();
+        Ads.ShowInterstitial();
+        var pick = LevelsHandler.instance!;
+        if (pick.isbeginner)
+            (beg_levels, int_levels, adv_levels) = (true, false, false);
+        if (pick.isinter)
+            (beg_levels, int_levels, adv_levels) = (false, true, false);
+        if (pick.isadvance)
+            (beg_levels, int_levels, adv_levels) = (false, false, true);
+        World.LoadScene(Scenes.Scenes.Menu);
+    }
+
+    /// <summary>
+    /// Pause: the music stops, an advert may show, time stands still, and the pause panel covers the
+    /// canvas. A swipe held when the game pauses is let go without a word, so nothing is found under the panel.
+    /// </summary>
+    public void OnPausebtn()
+    {
+        btnsnd!.Play();
+        World.Find(MusicObject)?.GetComponent<AudioSource>()?.Pause();
+        Ads.ShowInterstitial();
+        Ads.ShowBanner();
+        Time.TimeScale = 0;
+        ClickControl.instance?.CancelSwipe();
+        pausepanel?.SetActive(true);
+    }
+
+    public void OnResumebtn()
+    {
+        btnsnd!.Play();
+        World.Find(MusicObject)?.GetComponent<AudioSource>()?.Resume();
+        Time.TimeScale = 1;
+        pausepanel?.SetActive(false);
+    }
+
+    public void Onrestartbtn()
+    {
+        btnsnd!.Play();
+        Ads.ShowInterstitial();
+        Time.TimeScale = 1;
+        World.LoadScene(Scenes.Scenes.Level);
+    }
+
+    public void OnMenubtn()
+    {
+        btnsnd!.Play();
+        Ads.ShowInterstitial();
+        iscompletetigerlvls = iscompleterhinolvls = iscompletezebralvls = false;
+        World.LoadScene(Scenes.Scenes.Menu);
+    }
+
+    public void OnMusicbtn() => btnsnd!.Play();
+
+    /// <summary>Slides every open side panel out and hides it once its slide has played.</summary>
+    public void OnBackbtn()
+    {
+        btnsnd!.Play();
+        if (extrapanel!.ActiveSelf)
+        {
+            SlideOut(extrapanel, extrapanel.GetChild(0), extrapanel.GetChild(1), extrapanel.GetChild(2), extrapanel.GetChild(3));
+            ReverseExtraWords();
+        }
+        if (likedislikepanel!.ActiveSelf)
+        {
+            var card = likedislikepanel.GetChild(0);
+            SlideOut(likedislikepanel, card, card.GetChild(0), card.GetChild(1), card.GetChild(2));
+        }
+        if (settpanel!.ActiveSelf)
+        {
+            var card = settpanel.GetChild(0);
+            SlideOut(settpanel, card, card.GetChild(0), card.GetChild(1), card.GetChild(2), card.GetChild(3));
+        }
+        if (plusdiamondpanel!.ActiveSelf)
+            SlideOut(plusdiamondpanel);
+        if (networkerrorpanel!.ActiveSelf)
+            SlideOut(networkerrorpanel);
+    }
+
+    private void SlideOut(SceneObject panel, params SceneObject[] parts)
+    {
+        gameplaypanel!.SetActive(true);
+        panel.Get<Animator>().SetTrigger(Animator.SlideOutTrigger);
+        foreach (var part in parts)
+            part.Get<Animator>().SetTrigger(Animator.SlideOutTrigger);
+        StartSequence(voke(PanelSlideSeconds, panel));
+    }
+
+    public void OnLikeDisLikePanel()
+    {
+        btnsnd!.Play();
+        likedislikepanel!.SetActive(true);
+    }
+
+    public void OnSettPanel()
+    {
+        btnsnd!.Play();
+        settpanel!.SetActive(true);
+    }
+
+    public void OnGameOver()
+    {
+        Ads.ShowLevelFailAdvert();
+        Ads.ShowBanner();
+    }
+
+    public void backtopos() => isback = true;
+
+    public IEnumerator voke(float t, SceneObject panel)
+    {
+        yield return new WaitSeconds(t);
+        panel.SetActive(false);
+    }
+}

@@ -1,0 +1,100 @@
+using System.Globalization;
+using Qirtaly.Board;
+using Qirtaly.Platform.Engine;
+using Qirtaly.Platform.Text;
+using Qirtaly.Platform.UI;
+
+namespace Qirtaly.Level;
+
+// Diamonds and the side panels that belong to them: the counter, the reward for a completed level,
+// the plus-diamonds panel with its rewarded video, the extra-words panel, the like panel, and the
+// notice that shows when a bonus word is found.
+public sealed partial class GameManager
+{
+    /// <summary>Seconds the coins fly before the reward is paid.</summary>
+    public const float CoinSeconds = 1.1f;
+
+    /// <summary>Seconds the notice of a bonus word stays up.</summary>
+    public const float ExtraWordNoticeSeconds = 1.6f;
+
+    private int extraWordsNoticed;
+
+    /// <summary>Whether the board's extra-words text is reversed now: opening the panel reverses it, closing it reverses it back.</summary>
+    public bool ExtraWordsReversed { get; private set; }
+
+    /// <summary>The counter shows the stored balance, read afresh every frame.</summary>
+    private void ShowDiamonds()
+    {
+        var store = World.Preferences;
+        if (totaldiamondstxt is not null)
+            totaldiamondstxt.Value = store.GetInt(StoredKeys.Diamonds, store.GetInt(StoredKeys.Diamonds, 0)).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The first show of the level-complete panel: adverts, then the coins, then the reward 1.1 s later.</summary>
+    private void StartCompletionReward()
+    {
+        Ads.ShowLevelCompleteAdvert();
+        Ads.ShowBanner();
+        coinsanim!.SetActive(true);
+        CallLater(nameof(offcoinsanim), CoinSeconds);
+        adddiamonds = true;
+    }
+
+    public void offcoinsanim()
+    {
+        coinsanim!.SetActive(false);
+        var store = World.Preferences;
+        store.SetInt(StoredKeys.Diamonds, store.GetInt(StoredKeys.Diamonds, 0) + diamondstoadd);
+    }
+
+    public void OnPlusdiamondbtn()
+    {
+        btnsnd!.Play();
+        plusdiamondpanel!.SetActive(true);
+    }
+
+    /// <summary>The video button of the plus-diamonds panel: what the video earns is applied by <see cref="VideoReward"/>.</summary>
+    public void OnPlusDiamonds()
+    {
+        btnsnd!.Play();
+        plusadddiamonds = true;
+        VideoReward.Request();
+    }
+
+    public void OnExtraWordsPanel()
+    {
+        btnsnd!.Play();
+        extrapanel!.SetActive(true);
+        ReverseExtraWords();
+    }
+
+    private void ReverseExtraWords()
+    {
+        var text = CharObject.instance!.extrawordtxt!;
+        text.Value = CharObject.reverseString(text.Value);
+        ExtraWordsReversed = !ExtraWordsReversed;
+    }
+
+    public void LikeUsbtn()
+    {
+        btnsnd!.Play();
+        Device.OpenLink(GameSettings.StorePage);
+    }
+
+    public void offextrawordsanim() => extrawordanimtxt!.SceneObject.SetActive(false);
+
+    /// <summary>A bonus word was listed since the last frame: the notice names it for a moment.</summary>
+    private void NoticeExtraWords()
+    {
+        if (CharObject.instance is not { } board || extrawordanimtxt is null || board.extrawordcnt == extraWordsNoticed)
+            return;
+        extraWordsNoticed = board.extrawordcnt;
+        if (ExtraWordsReversed || board.extrawordtxt is null)
+            return;
+        string list = board.extrawordtxt.Value;
+        string word = list[(list.LastIndexOf('\n') + 1)..].Trim();
+        extrawordanimtxt.Value = ArabicShaper.Shape("اضافی لفظ: " + word);
+        extrawordanimtxt.SceneObject.SetActive(true);
+        CallLater(nameof(offextrawordsanim), ExtraWordNoticeSeconds);
+    }
+}
