@@ -25,6 +25,9 @@ public sealed partial class CharObject
 
     public void SetSlotBoxes(int i, SceneObject[] boxes) => slotBoxes[i] = boxes;
 
+    /// <summary>Whether a word is a bonus word: one that no slot holds.</summary>
+    public bool IsBonusWord(string word) => word.Length > 0 && Array.IndexOf(slotWords, word) < 0;
+
     /// <summary>The unplaced-word list of a length, or null for lengths no slot has.</summary>
     public List<string>? UnplacedList(int length) => (length - SlotTable.MinLength) switch
     {

@@ -5,17 +5,18 @@ using Qirtaly.Platform.UI;
 
 namespace Qirtaly.Level;
 
-/// <summary>The number on the bonus-words button: how many bonus words the board has listed.</summary>
+/// <summary>The number on the bonus-words button: how many bonus words (listed words that no slot holds) were found.</summary>
 public sealed class BonusCount : Behaviour
 {
-    private int shown = -1;
+    private int listed = -1;
 
     protected override void OnFrame()
     {
-        int count = CharObject.instance?.extrawordcnt ?? 0;
-        if (count == shown)
+        if (CharObject.instance is not { extrawordtxt: { } stored } board || board.extrawordcnt == listed || GameManager.instance is not { } level)
             return;
-        shown = count;
+        listed = board.extrawordcnt;
+        string text = level.ExtraWordsReversed ? CharObject.reverseString(stored.Value) : stored.Value;
+        int count = ExtraWordsList.Words(text).Count(board.IsBonusWord);
         SceneObject.Get<Text>().Value = count.ToString(CultureInfo.InvariantCulture);
     }
 }

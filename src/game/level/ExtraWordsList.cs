@@ -10,7 +10,8 @@ namespace Qirtaly.Level;
 /// <summary>
 /// What the extra-words panel shows: each bonus word found, numbered, joined and right to left. The
 /// board keeps the list as one text, one word a line, which the panel reverses while it is open; this
-/// reads the words back out of it in either state, so the player never sees a reversed string.
+/// reads the words back out of it in either state, so the player never sees a reversed string. The
+/// board lists the words that filled rows as well; those are on the board already and are left out.
 /// </summary>
 public sealed class ExtraWordsList : Behaviour
 {
@@ -29,7 +30,7 @@ public sealed class ExtraWordsList : Behaviour
             return;
         shownFrom = stored.Value;
         string text = level.ExtraWordsReversed ? CharObject.reverseString(stored.Value) : stored.Value;
-        var words = Words(text);
+        var words = Words(text).Where(CharObject.instance.IsBonusWord).ToList();
         var lines = new StringBuilder();
         for (int i = 0; i < words.Count; i++)
         {

@@ -83,7 +83,11 @@ public sealed partial class GameManager
 
     public void offextrawordsanim() => extrawordanimtxt!.SceneObject.SetActive(false);
 
-    /// <summary>A bonus word was listed since the last frame: the notice names it for a moment.</summary>
+    /// <summary>
+    /// A word was listed since the last frame: when it is a bonus word (one no slot holds), the notice
+    /// names it for a moment. The board lists every word it checks while any slot is free, so a word
+    /// that just filled its row is listed too; that one earns the praise, not the notice.
+    /// </summary>
     private void NoticeExtraWords()
     {
         if (CharObject.instance is not { } board || extrawordanimtxt is null || board.extrawordcnt == extraWordsNoticed)
@@ -93,6 +97,8 @@ public sealed partial class GameManager
             return;
         string list = board.extrawordtxt.Value;
         string word = list[(list.LastIndexOf('\n') + 1)..].Trim();
+        if (!board.IsBonusWord(word))
+            return;
         extrawordanimtxt.Value = ArabicShaper.Shape("اضافی لفظ: " + word);
         extrawordanimtxt.SceneObject.SetActive(true);
         CallLater(nameof(offextrawordsanim), ExtraWordNoticeSeconds);

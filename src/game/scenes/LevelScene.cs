@@ -22,6 +22,9 @@ public static class LevelScene
     public const string IntermediateRoot = "IntermediateBoards";
     public const string AdvancedRoot = "AdvancedBoards";
 
+    /// <summary>Where the level's number stands in the top bar.</summary>
+    private const float TitleBadgeX = -100;
+
     private static readonly (string Urdu, string English)[] CategoryTitles = [("ابتدائی", "Beginner"), ("درمیانہ", "Intermediate"), ("ماہر", "Advanced")];
 
     public static void Build(World world, IReadOnlyList<IReadOnlyList<LevelDefinition>> categories)
@@ -55,7 +58,7 @@ public static class LevelScene
             roots[c] = world.CreateObject(rootNames[c]);
             roots[c].SetActive(false);
             var (urdu, english) = CategoryTitles[c];
-            Ui.Label(world, "CategoryTitle", roots[c], new Vector2(92, Theme.HeaderY - 17), new Vector2(110, 20), ArabicShaper.Shape(urdu) + "  " + english, 13, Theme.Mist, TextAlign.Left);
+            Ui.Label(world, "CategoryTitle", roots[c], new Vector2(TitleBadgeX + 80, Theme.HeaderY - 15), new Vector2(100, 20), ArabicShaper.Shape(urdu) + "  " + english, 13, Theme.Mist, TextAlign.Left);
             containers[c] = world.CreateObject("Levels", roots[c]);
             foreach (var level in categories[c])
                 BuildLevel(world, containers[c], level);
@@ -163,16 +166,16 @@ public static class LevelScene
         Ui.Rect(world, "Hub", settings.SceneObject, Vector2.Zero, new Vector2(8, 8), Theme.Paper, Theme.Round);
         settings.Clicked += record.OnSettPanel;
 
-        // The level: its number in a badge, "level" in Urdu beside it, the category under that.
-        Ui.Rect(world, "TitleBadge", panel, new Vector2(60, top), new Vector2(56, 56), Theme.Gold, Theme.Round);
-        levelCheck.leveltitletxt = Ui.Label(world, "LevelTitle", panel, new Vector2(60, top + 1), new Vector2(56, 44), "", 28, Theme.Ink).Get<Text>();
-        Ui.Label(world, "LevelWord", panel, new Vector2(-10, top + 8), new Vector2(80, 30), ArabicShaper.Shape("مرحلہ"), 24, Theme.Paper, TextAlign.Right);
-        Ui.Label(world, "LevelEnglish", panel, new Vector2(-10, top - 17), new Vector2(80, 18), "Level", 13, Theme.Mist, TextAlign.Right);
+        // The level: its number in a badge with "level" in Urdu on its right, as Urdu reads; the
+        // category's root puts the category's name under the word.
+        Ui.Rect(world, "TitleBadge", panel, new Vector2(TitleBadgeX, top), new Vector2(56, 56), Theme.Gold, Theme.Round);
+        levelCheck.leveltitletxt = Ui.Label(world, "LevelTitle", panel, new Vector2(TitleBadgeX, top + 1), new Vector2(56, 44), "", 28, Theme.Ink).Get<Text>();
+        Ui.Label(world, "LevelWord", panel, new Vector2(TitleBadgeX + 80, top + 8), new Vector2(100, 30), ArabicShaper.Shape("مرحلہ") + "  Level", 20, Theme.Paper, TextAlign.Left);
 
-        var purse = Ui.Rect(world, "Diamonds", panel, new Vector2(190, top), new Vector2(124, 48), Theme.Card, Theme.Pill);
-        Ui.Rect(world, "Gem", purse, new Vector2(-38, 0), new Vector2(22, 28), Theme.Mist, Theme.Gem);
-        record.totaldiamondstxt = Ui.Label(world, "Count", purse, new Vector2(6, 1), new Vector2(60, 34), "0", 24, Theme.Paper).Get<Text>();
-        var plus = Widgets.Round(world, "PlusDiamonds", purse, new Vector2(62, 0), 40, "", "", Theme.Gold);
+        var purse = Ui.Rect(world, "Diamonds", panel, new Vector2(172, top), new Vector2(118, 48), Theme.Card, Theme.Pill);
+        Ui.Rect(world, "Gem", purse, new Vector2(-36, 0), new Vector2(22, 28), Theme.Mist, Theme.Gem);
+        record.totaldiamondstxt = Ui.Label(world, "Count", purse, new Vector2(10, 1), new Vector2(70, 34), "0", 24, Theme.Paper).Get<Text>();
+        var plus = Widgets.Round(world, "PlusDiamonds", panel, new Vector2(250, top), 38, "", "", Theme.Gold);
         Ui.Label(world, "Plus", plus.SceneObject, new Vector2(0, 2), new Vector2(40, 40), "+", 30, Theme.Ink);
         plus.Clicked += record.OnPlusdiamondbtn;
 
@@ -286,7 +289,7 @@ public static class LevelScene
         coins.Transform.LocalPosition = new Vector3(0, 40, 0);
         for (int i = 0; i < 8; i++)
             Ui.Rect(world, "Coin", coins, new Vector2(-70 + i * 20, (i % 2) * 12), new Vector2(26, 32), Theme.Gold, Theme.Gem);
-        coins.Add(new CoinBurst { Target = new Vector3(152, Theme.HeaderY, 0) });
+        coins.Add(new CoinBurst { Target = new Vector3(136, Theme.HeaderY, 0) });
         coins.SetActive(false);
         record.coinsanim = coins;
         Widgets.Button(world, "Next", completeCard, new Vector2(0, -70), new Vector2(300, 84), "اگلا مرحلہ", "Next level", Theme.Gold, Theme.Ink, 34).Clicked += record.OnNextbtn;
@@ -379,8 +382,8 @@ public static class LevelScene
     {
         var effect = world.CreateObject(name);
         effect.Transform.LocalPosition = new Vector3(0, Theme.MessageY, 0);
-        Ui.Label(world, name + "Word", effect, new Vector2(0, 6), new Vector2(400, 56), ArabicShaper.Shape(urdu), 48, Theme.Gold);
-        Ui.Label(world, name + "Subtitle", effect, new Vector2(0, -26), new Vector2(400, 22), english, 18, Theme.Mist);
+        Ui.Label(world, name + "Word", effect, new Vector2(0, 8), new Vector2(400, 52), ArabicShaper.Shape(urdu), 44, Theme.Gold);
+        Ui.Label(world, name + "Subtitle", effect, new Vector2(0, -20), new Vector2(400, 18), english, 15, Theme.Mist);
         effect.Add(new PopIn());
         effect.SetActive(false);
         return effect;

@@ -34,8 +34,8 @@ public static class Theme
     public const float WheelRadius = 125f;
     public const float WheelDiameter = 350f;
     public const float LetterButtonSize = 92f;
-    public const float PreviewY = -38f;
-    public const float MessageY = 22f;
+    public const float PreviewY = -44f;
+    public const float MessageY = 26f;
 
     /// <summary>The strip along the bottom that the advertising banner may take: nothing to press goes there.</summary>
     public const float BannerTop = -Camera.CanvasHeight / 2 + 44f;
