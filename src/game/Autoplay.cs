@@ -4,6 +4,7 @@ using Qirtaly.Board;
 using Qirtaly.Input;
 using Qirtaly.Level;
 using Qirtaly.Levels;
+using Qirtaly.Menus;
 using Qirtaly.Platform.Hosts;
 using Qirtaly.Platform.UI;
 
@@ -80,6 +81,102 @@ public static class Autoplay
                 count++;
         }
         return (count, boxes.Length);
+    }
+
+    /// <summary>What a whole game of autoplay did.</summary>
+    public sealed record GameResult(List<LevelResult> Levels, long Frames, string? Failure)
+    {
+        public bool AllFull => Failure is null && Levels.Count > 0 && Levels.All(l => l.Full);
+    }
+
+    /// <summary>
+    /// Plays the whole game as a player would, from the splash: through the menu to beginner 1, each
+    /// board filled by swiping; it waits for the level-complete panel, for the coins to land and the
+    /// counter to rise by the reward, then presses Next; at a category's end it goes back through the
+    /// level list to the next category. Every press is a tap on the real button.
+    /// </summary>
+    public static GameResult PlayGame(HeadlessHost host, LevelPack pack, Action<LevelResult>? each = null)
+    {
+        var world = host.World;
+        long start = world.Time.Frame;
+        var results = new List<LevelResult>();
+        string? Fail(string why) => why;
+        try
+        {
+            Until(host, () => world.SceneIndex == Scenes.Scenes.Menu, "the menu after the splash");
+            host.Step();
+            foreach (var category in Enum.GetValues<Category>())
+            {
+                OpenCategory(host, category);
+                Tap(host, "Level: 0");
+                Until(host, () => world.SceneIndex == Scenes.Scenes.Level, "level 1 of " + LevelAddress.Name(category));
+                for (int number = 1; ; number++)
+                {
+                    var level = pack[category][number - 1];
+                    var result = PlayShownLevel(host, category, number, level.WordList);
+                    results.Add(result);
+                    each?.Invoke(result);
+                    if (!result.Full)
+                        return new GameResult(results, world.Time.Frame - start, Fail($"{result} was left unfilled"));
+                    var record = GameManager.instance!;
+                    int before = world.Preferences.GetInt(StoredKeys.Diamonds, 0);
+                    Until(host, () => record.completepanel!.ActiveSelf && record.adddiamonds && !record.coinsanim!.ActiveSelf
+                        && record.totaldiamondstxt!.Value == (before + record.diamondstoadd).ToString(CultureInfo.InvariantCulture), "the reward of " + result);
+                    Tap(host, "Next");
+                    Until(host, () => world.SceneIndex != Scenes.Scenes.Level || GameManager.instance != record, "the next level or the level list");
+                    if (world.SceneIndex == Scenes.Scenes.Menu)
+                    {
+                        host.Step(); // the menu's first frame opens the list the level asked for
+                        break;
+                    }
+                }
+            }
+        }
+        catch (TimeoutException e)
+        {
+            return new GameResult(results, world.Time.Frame - start, Fail($"stuck in scene {world.SceneIndex}: {e.Message}"));
+        }
+        return new GameResult(results, world.Time.Frame - start, null);
+    }
+
+    /// <summary>From wherever the menu stands, the category's level list, slid in and usable.</summary>
+    private static void OpenCategory(HeadlessHost host, Category category)
+    {
+        var menu = MainMenu.instance!;
+        if (menu.rateus_panel!.ActiveSelf)
+            Tap(host, "Later", 1.6f);
+        // A category's end comes back to its list: its back button leads to the category screen.
+        foreach (var list in new[] { menu.beginnerlvlpanel!, menu.intermediatelvlpanel!, menu.advancedlvlpanel! })
+        {
+            if (!list.ActiveSelf)
+                continue;
+            Until(host, () => list.GetChild(1).Get<Button>().Interactable, "the list's back button to be usable");
+            host.Tap(list.GetChild(1));
+            host.StepSeconds(MainMenu.SlideSeconds + 0.1f);
+        }
+        if (menu.mainpanel!.ActiveSelf)
+            Tap(host, "Play", MainMenu.SlideSeconds + 0.1f);
+        Tap(host, category.ToString(), MainMenu.SlideSeconds + 0.1f);
+    }
+
+    private static void Until(HeadlessHost host, Func<bool> condition, string what)
+    {
+        try
+        {
+            host.StepUntil(condition, 600);
+        }
+        catch (TimeoutException)
+        {
+            throw new TimeoutException($"waited ten seconds for {what}");
+        }
+    }
+
+    private static void Tap(HeadlessHost host, string name, float thenSeconds = 0)
+    {
+        var target = host.World.Find(name) ?? throw new TimeoutException($"'{name}' is not shown");
+        host.Tap(target);
+        if (thenSeconds > 0)
+            host.StepSeconds(thenSeconds);
     }
 
     /// <summary>Plays the level shown now: its words in list order until the board is full.</summary>

@@ -143,11 +143,27 @@ public static class Game
         return ExitOk;
     }
 
-    /// <summary>Plays every level (or one) through the pointer path and reports each board.</summary>
+    /// <summary>
+    /// Plays the whole game through the pointer path from the splash, or with --level one level alone,
+    /// and reports each board; the store's progress and diamonds are printed at the end.
+    /// </summary>
     private static int RunAutoplay(World world, LevelPack pack, (Category, int)? only)
     {
         var clock = Stopwatch.StartNew();
         var host = new HeadlessHost(world);
+        if (only is null)
+        {
+            world.LoadSceneNow(Scenes.Scenes.Splash);
+            var game = Autoplay.PlayGame(host, pack, level => Console.WriteLine(level.ToString() + (level.Full ? "" : "  NOT FULL")));
+            var store = world.Preferences;
+            if (game.Failure is not null)
+                Console.WriteLine("autoplay: " + game.Failure);
+            Console.WriteLine(System.FormattableString.Invariant(
+                $"autoplay: {game.Levels.Count(l => l.Full)}/{game.Levels.Count} boards full, {game.Levels.Sum(l => l.WordsSwiped)} words swiped, {game.Frames} frames, {clock.Elapsed.TotalSeconds:0.00} s"));
+            Console.WriteLine(System.FormattableString.Invariant(
+                $"store: beginnerlvls {store.GetInt(StoredKeys.Beginner)}, interlvls {store.GetInt(StoredKeys.Intermediate)}, advancelvls {store.GetInt(StoredKeys.Advanced)}, Diamonds {store.GetInt(StoredKeys.Diamonds)}"));
+            return game.AllFull && game.Levels.Count == Enum.GetValues<Category>().Sum(c => pack[c].Count) ? ExitOk : ExitBoardNotFull;
+        }
         int levels = 0, full = 0, words = 0;
         long frames = 0;
         foreach (var category in Enum.GetValues<Category>())
