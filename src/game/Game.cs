@@ -86,6 +86,7 @@ public static class Game
                 LinkOpener = options.Headless ? new RecordingLinkOpener() : new DesktopLinkOpener(log),
                 AudioOutput = window?.Audio ?? new Platform.Audio.RecordingAudioOutput(),
             });
+            ShareSheet.Install(world, Theme.House, window?.Clipboard ?? new RecordingClipboard());
             Scenes.Scenes.Register(world, pack);
             if (!world.HasScene(scene))
                 throw new StartupException($"there is no scene {scene}; the scenes are 0 (splash), 1 (menu) and 2 (level).");
