@@ -4,6 +4,7 @@ using Qirtaly.Level;
 using Qirtaly.Levels;
 using Qirtaly.Platform.Engine;
 using Qirtaly.Platform.Hosts;
+using Qirtaly.Platform.Services;
 using Qirtaly.Scenes;
 
 namespace Qirtaly.Tests.Game.Scenes;
@@ -38,10 +39,18 @@ internal static class LevelFixture
 
     public static HeadlessHost Start(LevelDefinition level) => Start([level], [], []);
 
+    /// <param name="storage">The folders the world uses (a fresh temporary data folder and the test program's folder unless given).</param>
     public static HeadlessHost Start(IReadOnlyList<LevelDefinition> beginner, IReadOnlyList<LevelDefinition> intermediate, IReadOnlyList<LevelDefinition> advanced,
-        Category category = Category.Beginner, int number = 1)
+        Category category = Category.Beginner, int number = 1, StoragePaths? storage = null)
     {
-        var world = new World(HeadlessHost.RecordingOptions());
+        var options = HeadlessHost.RecordingOptions();
+        var world = new World(storage is null ? options : new WorldOptions
+        {
+            AudioOutput = options.AudioOutput,
+            Preferences = options.Preferences,
+            RandomSeed = options.RandomSeed,
+            Storage = storage,
+        });
         world.RegisterScene(2, w => LevelScene.Build(w, [beginner, intermediate, advanced]));
         LevelChoice.Category = category;
         LevelChoice.Number = number;
