@@ -17,7 +17,7 @@ public static class SoundToggle
     public const float Diameter = 96f;
 
     /// <summary>The height the toggle takes with its labels, from the top of the button.</summary>
-    public const float Height = Diameter + 64f;
+    public const float Height = Diameter + 70f;
 
     private static readonly Color SoundOnColour = Theme.House.Accent;
     private static readonly Color SoundOffColour = Theme.House.Quiet;
@@ -63,8 +63,8 @@ public static class SoundToggle
         var button = Ui.Button(world, name, toggle, Vector2.Zero, new Vector2(Diameter, Diameter), "", colour, sprite: Theme.Round);
         var obj = button.SceneObject;
         Speaker(world, obj, colour, muted);
-        Ui.Label(world, "Urdu", obj, new Vector2(0, -Diameter / 2 - 20), new Vector2(180, 36), ArabicShaper.Shape(urdu), 26, ink);
-        Ui.Label(world, "English", obj, new Vector2(0, -Diameter / 2 - 48), new Vector2(180, 26), english, 18, ink);
+        Ui.Label(world, "Urdu", obj, new Vector2(0, -Diameter / 2 - 26), new Vector2(180, 36), ArabicShaper.Shape(urdu), 26, ink);
+        Ui.Label(world, "English", obj, new Vector2(0, -Diameter / 2 - 54), new Vector2(180, 26), english, 18, ink);
         return button;
     }
 

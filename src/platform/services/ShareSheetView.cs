@@ -16,7 +16,7 @@ internal sealed class ShareSheetView : Behaviour
     public const float NoteSeconds = 1.6f;
 
     // The message is shown wrapped at this many characters a line, which fits the card at its font size.
-    private const int WrapColumns = 44;
+    private const int WrapColumns = 52;
 
     private SceneObject sheet = null!;
     private SceneObject note = null!;
@@ -46,8 +46,8 @@ internal sealed class ShareSheetView : Behaviour
         Choice(world, "Cancel", card, new Vector2(0, -180), new Vector2(460, 64), "Cancel", style.Quiet, style).Clicked += service.Cancel;
         view.sheet.SetActive(false);
 
-        view.note = Ui.Rect(world, "Note", root, new Vector2(0, -400), new Vector2(320, 56), style.Ink, style.ButtonSprite);
-        view.noteText = Ui.Label(world, "Label", view.note, Vector2.Zero, new Vector2(320, 56), "", 22, style.ButtonText).Get<UI.Text>();
+        view.note = Ui.Rect(world, "Note", root, new Vector2(0, -400), new Vector2(320, 56), style.Card, style.ButtonSprite);
+        view.noteText = Ui.Label(world, "Label", view.note, Vector2.Zero, new Vector2(320, 56), "", 22, style.Ink).Get<UI.Text>();
         view.note.SetActive(false);
         return view;
     }
