@@ -131,7 +131,9 @@ public sealed class DataServiceTests
     [Fact]
     public void The_preview_of_a_word_being_swiped_finds_its_row_in_the_shipped_database()
     {
-        var host = LevelFixture.Start(LevelFixture.MakeLevel());
+        using var f = new DataFixture();
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "content", Meanings), Path.Combine(f.Storage.AssetFolder, Meanings));
+        var host = LevelOn(f);
         // Down on ک, across ت, ا and ب, and still held.
         host.PointerDown(LevelFixture.ButtonCentre("ک"));
         host.Step();
