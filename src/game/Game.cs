@@ -86,7 +86,7 @@ public static class Game
                 LinkOpener = options.Headless ? new RecordingLinkOpener() : new DesktopLinkOpener(log),
                 AudioOutput = window?.Audio ?? new Platform.Audio.RecordingAudioOutput(),
             });
-            GameWorld.Install(world, pack, options.Ads);
+            GameWorld.Install(world, pack, options.Ads, window?.Clipboard);
             if (pick is var (category, number))
                 LevelsHandler.Choose(category, number);
             if (!world.HasScene(scene))

@@ -8,11 +8,12 @@ namespace Qirtaly;
 
 /// <summary>
 /// Makes a world into the game: its scenes, and the objects kept for the whole run, made before any
-/// scene loads (the launch count, the advertising service), so that every start has them.
+/// scene loads (the launch count, the advertising service, the share sheet), so that every start has them.
 /// </summary>
 public static class GameWorld
 {
-    public static void Install(World world, LevelPack pack, AdvertisingMode ads = AdvertisingMode.On)
+    /// <param name="clipboard">The desktop's clipboard for the share sheet; a recording one when null (headless).</param>
+    public static void Install(World world, LevelPack pack, AdvertisingMode ads = AdvertisingMode.On, IClipboard? clipboard = null)
     {
         // A new run: no level picked yet, no request from a level to the menu.
         LevelsHandler.Reset();
@@ -20,5 +21,6 @@ public static class GameWorld
         Scenes.Scenes.Register(world, pack);
         LaunchCounter.Install(world);
         AdvertisingService.Install(world, HouseAdverts.Options(ads));
+        ShareSheet.Install(world, Theme.House, clipboard ?? new RecordingClipboard());
     }
 }

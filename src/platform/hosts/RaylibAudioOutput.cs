@@ -4,14 +4,21 @@ using Raylib_cs;
 namespace Qirtaly.Platform.Hosts;
 
 /// <summary>
-/// Sound through raylib's audio device. Each clip becomes one raylib sound, made from its samples;
-/// each source plays an alias of it, so two sources of one clip can sound at once.
+/// Sound through raylib's audio device. A clip played once becomes one raylib sound, made from its
+/// samples; each source plays an alias of it, so two sources of one clip can sound at once. A looping
+/// clip (the music) is streamed instead: it is kept as 16-bit WAV data in memory, and each source reads
+/// it through a raylib music stream of its own, which goes from the last sample back to the first
+/// without a gap.
 /// </summary>
 public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     public const string NoDeviceMessage = "no audio device: sound is off";
 
+    /// <summary>Each half of a stream's buffer holds this long; a frame may take up to that long without the music breaking up.</summary>
+    public const float StreamBufferSeconds = 0.25f;
+
     private readonly Dictionary<AudioClip, Sound> sounds = [];
+    private readonly Dictionary<AudioClip, WavData> wavs = [];
     private readonly Dictionary<AudioSource, Voice> voices = [];
     private bool disposed;
 
@@ -19,17 +26,18 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     {
     }
 
-    private sealed class Voice(AudioClip clip, Sound alias)
+    private sealed class Voice(AudioClip clip, Sound alias, Music? stream)
     {
         public AudioClip Clip { get; } = clip;
 
         public Sound Alias { get; } = alias;
 
+        /// <summary>The music stream of a looping clip; the alias is unused then.</summary>
+        public Music? Stream { get; } = stream;
+
         public bool Active { get; set; }
 
         public bool Paused { get; set; }
-
-        public bool Loop { get; set; }
     }
 
     /// <summary>
@@ -58,21 +66,27 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (disposed || clip.Samples.Length == 0)
             return;
-        if (!voices.TryGetValue(source, out var voice) || voice.Clip != clip)
+        if (!voices.TryGetValue(source, out var voice) || voice.Clip != clip || voice.Stream.HasValue != loop)
         {
             if (voice is not null)
-            {
-                Raylib.StopSound(voice.Alias);
-                Raylib.UnloadSoundAlias(voice.Alias);
-            }
-            voice = new Voice(clip, Raylib.LoadSoundAlias(SoundOf(clip)));
+                Unload(voice);
+            voice = loop ? new Voice(clip, default, StreamOf(clip)) : new Voice(clip, Raylib.LoadSoundAlias(SoundOf(clip)), null);
             voices[source] = voice;
         }
         voice.Active = true;
         voice.Paused = false;
-        voice.Loop = loop;
-        Raylib.SetSoundVolume(voice.Alias, Math.Clamp(volume, 0f, 1f));
-        Raylib.PlaySound(voice.Alias); // restarts a sound already playing
+        float v = Math.Clamp(volume, 0f, 1f);
+        if (voice.Stream is { } music)
+        {
+            Raylib.SetMusicVolume(music, v);
+            Raylib.StopMusicStream(music); // back to the first sample
+            Raylib.PlayMusicStream(music);
+        }
+        else
+        {
+            Raylib.SetSoundVolume(voice.Alias, v);
+            Raylib.PlaySound(voice.Alias); // restarts a sound already playing
+        }
     }
 
     public void Pause(AudioSource source)
@@ -80,7 +94,10 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         if (voices.TryGetValue(source, out var voice) && voice.Active && !voice.Paused)
         {
             voice.Paused = true;
-            Raylib.PauseSound(voice.Alias);
+            if (voice.Stream is { } music)
+                Raylib.PauseMusicStream(music);
+            else
+                Raylib.PauseSound(voice.Alias);
         }
     }
 
@@ -89,7 +106,10 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         if (voices.TryGetValue(source, out var voice) && voice.Active && voice.Paused)
         {
             voice.Paused = false;
-            Raylib.ResumeSound(voice.Alias);
+            if (voice.Stream is { } music)
+                Raylib.ResumeMusicStream(music);
+            else
+                Raylib.ResumeSound(voice.Alias);
         }
     }
 
@@ -99,13 +119,16 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         {
             voice.Active = false;
             voice.Paused = false;
-            Raylib.StopSound(voice.Alias);
+            if (voice.Stream is { } music)
+                Raylib.StopMusicStream(music);
+            else
+                Raylib.StopSound(voice.Alias);
         }
     }
 
     public bool IsPlaying(AudioSource source) =>
         voices.TryGetValue(source, out var voice) && voice.Active && !voice.Paused
-        && (voice.Loop || Raylib.IsSoundPlaying(voice.Alias));
+        && (voice.Stream is not null || Raylib.IsSoundPlaying(voice.Alias));
 
     public void SetMasterVolume(float volume)
     {
@@ -117,10 +140,83 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         foreach (var voice in voices.Values)
         {
-            if (voice.Active && voice.Loop && !voice.Paused && !Raylib.IsSoundPlaying(voice.Alias))
-                Raylib.PlaySound(voice.Alias);
-            else if (voice.Active && !voice.Loop && !voice.Paused && !Raylib.IsSoundPlaying(voice.Alias))
+            if (!voice.Active || voice.Paused)
+                continue;
+            if (voice.Stream is { } music)
+                Raylib.UpdateMusicStream(music); // refills the halves of the buffer that have been played
+            else if (!Raylib.IsSoundPlaying(voice.Alias))
                 voice.Active = false;
+        }
+    }
+
+    private static void Unload(Voice voice)
+    {
+        if (voice.Stream is { } music)
+            Raylib.UnloadMusicStream(music);
+        else
+        {
+            Raylib.StopSound(voice.Alias);
+            Raylib.UnloadSoundAlias(voice.Alias);
+        }
+    }
+
+    /// <summary>A clip as a WAV file in unmanaged memory, which a music stream reads without copying it.</summary>
+    private sealed class WavData(nint bytes, int length)
+    {
+        public nint Bytes { get; } = bytes;
+
+        public int Length { get; } = length;
+    }
+
+    private unsafe Music StreamOf(AudioClip clip)
+    {
+        if (!wavs.TryGetValue(clip, out var wav))
+        {
+            wav = Wav(clip);
+            wavs[clip] = wav;
+        }
+        // The halves of the buffer the stream is made with; raylib's own default (1/30 s) breaks up
+        // whenever one frame takes longer than that.
+        Raylib.SetAudioStreamBufferSizeDefault((int)(clip.SampleRate * StreamBufferSeconds));
+        Music music;
+        fixed (byte* type = ".wav\0"u8)
+            music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)wav.Bytes, wav.Length);
+        Raylib.SetAudioStreamBufferSizeDefault(0);
+        music.Looping = true;
+        return music;
+    }
+
+    /// <summary>A mono 16-bit PCM WAV file of the clip.</summary>
+    private static unsafe WavData Wav(AudioClip clip)
+    {
+        const int header = 44;
+        int dataBytes = clip.Samples.Length * 2;
+        int length = header + dataBytes;
+        var bytes = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)length);
+        var file = new Span<byte>(bytes, length);
+        "RIFF"u8.CopyTo(file);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(file[4..], length - 8);
+        "WAVEfmt "u8.CopyTo(file[8..]);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(file[16..], 16); // format chunk size
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(file[20..], 1); // PCM
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(file[22..], 1); // mono
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(file[24..], clip.SampleRate);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(file[28..], clip.SampleRate * 2); // bytes per second
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(file[32..], 2); // bytes per frame
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(file[34..], 16); // bits per sample
+        "data"u8.CopyTo(file[36..]);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(file[40..], dataBytes);
+        var pcm = new Span<short>(bytes + header, clip.Samples.Length);
+        ToPcm(clip.Samples, pcm);
+        return new WavData((nint)bytes, length);
+    }
+
+    private static void ToPcm(float[] samples, Span<short> pcm)
+    {
+        for (int i = 0; i < pcm.Length; i++)
+        {
+            float s = samples[i];
+            pcm[i] = (short)MathF.Round(Math.Clamp(float.IsNaN(s) ? 0 : s, -1f, 1f) * short.MaxValue);
         }
     }
 
@@ -129,11 +225,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         if (sounds.TryGetValue(clip, out var sound))
             return sound;
         var pcm = new short[clip.Samples.Length];
-        for (int i = 0; i < pcm.Length; i++)
-        {
-            float s = clip.Samples[i];
-            pcm[i] = (short)MathF.Round(Math.Clamp(float.IsNaN(s) ? 0 : s, -1f, 1f) * short.MaxValue);
-        }
+        ToPcm(clip.Samples, pcm);
         fixed (short* data = pcm)
         {
             var wave = new Wave
@@ -157,14 +249,17 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             return;
         disposed = true;
         foreach (var voice in voices.Values)
-        {
-            Raylib.StopSound(voice.Alias);
-            Raylib.UnloadSoundAlias(voice.Alias);
-        }
+            Unload(voice);
         voices.Clear();
         foreach (var sound in sounds.Values)
             Raylib.UnloadSound(sound);
         sounds.Clear();
+        unsafe
+        {
+            foreach (var wav in wavs.Values)
+                System.Runtime.InteropServices.NativeMemory.Free((void*)wav.Bytes);
+        }
+        wavs.Clear();
         Raylib.CloseAudioDevice();
     }
 }

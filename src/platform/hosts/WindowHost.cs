@@ -60,6 +60,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Sound for the world: the audio device, or silence when there is none.</summary>
     public IAudioOutput Audio { get; }
 
+    /// <summary>The window's clipboard.</summary>
+    public Services.IClipboard Clipboard { get; } = new RaylibClipboard();
+
     /// <summary>Measures text exactly as this host draws it.</summary>
     public ITextMeasure TextMeasure => Fonts;
 

@@ -57,6 +57,14 @@ public sealed class StoragePaths
         return Path.Combine(home, ".cache", "qirtaly");
     }
 
+    /// <summary>The path of a file directly in the data folder, written "folder/name". Names with a folder in them are refused.</summary>
+    public string DataFile(string name)
+    {
+        if (string.IsNullOrEmpty(name) || name.IndexOfAny(['/', '\\']) >= 0 || name is "." or "..")
+            throw new ArgumentException($"'{name}' is not a file name.", nameof(name));
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", DataFolder, name);
+    }
+
     /// <summary>Makes the data folder if it is missing.</summary>
     public void EnsureDataFolder() => Directory.CreateDirectory(DataFolder);
 

@@ -39,10 +39,18 @@ internal static class LevelFixture
 
     public static HeadlessHost Start(LevelDefinition level) => Start([level], [], []);
 
+    /// <param name="storage">The folders the world uses (a fresh temporary data folder and the test program's folder unless given).</param>
     public static HeadlessHost Start(IReadOnlyList<LevelDefinition> beginner, IReadOnlyList<LevelDefinition> intermediate, IReadOnlyList<LevelDefinition> advanced,
-        Category category = Category.Beginner, int number = 1)
+        Category category = Category.Beginner, int number = 1, StoragePaths? storage = null)
     {
-        var world = new World(HeadlessHost.RecordingOptions());
+        var options = HeadlessHost.RecordingOptions();
+        var world = new World(storage is null ? options : new WorldOptions
+        {
+            AudioOutput = options.AudioOutput,
+            Preferences = options.Preferences,
+            RandomSeed = options.RandomSeed,
+            Storage = storage,
+        });
         world.RegisterScene(2, w => LevelScene.Build(w, [beginner, intermediate, advanced]));
         LevelsHandler.Reset();
         AdvertisingService.Install(world, HouseAdverts.Options(AdvertisingMode.Instant));

@@ -1,0 +1,64 @@
+using System.Collections;
+using Qirtaly.Platform.Audio;
+using Qirtaly.Platform.Engine;
+
+namespace Qirtaly.Menus;
+
+/// <summary>
+/// The background music player: the object named "AudioManager", kept for the whole run, whose audio
+/// source loops <see cref="CalmLoop"/>. The piece is made on a worker thread and starts playing in the
+/// first frame after it is ready, so it never holds up start-up. The level controller pauses and
+/// resumes the source by the object's name; the master volume silences it with everything else.
+/// </summary>
+public sealed class BackgroundMusic : Behaviour
+{
+    public const string ObjectName = "AudioManager";
+
+    /// <summary>The music sits under the game's sounds.</summary>
+    public const float Volume = 0.45f;
+
+    // Made once per process: a second world (tests, a restart) plays the same piece.
+    private static readonly Lazy<Task<AudioClip>> Piece = new(() => Task.Run(CalmLoop.Compose));
+
+    public AudioSource? source;
+
+    /// <summary>The piece being made; done once the music can play.</summary>
+    public Task<AudioClip> Ready { get; private set; } = null!;
+
+    /// <summary>
+    /// Call when the menu or level scene starts (while it is built or from a start step). Makes the
+    /// player the first time in a run. Every later time it resumes the music unless the game is
+    /// muted, because leaving a paused level (restart, menu) never resumes it.
+    /// </summary>
+    public static BackgroundMusic Ensure(World world) => Ensure(world, () => Piece.Value);
+
+    internal static BackgroundMusic Ensure(World world, Func<Task<AudioClip>> piece)
+    {
+        var existing = world.Find(ObjectName)?.GetComponent<BackgroundMusic>();
+        if (existing is not null)
+        {
+            if (!SoundManager.IsMuted(world))
+                existing.source!.Resume();
+            return existing;
+        }
+        var obj = world.CreateObject(ObjectName);
+        var music = obj.Add(new BackgroundMusic { source = obj.Add(new AudioSource { Loop = true, Volume = Volume }) });
+        world.KeepAcrossLoads(obj);
+        music.Ready = piece();
+        // A sequence rather than a start hook, so the player works when it is made while a scene is built.
+        music.StartSequence(music.PlayWhenReady());
+        return music;
+    }
+
+    private IEnumerator PlayWhenReady()
+    {
+        yield return new WaitUntil(() => Ready.IsCompleted);
+        if (!Ready.IsCompletedSuccessfully)
+        {
+            Log.Warn($"the background music could not be made, so the game plays without it: {Ready.Exception?.GetBaseException().Message}");
+            yield break;
+        }
+        source!.Clip = Ready.Result;
+        source.Play();
+    }
+}
