@@ -4,6 +4,7 @@ using Qirtaly.Board;
 using Qirtaly.Input;
 using Qirtaly.Level;
 using Qirtaly.Levels;
+using Qirtaly.Menus;
 using Qirtaly.Platform.Audio;
 using Qirtaly.Platform.Engine;
 using Qirtaly.Platform.Text;
@@ -30,6 +31,8 @@ public static class LevelScene
     public static void Build(World world, IReadOnlyList<IReadOnlyList<LevelDefinition>> categories)
     {
         Ui.Rect(world, "Background", null, Vector2.Zero, new Vector2(Camera.CanvasWidth, Camera.CanvasHeight), Theme.Background);
+        SoundToggle.MainCamera(world);
+        BackgroundMusic.Ensure(world);
         var categoryCheck = world.CreateObject("CategoryCheck").Add(new CategoryCheck());
         var levelCheck = world.CreateObject("LevelCheck").Add(new LevelCheck());
 
@@ -242,13 +245,11 @@ public static class LevelScene
         var (sett, settCard) = Widgets.Overlay(world, "SettingsPanel", null, new Vector2(460, 460));
         Widgets.Still(settCard);
         Widgets.Still(Widgets.Heading(world, "Heading", settCard, new Vector2(0, 160), "ترتیبات", "Settings", 38));
-        var sound = Widgets.Button(world, "SoundToggle", settCard, new Vector2(0, 60), new Vector2(300, 76), "آواز", "Sound", Theme.Leaf);
-        sound.Clicked += () => record.btnsnd!.Play();
-        Widgets.Still(sound.SceneObject);
-        var music = Widgets.Button(world, "Music", settCard, new Vector2(0, -35), new Vector2(300, 76), "موسیقی", "Music", Theme.Sea);
+        Widgets.Still(SoundToggle.Build(world, settCard, new Vector2(0, 65), record.btnsnd, Theme.Paper).SceneObject);
+        var music = Widgets.Button(world, "Music", settCard, new Vector2(0, -90), new Vector2(260, 64), "موسیقی", "Music", Theme.Sea);
         music.Clicked += record.OnMusicbtn;
         Widgets.Still(music.SceneObject);
-        var settBack = Widgets.Button(world, "Back", settCard, new Vector2(0, -150), new Vector2(200, 60), "واپس", "Back", Theme.Card, Theme.Paper);
+        var settBack = Widgets.Button(world, "Back", settCard, new Vector2(0, -175), new Vector2(200, 56), "واپس", "Back", Theme.BackgroundDeep, Theme.Paper);
         settBack.Clicked += record.OnBackbtn;
         Widgets.Still(settBack.SceneObject);
         record.settpanel = Closed(sett);

@@ -54,6 +54,8 @@ public static class MenuScene
     public static void Build(World world, IReadOnlyList<int> levelCounts)
     {
         Ui.Rect(world, "Background", null, Vector2.Zero, new Vector2(Camera.CanvasWidth, Camera.CanvasHeight), Theme.Background);
+        SoundToggle.MainCamera(world);
+        BackgroundMusic.Ensure(world);
         var buttonSound = world.CreateObject("ButtonSound").Add(new AudioSource { Clip = Theme.Sounds.Button });
         var menuObject = world.CreateObject("MainMenu");
         var menu = new MainMenu { btnsnd = buttonSound };
@@ -106,6 +108,7 @@ public static class MenuScene
         rate.Clicked += menu.LikeUsbtn;
         Widgets.Slides(rate.SceneObject, 0.09f);
         var share = Widgets.Button(world, "Share", panel, new Vector2(122, -143), new Vector2(228, 84), "شیئر کریں", "Share", Theme.Sea);
+        share.Clicked += world.CreateObject("ShareScript").Add(new Share()).ShareIt;
         Widgets.Slides(share.SceneObject, 0.09f);
         var quit = Widgets.Button(world, "Quit", panel, new Vector2(0, -238), new Vector2(228, 70), "باہر نکلیں", "Quit", Theme.Card, Theme.Mist);
         quit.Clicked += menu.OnQuitbtn;
@@ -217,12 +220,11 @@ public static class MenuScene
         // Its back button is child 3, as the menu expects.
         var (panel, card) = Widgets.Overlay(world, "SoundSettings", null, new Vector2(460, 560));
         Widgets.Heading(world, "Heading", panel, new Vector2(0, 230), "ترتیبات", "Settings", 42);
-        var toggle = Widgets.Button(world, "SoundToggle", panel, new Vector2(0, 100), new Vector2(320, 90), "آواز", "Sound", Theme.Leaf);
-        toggle.Clicked += () => menu.btnsnd!.Play();
+        SoundToggle.Build(world, panel, new Vector2(0, 120), menu.btnsnd, Theme.Paper);
         var back = Widgets.Button(world, "Back", panel, new Vector2(0, -200), new Vector2(220, 70), "واپس", "Back", Theme.Sea);
         back.Clicked += menu.OnBackbtn;
         back.Interactable = false;
-        var reset = Widgets.Button(world, "ResetProgress", panel, new Vector2(0, -40), new Vector2(320, 80), "ترقی مٹائیں", "Reset progress", Theme.Card, Theme.Coral);
+        var reset = Widgets.Button(world, "ResetProgress", panel, new Vector2(0, -70), new Vector2(320, 80), "ترقی مٹائیں", "Reset progress", Theme.Card, Theme.Coral);
         reset.SceneObject.Get<Image>().Color = Theme.BackgroundDeep;
         reset.Clicked += menu.OnResetProgressbtn;
 

@@ -38,9 +38,12 @@ public sealed partial class World
             building = false;
         }
         MarkHierarchyChanged();
-        // Every creation hook of the new scene, then every start hook, before its first frame.
+        // Every creation hook of the new scene, then every start hook, before its first frame; an
+        // object the build made and kept gets its hooks too.
         for (int i = 0; i < roots.Count; i++)
             RefreshActivation(roots[i]);
+        for (int i = 0; i < kept.Count; i++)
+            RefreshActivation(kept[i]);
         RunPendingStarts();
     }
 

@@ -264,6 +264,8 @@ public sealed class HooksAndFramesTests
             keeper = k.Add(new Recorder { Journal = journal, Label = "keeper" });
             world.KeepAcrossLoads(k);
         }, (1, world => world.CreateObject("fresh")));
+        // Kept while its scene was being built, it still gets its creation and start hooks with the scene.
+        Assert.Equal(["create old", "create keeper", "shown keeper", "start old", "start keeper"], journal.Where(l => !l.StartsWith("shown old", StringComparison.Ordinal)));
         host.Step();
         old.CallLater(nameof(Recorder.Ping), 0.5f);
         old.StartSequence(old.Ticks(100));
