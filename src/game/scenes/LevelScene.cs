@@ -23,6 +23,9 @@ public static class LevelScene
     public const string IntermediateRoot = "IntermediateBoards";
     public const string AdvancedRoot = "AdvancedBoards";
 
+    /// <summary>Where the shuffle button's little gem rests, at its top corner, when its flourish is over.</summary>
+    public static readonly Vector2 ShuffleSparkAt = new(250, -122);
+
     /// <summary>Where the level's number stands in the top bar.</summary>
     private const float TitleBadgeX = -100;
 
@@ -193,7 +196,7 @@ public static class LevelScene
         shuffle.Clicked += buttons.OnShuffleRef;
         shuffle.Interactable = false; // the flourish below makes it usable
         record.shufflebtn = shuffle.SceneObject;
-        var spark = Ui.Rect(world, "ShuffleSpark", panel, new Vector2(250, -122), new Vector2(16, 20), Theme.Gold, Theme.Gem);
+        var spark = Ui.Rect(world, "ShuffleSpark", panel, ShuffleSparkAt, new Vector2(16, 20), Theme.Gold, Theme.Gem);
         spark.Add(new shufflescript());
         var like = Widgets.Round(world, "Like", panel, new Vector2(222, -330), 80, "پسند", "Like", Theme.Sea);
         like.Clicked += record.OnLikeDisLikePanel;
@@ -201,8 +204,9 @@ public static class LevelScene
         var timer = Ui.Label(world, "Timer", panel, new Vector2(212, Theme.PreviewY + 8), new Vector2(90, 26), "00:00", 20, Theme.Mist);
         Ui.Label(world, "TimerCaption", panel, new Vector2(212, Theme.PreviewY - 15), new Vector2(90, 18), ArabicShaper.Shape("اس لفظ پر وقت"), 12, Theme.Mist with { A = 0.7f });
 
+        // The notice of a bonus word: a pill with its text on the same object, which the controller hides.
         var notice = Ui.Rect(world, "ExtraWordNotice", panel, new Vector2(0, Theme.MessageY), new Vector2(300, 46), Theme.Leaf, Theme.Pill);
-        record.extrawordanimtxt = Ui.Label(world, "Text", notice, new Vector2(0, 1), new Vector2(290, 40), "", 24, Color.White).Get<Text>();
+        record.extrawordanimtxt = notice.Add(new Text { FontSize = 24, Color = Color.White });
         notice.Add(new PopIn());
         notice.SetActive(false);
         return timer.Get<Text>();

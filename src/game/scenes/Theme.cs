@@ -48,6 +48,7 @@ public static class Theme
     public static readonly Sprite Panel = new("panel", SpriteShape.RoundedRectangle) { Roundness = 0.08f };
     public static readonly Sprite Strip = new("path strip", SpriteShape.RoundedRectangle) { Roundness = 0.5f };
     public static readonly Sprite WheelRing = new("wheel", SpriteShape.Circle);
+    public static readonly Sprite CardSprite = new("card", SpriteShape.RoundedRectangle) { Roundness = 0.08f, Outline = Color.FromHex("#F2B13499"), OutlineWidth = 2f };
     public static readonly Sprite Tile = new("tile", SpriteShape.RoundedRectangle) { Roundness = 0.22f };
     public static readonly Sprite Ring = new("ring", SpriteShape.Ring) { RingThickness = 0.28f };
     public static readonly Sprite Gem = new("gem", SpriteShape.Diamond);

@@ -76,8 +76,7 @@ public static class Widgets
     {
         var panel = Ui.Rect(world, name, parent, Vector2.Zero, new Vector2(Camera.CanvasWidth, Camera.CanvasHeight), Theme.Veil);
         panel.Get<Image>().BlocksPointer = true;
-        var card = Ui.Rect(world, "Card", panel, new Vector2(0, cardY), cardSize, Theme.Card, Theme.Panel);
-        Ui.Rect(world, "Edge", card, new Vector2(0, cardSize.Y / 2 - 14), new Vector2(cardSize.X - 120, 4), Theme.Gold, Theme.Pill);
+        var card = Ui.Rect(world, "Card", panel, new Vector2(0, cardY), cardSize, Theme.Card, Theme.CardSprite);
         return (panel, card);
     }
 }

@@ -15,7 +15,8 @@ internal static class MenuFixture
     public static readonly LevelPack Pack = LevelPack.Load(LevelPack.FolderIn(StoragePaths.ForTests().AssetFolder));
 
     /// <summary>One run of the game on a store: a fresh world, its launch count done, started in a scene.</summary>
-    public static HeadlessHost Run(IPreferenceStore? store = null, int scene = Qirtaly.Scenes.Scenes.Menu, AdvertisingMode ads = AdvertisingMode.Instant)
+    public static HeadlessHost Run(IPreferenceStore? store = null, int scene = Qirtaly.Scenes.Scenes.Menu, AdvertisingMode ads = AdvertisingMode.Instant,
+        (Category Category, int Number)? level = null)
     {
         Links = new RecordingLinkOpener();
         var world = new World(new WorldOptions
@@ -26,6 +27,11 @@ internal static class MenuFixture
             LinkOpener = Links,
         });
         GameWorld.Install(world, Pack, ads);
+        if (level is var (category, number))
+        {
+            Qirtaly.Level.LevelsHandler.Choose(category, number);
+            scene = Qirtaly.Scenes.Scenes.Level;
+        }
         world.LoadSceneNow(scene);
         var host = new HeadlessHost(world);
         host.Step();
@@ -44,6 +50,10 @@ internal static class MenuFixture
     }
 
     public static MainMenu Menu => MainMenu.instance!;
+
+    /// <summary>One run of the game, started in a level of the shipped pack.</summary>
+    public static HeadlessHost Play(Category category, int number, IPreferenceStore? store = null, AdvertisingMode ads = AdvertisingMode.Instant) =>
+        Run(store, ads: ads, level: (category, number));
 
     public static SceneObject Shown(this HeadlessHost host, string name) => host.World.Find(name) ?? throw new InvalidOperationException($"'{name}' is not shown");
 

@@ -39,6 +39,19 @@ public sealed class RealPackTests
         Assert.Empty(notFull);
     }
 
+    [Fact]
+    public void The_whole_game_is_played_from_the_splash_to_the_last_advanced_level_and_pays_every_reward()
+    {
+        var store = new Qirtaly.Platform.Prefs.MemoryPreferenceStore();
+        var world = new World(HeadlessHost.RecordingOptions(store));
+        GameWorld.Install(world, Pack, Qirtaly.Platform.Services.AdvertisingMode.Instant);
+        world.LoadSceneNow(Qirtaly.Scenes.Scenes.Splash);
+        var game = Qirtaly.Autoplay.PlayGame(new HeadlessHost(world), Pack);
+        Assert.Null(game.Failure);
+        Assert.Equal(174, game.Levels.Count(l => l.Full));
+        Assert.Equal((100, 32, 42, 174 * 30), (store.GetInt(StoredKeys.Beginner), store.GetInt(StoredKeys.Intermediate), store.GetInt(StoredKeys.Advanced), store.GetInt(StoredKeys.Diamonds)));
+    }
+
     [Theory]
     [InlineData(Category.Beginner, 7)]
     [InlineData(Category.Intermediate, 32)]

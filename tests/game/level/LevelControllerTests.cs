@@ -1,0 +1,345 @@
+using Qirtaly.Board;
+using Qirtaly.Input;
+using Qirtaly.Level;
+using Qirtaly.Levels;
+using Qirtaly.Platform.Engine;
+using Qirtaly.Platform.Hosts;
+using Qirtaly.Platform.Services;
+using Qirtaly.Platform.UI;
+using Qirtaly.Scenes;
+using Qirtaly.Tests.Game.Menus;
+using Qirtaly.Tests.Game.Scenes;
+using static Qirtaly.Tests.Game.Menus.MenuFixture;
+
+namespace Qirtaly.Tests.Game.Level;
+
+/// <summary>A level of the shipped pack played to its end: completion, progress, the reward, the panels, the keys.</summary>
+[Collection(SceneCollection.Name)]
+public sealed class LevelControllerTests
+{
+    private static GameManager Record => GameManager.instance!;
+
+    private static LevelDefinition Definition(Category category, int number) => MenuFixture.Pack[category][number - 1];
+
+    /// <summary>Swipes every word but the one that would fill the board, then that one: returns once its release is handled.</summary>
+    private static void FillBoard(HeadlessHost host, Category category, int number)
+    {
+        var result = Autoplay.PlayShownLevel(host, category, number, Definition(category, number).WordList);
+        Assert.True(result.Full, result.ToString());
+    }
+
+    /// <summary>Fills the board and waits until the level-complete panel is up.</summary>
+    private static void Complete(HeadlessHost host, Category category, int number)
+    {
+        FillBoard(host, category, number);
+        host.StepUntil(() => Record.completepanel!.ActiveSelf, 300);
+    }
+
+    private static int Diamonds(HeadlessHost host) => host.World.Preferences.GetInt(StoredKeys.Diamonds);
+
+    [Fact]
+    public void A_full_board_completes_in_its_frame_sounds_at_two_seconds_shows_the_panel_at_three_and_pays_at_four_point_one()
+    {
+        var host = Play(Category.Beginner, 7);
+        // Word after word until the board is full: the frame whose check fills the last box completes the level.
+        foreach (var word in Definition(Category.Beginner, 7).WordList.Split('\n'))
+        {
+            Assert.False(Record.iscompletetigerlvls);
+            Assert.DoesNotContain("completed", host.World.Log.Lines);
+            Autoplay.Swipe(host, word); // its last frame is the one that checks the word
+            if (Autoplay.CountBoxes() is var (filled, total) && filled == total)
+                break;
+        }
+        Assert.True(Record.iscompletetigerlvls);
+        Assert.Equal("completed", host.World.Log.Lines.Last(l => l is "completed" or "checkonup"));
+        Assert.Equal(7, host.World.Preferences.GetInt(StoredKeys.Beginner));
+
+        int Completions() => host.Sounds.Count(s => s.Action == "play" && s.Clip == "level complete");
+        host.StepSeconds(1.95f);
+        Assert.Equal(0, Completions());
+        host.StepSeconds(0.1f);
+        Assert.Equal(1, Completions());
+        host.StepSeconds(0.9f);
+        Assert.False(Record.completepanel!.ActiveSelf);
+        host.StepSeconds(0.1f);
+        Assert.True(Record.completepanel.ActiveSelf);
+        Assert.Equal("Completed Level:\t7", Record.cmplvltxt!.Value);
+        Assert.True(Record.coinsanim!.ActiveSelf);
+        Assert.Equal(["level complete", "banner"], AdvertisingService.Instance!.Calls.TakeLast(2));
+        host.StepSeconds(1.0f);
+        Assert.Equal(0, Diamonds(host));
+        host.StepSeconds(0.15f);
+        Assert.Equal(30, Diamonds(host));
+        Assert.False(Record.coinsanim.ActiveSelf);
+        host.Step();
+        Assert.Equal("30", Record.totaldiamondstxt!.Value);
+
+        // The panel is shown again every frame from now on: a side panel opened over it closes at once.
+        host.Tap(host.Shown("PlusDiamonds")); // under the complete panel's veil: nothing
+        Record.OnSettPanel();
+        Assert.True(Record.settpanel!.ActiveSelf);
+        host.Step();
+        Assert.False(Record.settpanel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    [InlineData(-1)]
+    public void A_board_with_one_box_unfilled_never_completes_wherever_that_box_is(int unfilled)
+    {
+        var host = Play(Category.Advanced, 3);
+        var boxes = ClickControl.instance!.lbboxes;
+        int k = unfilled < 0 ? boxes.Length - 1 : unfilled;
+        for (int i = 0; i < boxes.Length; i++)
+            boxes[i].Get<Image>().Sprite = i == k ? Theme.BlankBox : Theme.FilledBox;
+        host.StepSeconds(4);
+        Assert.False(Record.iscompletezebralvls);
+        Assert.False(Record.completepanel!.ActiveSelf);
+        boxes[k].Get<Image>().Sprite = Theme.FilledBox;
+        host.Step();
+        Assert.True(Record.iscompletezebralvls);
+    }
+
+    [Theory]
+    [InlineData(Category.Beginner, 7, Qirtaly.Scenes.Scenes.Level, null)]
+    [InlineData(Category.Beginner, 100, Qirtaly.Scenes.Scenes.Menu, "Beginner Levels Completed!")]
+    [InlineData(Category.Intermediate, 32, Qirtaly.Scenes.Scenes.Menu, "Inter Levels Completed!")]
+    [InlineData(Category.Advanced, 42, Qirtaly.Scenes.Scenes.Menu, "Advance Levels Completed!")]
+    public void Next_plays_the_following_level_or_after_a_categorys_last_opens_its_level_list(Category category, int number, int scene, string? logged)
+    {
+        var host = Play(category, number);
+        Complete(host, category, number);
+        host.Press("Next");
+        host.Step();
+        Assert.Equal(scene, host.World.SceneIndex);
+        var calls = AdvertisingService.Instance!.Calls;
+        if (logged is null)
+        {
+            Assert.Equal(number + 1, LevelsHandler.Number(category));
+            Assert.Equal((number + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), LevelCheck.instance!.leveltitletxt!.Value);
+            Assert.Single(calls, c => c == "interstitial");
+            return;
+        }
+        Assert.Equal(number, LevelsHandler.Number(category));
+        Assert.Contains(logged, host.World.Log.Lines);
+        Assert.Equal(2, calls.Count(c => c == "interstitial")); // next, then back to the levels
+        var lists = new[] { Menu.beginnerlvlpanel!, Menu.intermediatelvlpanel!, Menu.advancedlvlpanel! };
+        Assert.Equal([category], Enum.GetValues<Category>().Where(c => lists[(int)c].ActiveSelf));
+        Assert.False(Menu.mainpanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Leaving_before_the_coins_land_pays_nothing_and_a_replay_pays_again()
+    {
+        var store = Store((StoredKeys.Beginner, 5));
+        var host = Play(Category.Beginner, 3, store);
+        Complete(host, Category.Beginner, 3);
+        host.StepSeconds(0.5f);
+        host.Press("Levels");
+        host.Step(3);
+        Assert.Equal(0, store.GetInt(StoredKeys.Diamonds));
+        Assert.Equal(5, store.GetInt(StoredKeys.Beginner)); // a lower level writes nothing
+
+        host = Play(Category.Beginner, 3, store);
+        Complete(host, Category.Beginner, 3);
+        host.StepSeconds(1.2f);
+        Assert.Equal(30, store.GetInt(StoredKeys.Diamonds));
+        host.PressKey(Key.R);
+        host.Step(2);
+        Complete(host, Category.Beginner, 3);
+        host.StepSeconds(1.2f);
+        Assert.Equal(60, store.GetInt(StoredKeys.Diamonds));
+    }
+
+    [Fact]
+    public async Task The_keys_p_c_r_m_and_s_do_what_the_pause_resume_restart_menu_and_music_buttons_do()
+    {
+        var host = Play(Category.Intermediate, 4);
+        await host.World.Find(BackgroundMusicName)!.Get<Qirtaly.Menus.BackgroundMusic>().Ready;
+        host.StepUntil(() => host.World.Find(BackgroundMusicName)!.Get<Qirtaly.Platform.Audio.AudioSource>().IsPlaying, 10);
+        int clicks = host.Clicks();
+
+        host.PressKey(Key.P);
+        host.Step();
+        Assert.Equal(0, host.World.Time.TimeScale);
+        Assert.True(Record.pausepanel!.ActiveSelf);
+        Assert.Contains(host.Sounds, s => s.Action == "pause" && s.Source == BackgroundMusicName);
+        Assert.Equal(["interstitial", "banner"], AdvertisingService.Instance!.Calls.TakeLast(2));
+
+        host.PressKey(Key.C);
+        host.Step();
+        Assert.Equal(1, host.World.Time.TimeScale);
+        Assert.False(Record.pausepanel.ActiveSelf);
+        Assert.Contains(host.Sounds, s => s.Action == "resume" && s.Source == BackgroundMusicName);
+
+        host.PressKey(Key.S);
+        host.Step();
+        Assert.Equal(clicks + 3, host.Clicks());
+
+        var before = Record;
+        host.PressKey(Key.R);
+        host.Step(2);
+        Assert.NotSame(before, Record);
+        Assert.Equal(Qirtaly.Scenes.Scenes.Level, host.World.SceneIndex);
+        Assert.Equal("4", LevelCheck.instance!.leveltitletxt!.Value);
+
+        host.PressKey(Key.P);
+        host.Step();
+        host.PressKey(Key.M);
+        host.Step(2);
+        Assert.Equal(Qirtaly.Scenes.Scenes.Menu, host.World.SceneIndex);
+        Assert.Equal(1, host.World.Time.TimeScale); // the menu sets time going again
+    }
+
+    private const string BackgroundMusicName = Qirtaly.Menus.BackgroundMusic.ObjectName;
+
+    [Fact]
+    public void The_pause_panel_takes_every_press_and_lets_go_of_a_swipe_held_under_it()
+    {
+        var host = Play(Category.Beginner, 2);
+        var word = Definition(Category.Beginner, 2).WordList.Split('\n').First(w => w.Length == 3); // a row of three letters takes it
+        var path = Autoplay.TracePath(word)!;
+        host.PointerDown(path[0]);
+        host.Step();
+        foreach (var p in path.Skip(1))
+        {
+            host.PointerMove(p);
+            host.Step();
+        }
+        host.PressKey(Key.P);
+        host.Step();
+        host.PointerUp(path[^1]);
+        host.Step(3);
+        Assert.Equal(0, Autoplay.CountBoxes().Filled);
+        Assert.DoesNotContain(host.World.AllObjects(), o => o.Name.EndsWith("(Clone)", StringComparison.Ordinal) && !o.IsDestroyed);
+
+        Assert.False(Autoplay.Swipe(host, word) && Autoplay.CountBoxes().Filled > 0);
+        Assert.Equal(0, Autoplay.CountBoxes().Filled);
+        host.Press("Resume");
+        Assert.True(Autoplay.Swipe(host, word));
+        Assert.Equal(3, Autoplay.CountBoxes().Filled);
+    }
+
+    [Fact]
+    public void One_back_slides_out_every_open_side_panel_and_hides_them_three_seconds_later()
+    {
+        var host = Play(Category.Beginner, 9);
+        host.Press("Settings", 0.5f);
+        Record.OnExtraWordsPanel();
+        host.Step();
+        var extraParts = Enumerable.Range(0, 4).Select(i => Record.extrapanel!.GetChild(i).Get<Animator>()).ToList();
+        host.Tap(Record.settpanel!.GetChild(0).Children.First(c => c.Name == "Back")); // the settings panel lies on top
+        Assert.Equal(["slideverse"], Record.settpanel!.Get<Animator>().TriggersSet);
+        Assert.All(extraParts, a => Assert.Equal(["slideverse"], a.TriggersSet));
+        host.StepSeconds(2.9f);
+        Assert.True(Record.settpanel.ActiveSelf && Record.extrapanel!.ActiveSelf);
+        host.StepSeconds(0.2f);
+        Assert.False(Record.settpanel.ActiveSelf || Record.extrapanel!.ActiveSelf);
+        Assert.True(Record.gameplaypanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Back_to_place_blanks_every_box_that_is_not_blank_and_keeps_the_completion()
+    {
+        var host = Play(Category.Beginner, 4);
+        FillBoard(host, Category.Beginner, 4);
+        Assert.True(Record.iscompletetigerlvls);
+        Record.backtopos();
+        host.Step();
+        Assert.All(ClickControl.instance!.lbboxes, b =>
+        {
+            Assert.Same(Theme.BlankBox, b.Get<Image>().Sprite);
+            Assert.Equal(0, b.Get<Image>().Color.A);
+            Assert.Equal("", b.GetChild(0).Get<Text>().Value);
+        });
+        Assert.True(Record.iscompletetigerlvls);
+        Assert.False(Record.isback);
+    }
+
+    [Fact]
+    public void The_counter_shows_the_stored_balance_on_every_frame()
+    {
+        var store = Store((StoredKeys.Diamonds, 7));
+        var host = Play(Category.Beginner, 1, store);
+        Assert.Equal("7", Record.totaldiamondstxt!.Value);
+        store.SetInt(StoredKeys.Diamonds, 1234);
+        host.Step();
+        Assert.Equal("1234", Record.totaldiamondstxt.Value);
+        Assert.Contains("1234", host.DrawnTexts);
+    }
+
+    [Fact]
+    public void A_rewarded_video_pays_sixty_when_watched_nothing_when_skipped_and_shows_the_error_when_none_is_ready()
+    {
+        var store = Store((StoredKeys.Diamonds, 59));
+        var host = Play(Category.Beginner, 5, store, AdvertisingMode.On);
+        host.Press("Hint", 0.5f); // 59 is too few: the plus-diamonds panel opens instead
+        Assert.Equal(59, store.GetInt(StoredKeys.Diamonds));
+        Assert.True(Record.plusdiamondpanel!.ActiveSelf);
+        host.Press("WatchVideo");
+        host.StepSeconds(AdvertisingService.VideoSeconds + 0.2f);
+        Assert.Equal(119, store.GetInt(StoredKeys.Diamonds));
+
+        // No video is ready for a minute: the error panel takes the plus-diamonds panel's place.
+        host.Press("WatchVideo");
+        Assert.True(Record.networkerrorpanel!.ActiveSelf);
+        Assert.False(Record.plusdiamondpanel.ActiveSelf);
+        host.StepSeconds(0.5f);
+        host.Press("Back");
+        host.StepSeconds(3.1f);
+        Assert.False(Record.networkerrorpanel.ActiveSelf);
+
+        host.StepSeconds(AdvertisingService.VideoReadyAfterSeconds);
+        host.Press("PlusDiamonds", 0.5f);
+        host.Press("WatchVideo", 3);
+        host.Tap(host.World.Find("RewardedVideo")!.GetChild(1).Children.First(c => c.Name == "Skip"));
+        host.Step();
+        Assert.Equal(119, store.GetInt(StoredKeys.Diamonds));
+
+        host.StepSeconds(AdvertisingService.VideoReadyAfterSeconds + 1);
+        host.Press("WatchVideo");
+        host.StepSeconds(AdvertisingService.VideoSeconds + 0.2f);
+        Assert.Equal(179, store.GetInt(StoredKeys.Diamonds)); // a second video in the same scene pays again
+    }
+
+    [Fact]
+    public void The_extra_words_panel_shows_the_bonus_words_numbered_and_readable_while_the_stored_text_is_reversed()
+    {
+        // A level with at least three words of three letters beyond its rows of three: once the rows are
+        // full, those are bonus words.
+        var (number, level) = MenuFixture.Pack[Category.Advanced].Select(l => (l.Number, l))
+            .First(p => p.l.WordList.Split('\n').Count(w => w.Length == 3) >= LevelRules.RowsByLength(p.l.Slots)[3] + 3);
+        var host = Play(Category.Advanced, number);
+        var threes = level.WordList.Split('\n').Where(w => w.Length == 3).ToList();
+        int rows = LevelRules.RowsByLength(level.Slots)[3];
+        foreach (var row in threes.Take(rows))
+        {
+            Assert.True(Autoplay.Swipe(host, row));
+            Assert.False(host.World.Find("ExtraWordNotice")?.ActiveSelf ?? false); // a row word earns praise, not the notice
+        }
+        var bonus = threes.Skip(rows).Take(3).ToList();
+        foreach (var word in bonus)
+        {
+            Assert.True(Autoplay.Swipe(host, word));
+            host.Step();
+            Assert.Contains(Qirtaly.Platform.Text.ArabicShaper.Shape("اضافی لفظ: " + word), host.DrawnTexts);
+            host.StepSeconds(2);
+        }
+        var stored = CharObject.instance!.extrawordtxt!;
+        string before = stored.Value;
+        host.Press("BonusWords", 0.5f);
+        Assert.Equal(CharObject.reverseString(before), stored.Value);
+        var shown = host.Shown("List").Get<Text>().Value.Split('\n');
+        Assert.Equal(bonus.Select((w, i) => Qirtaly.Platform.Text.ArabicShaper.Shape($"{i + 1}۔ {w}")), shown);
+        Assert.Equal("3", host.World.Find("BonusWords")!.Children.First(c => c.Name == "Count").Get<Text>().Value);
+
+        Record.OnExtraWordsPanel(); // a second opening shows the stored order again
+        Assert.Equal(before, stored.Value);
+        host.Step();
+        Assert.Equal(bonus.Select((w, i) => Qirtaly.Platform.Text.ArabicShaper.Shape($"{i + 1}۔ {w}")), host.Shown("List").Get<Text>().Value.Split('\n'));
+        Record.OnExtraWordsPanel();
+        host.Press("Back", 3.2f);
+        Assert.Equal(before, stored.Value);
+    }
+}
