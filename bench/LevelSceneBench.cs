@@ -7,7 +7,10 @@ using Qirtaly.Scenes;
 
 namespace Qirtaly.Bench;
 
-/// <summary>The level scene: building it with all 174 levels, and one frame of it in the middle of a swipe.</summary>
+/// <summary>
+/// The level scene with every panel built: building it with all 174 levels, one frame of it at rest,
+/// and one in the middle of a swipe.
+/// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class LevelSceneBench
@@ -18,7 +21,7 @@ public class LevelSceneBench
     private System.Numerics.Vector2 a, b;
     private bool onA;
 
-    [GlobalSetup]
+    [GlobalSetup(Targets = [nameof(BuildLevelScene), nameof(FrameDuringSwipe)])]
     public void Setup()
     {
         pack = LevelPack.Load(LevelPack.FolderIn(Qirtaly.Platform.Services.StoragePaths.ForTests().AssetFolder));
@@ -46,6 +49,22 @@ public class LevelSceneBench
 
     [Benchmark]
     public void BuildLevelScene() => buildWorld.LoadSceneNow(Scenes.Scenes.Level);
+
+    private HeadlessHost resting = null!;
+
+    [GlobalSetup(Target = nameof(FrameAtRest))]
+    public void SetupAtRest()
+    {
+        pack = LevelPack.Load(LevelPack.FolderIn(Qirtaly.Platform.Services.StoragePaths.ForTests().AssetFolder));
+        var world = NewWorld();
+        LevelsHandler.Choose(Category.Advanced, 1);
+        world.LoadSceneNow(Scenes.Scenes.Level);
+        resting = new HeadlessHost(world);
+        resting.Step(60);
+    }
+
+    [Benchmark]
+    public void FrameAtRest() => resting.Step();
 
     [Benchmark]
     public void FrameDuringSwipe()

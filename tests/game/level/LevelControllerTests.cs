@@ -229,9 +229,12 @@ public sealed class LevelControllerTests
         Record.OnExtraWordsPanel();
         host.Step();
         var extraParts = Enumerable.Range(0, 4).Select(i => Record.extrapanel!.GetChild(i).Get<Animator>()).ToList();
+        var settingsCard = Record.settpanel!.GetChild(0);
+        var settingsParts = Enumerable.Range(0, 4).Select(i => settingsCard.GetChild(i).Get<Animator>()).Append(settingsCard.Get<Animator>()).ToList();
         host.Tap(Record.settpanel!.GetChild(0).Children.First(c => c.Name == "Back")); // the settings panel lies on top
         Assert.Equal(["slideverse"], Record.settpanel!.Get<Animator>().TriggersSet);
         Assert.All(extraParts, a => Assert.Equal(["slideverse"], a.TriggersSet));
+        Assert.All(settingsParts, a => Assert.Equal(["slideverse"], a.TriggersSet));
         host.StepSeconds(2.9f);
         Assert.True(Record.settpanel.ActiveSelf && Record.extrapanel!.ActiveSelf);
         host.StepSeconds(0.2f);
@@ -263,6 +266,7 @@ public sealed class LevelControllerTests
         var store = Store((StoredKeys.Diamonds, 7));
         var host = Play(Category.Beginner, 1, store);
         Assert.Equal("7", Record.totaldiamondstxt!.Value);
+        host.StepSeconds(2);
         store.SetInt(StoredKeys.Diamonds, 1234);
         host.Step();
         Assert.Equal("1234", Record.totaldiamondstxt.Value);

@@ -161,18 +161,21 @@ public sealed class HintAndShuffleTests
         host.Step();
         host.StepSeconds(0.4f);
         var rested = cups.Select(c => c.startPos).ToList();
+        var midway = cups.Select(c => c.Transform.Position).ToList();
         Control.OnShuffle();
-        host.Step(); // the new targets are set
-        host.Step(); // and each button takes its first step from where it rested
+        host.Step(); // the new targets are set, and each button that must move starts again from where it rested
+        var targets = cups.Select(c => c.theNewPos).ToList();
+        host.StepSeconds(0.5f);
         for (int i = 0; i < cups.Length; i++)
         {
-            var target = cups[i].theNewPos;
-            var expected = Vector3.DistanceSquared(rested[i], target) > 0.01f || Vector3.DistanceSquared(cups[i].Transform.Position, target) > 0.01f
-                ? rested[i] + (target - rested[i]) * cups[i].lerp
-                : target;
-            Assert.Equal(expected.X, cups[i].Transform.Position.X, 2);
-            Assert.Equal(expected.Y, cups[i].Transform.Position.Y, 2);
+            // Half a second into a one-second glide: halfway from the last resting place, not from midway.
+            bool moves = Vector3.DistanceSquared(midway[i], targets[i]) > 0.01f;
+            var expected = moves ? Vector3.Lerp(rested[i], targets[i], 0.5f) : targets[i];
+            Assert.Equal(expected.X, cups[i].Transform.Position.X, 0);
+            Assert.Equal(expected.Y, cups[i].Transform.Position.Y, 0);
         }
+        host.StepSeconds(0.5f);
+        Assert.Equal(targets, cups.Select(c => c.Transform.Position));
     }
 
     [Fact]
