@@ -174,7 +174,7 @@ public sealed class HintAndShuffleTests
             Assert.Equal(expected.X, cups[i].Transform.Position.X, 0);
             Assert.Equal(expected.Y, cups[i].Transform.Position.Y, 0);
         }
-        host.StepSeconds(0.5f);
+        host.StepSeconds(0.55f); // the glide's end, and the frame that puts each button exactly on its spot
         Assert.Equal(targets, cups.Select(c => c.Transform.Position));
     }
 
