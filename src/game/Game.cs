@@ -14,6 +14,7 @@ public static class Game
 {
     public const int ExitOk = 0;
     public const int ExitSetupFailed = 2;
+    public const int ExitUsage = 2;
     public const int ExitBoardNotFull = 4;
 
     public static int Run(GameOptions options)
