@@ -57,6 +57,74 @@ public sealed class StartupFaultTests : IDisposable
         Assert.Contains("cannot start: " + WindowHost.NoDisplayMessage, LogText);
     }
 
+    private const string Naskh = "/usr/share/fonts/truetype/noto/NotoNaskhArabic-Regular.ttf";
+
+    public static TheoryData<string, string> BadFonts => new()
+    {
+        { "cut", "cut short or damaged" },
+        { "zero", "is a device or a pipe" },
+        { "pipe", "is a device or a pipe" },
+        { "huge", "larger than the 64 MB a font file may be" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFonts))]
+    public void A_font_given_with_font_that_cannot_be_drawn_is_refused_with_its_message_and_exit_2(string kind, string expected)
+    {
+        if (!File.Exists(Naskh))
+            Assert.Skip($"{Naskh} is not installed (apt-get install fonts-noto-core)");
+        string font = Path.Combine(folder, kind + ".ttf");
+        switch (kind)
+        {
+            case "cut":
+                File.WriteAllBytes(font, File.ReadAllBytes(Naskh)[..20000]);
+                break;
+            case "zero":
+                font = "/dev/zero";
+                break;
+            case "pipe":
+                MakePipe(font);
+                break;
+            default:
+                using (var stream = File.Create(font))
+                    stream.SetLength(3L << 30);
+                break;
+        }
+
+        var outcome = Game(["--frames", "1", "--font", font, "--data-dir", DataFolder]);
+
+        Assert.True(outcome.ExitCode == 2, $"exit {outcome.ExitCode}\n{outcome.Errors}");
+        Assert.Contains("The file given with --font cannot be used", outcome.Errors);
+        Assert.Contains(expected, outcome.Errors);
+        Assert.DoesNotContain("could not be opened", outcome.Errors);
+    }
+
+    [Fact]
+    public void A_damaged_font_that_fontconfig_finds_is_passed_over_and_the_window_draws_with_the_next()
+    {
+        if (!WindowProbeRunner.HasDisplay)
+            Assert.Skip(WindowProbeRunner.NoDisplayReason);
+        if (!File.Exists(Naskh))
+            Assert.Skip($"{Naskh} is not installed (apt-get install fonts-noto-core)");
+        string fonts = Directory.CreateDirectory(Path.Combine(folder, "fonts")).FullName;
+        var damaged = new Qirtaly.Tests.Platform.Text.FontBytes(File.ReadAllBytes(Naskh));
+        damaged.Damage("composite glyphs made of themselves");
+        File.WriteAllBytes(Path.Combine(fonts, "NotoNaskhArabic-Regular.ttf"), damaged.Data);
+        foreach (var sound in new[] { "NotoNaskhArabic-Bold.ttf", "NotoSans-Regular.ttf" })
+            File.Copy(Path.Combine(Path.GetDirectoryName(Naskh)!, sound), Path.Combine(fonts, sound));
+        string config = Path.Combine(folder, "fonts.conf");
+        File.WriteAllText(config, $"<?xml version=\"1.0\"?>\n<fontconfig><dir>{fonts}</dir><cachedir>{Path.Combine(folder, "fc-cache")}</cachedir></fontconfig>\n");
+
+        var outcome = Game(["--frames", "3", "--level", "intermediate:1", "--data-dir", DataFolder], new()
+        {
+            Environment = new Dictionary<string, string?> { ["FONTCONFIG_FILE"] = config },
+        });
+
+        Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}\n{outcome.Errors}");
+        Assert.Contains("NotoNaskhArabic-Regular.ttf cannot be used", outcome.Errors);
+        Assert.Contains("is made of itself", LogText);
+    }
+
     [Fact]
     public void A_start_up_failure_is_kept_in_the_log_as_well()
     {

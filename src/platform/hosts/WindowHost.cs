@@ -92,17 +92,12 @@ public sealed class WindowHost : IDisposable
             exitCode = ExitNoFonts;
             return null;
         }
-        FontPair fonts;
-        try
+        foreach (var note in found.Notes)
         {
-            fonts = new FontPair(FontFile.Load(found.Urdu!.Path), FontFile.Load(found.Latin!.Path));
+            Errors().WriteLine(note);
+            options.Log?.Warn(note);
         }
-        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
-        {
-            Refuse($"The fonts could not be read: {ex.Message}");
-            exitCode = ExitNoFonts;
-            return null;
-        }
+        var fonts = new FontPair(found.UrduFont!, found.LatinFont!);
 
         // Opening a window on a display that cannot be reached ends the process inside raylib, so look first.
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } displayProblem)
