@@ -14,17 +14,16 @@ public static class Game
 {
     public const int ExitOk = 0;
     public const int ExitSetupFailed = 2;
+    public const int ExitUsage = 2;
     public const int ExitBoardNotFull = 4;
 
     public static int Run(GameOptions options)
     {
         StoragePaths storage;
-        StreamWriter logFile;
         try
         {
             storage = StoragePaths.ForDesktop(options.DataDir, AppContext.BaseDirectory);
             storage.EnsureDataFolder();
-            logFile = OpenLog(Path.Combine(storage.DataFolder, "qirtaly.log"));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -32,23 +31,40 @@ public static class Game
             Console.Error.WriteLine("Choose a writable folder with --data-dir PATH.");
             return ExitSetupFailed;
         }
+        // A log that cannot be written never stops the game.
+        StreamWriter? logFile = null;
+        try
+        {
+            logFile = OpenLog(Path.Combine(storage.DataFolder, "qirtaly.log"));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine(Log.CannotWrite(ex.Message));
+        }
+        var log = new Log(logFile, Console.Error);
         using (logFile)
         {
             try
             {
-                return Run(options, storage, new Log(logFile));
+                return Run(options, storage, log);
             }
             catch (StartupException ex)
             {
-                Console.Error.WriteLine($"qirtaly: {ex.Message}");
+                if (ex.Reason is { } reason)
+                {
+                    Console.Error.WriteLine($"qirtaly: {reason}");
+                    log.Write($"cannot start: {reason}");
+                }
                 return ex.ExitCode;
             }
         }
     }
 
-    /// <summary>Why the game cannot start, and the exit code to stop with.</summary>
-    private sealed class StartupException(string message, int exitCode = ExitSetupFailed) : Exception(message)
+    /// <summary>Why the game cannot start, and the exit code to stop with; no reason when the host has told it already.</summary>
+    private sealed class StartupException(string? reason, int exitCode = ExitSetupFailed) : Exception(reason)
     {
+        public string? Reason { get; } = reason;
+
         public int ExitCode { get; } = exitCode;
     }
 
@@ -76,7 +92,7 @@ public static class Game
         }
         using (preferences)
         {
-            using var window = options.Headless ? null : OpenWindow(options, storage);
+            using var window = options.Headless ? null : OpenWindow(options, storage, log);
             var world = new World(new WorldOptions
             {
                 Preferences = preferences,
@@ -111,7 +127,7 @@ public static class Game
     }
 
     /// <summary>Finds the fonts and opens the window (fonts first, so a missing font stops before any window).</summary>
-    private static WindowHost OpenWindow(GameOptions options, StoragePaths storage) =>
+    private static WindowHost OpenWindow(GameOptions options, StoragePaths storage, Log log) =>
         WindowHost.Open(new WindowHostOptions
         {
             InitialWidth = options.WindowSize?.Width ?? 540,
@@ -120,7 +136,8 @@ public static class Game
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
             FontOverridePath = options.Font,
             CacheFolder = storage.CacheFolder,
-        }, out int exitCode) ?? throw new StartupException("the window could not be opened", exitCode);
+            Log = log,
+        }, out int exitCode) ?? throw new StartupException(null, exitCode);
 
     /// <summary>The largest log kept before it is moved to "qirtaly.log.1" at the next start.</summary>
     public const long LogLimitBytes = 1 << 20;
@@ -128,10 +145,14 @@ public static class Game
     /// <summary>Opens the log for appending; a log past the limit becomes "qirtaly.log.1" first, replacing the older one.</summary>
     internal static StreamWriter OpenLog(string path)
     {
+        // A named pipe would hold the start until something reads it; a device (/dev/null) is fine.
+        if (FileChecks.KindOf(path) is FileKind.Pipe or FileKind.Folder)
+            throw new IOException($"'{path}' is a pipe or a folder, not a file");
         var info = new FileInfo(path);
         if (info.Exists && info.Length > LogLimitBytes)
             File.Move(path, path + ".1", overwrite: true);
-        return new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
+        // No buffer under the writer: a line the disk refused is not kept to fail again when the log closes.
+        return new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0));
     }
 
     private static int RunHeadless(World world, GameOptions options)

@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using Qirtaly.Platform.Services;
 
 namespace Qirtaly;
@@ -25,22 +27,25 @@ public sealed record GameOptions
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves and the log (default: $XDG_DATA_HOME/qirtaly, else ~/.local/share/qirtaly)." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, for checks and tools." };
-        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit." };
+        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit.", CustomParser = r => WholeNumber(r, "--frames", 0, "0 or more, such as 60") };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the canvas as a PNG after the frames given (default 60), then exit." };
-        var scene = new Option<int>("--scene") { Description = "Start in this scene: 0 splash, 1 menu, 2 level.", DefaultValueFactory = _ => 0 };
+        var scene = new Option<int>("--scene") { Description = "Start in this scene: 0 splash, 1 menu, 2 level.", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber(r, "--scene", 0, "0, 1 or 2") ?? 0 };
         var font = new Option<string?>("--font") { Description = "Use this font file for Urdu instead of the one fontconfig finds." };
         var windowSize = new Option<string?>("--window-size") { Description = "Initial window size as WIDTHxHEIGHT (default 540x960)." };
-        var seed = new Option<int?>("--seed") { Description = "Seed for the random shuffle, to replay a session exactly." };
+        var seed = new Option<int?>("--seed") { Description = "Seed for the random shuffle, to replay a session exactly.", CustomParser = r => WholeNumber(r, "--seed", int.MinValue, "such as 7") };
         var level = new Option<string?>("--level") { Description = "Play this level in the level scene, as CATEGORY:NUMBER, such as beginner:7 (categories: beginner, intermediate, advanced)." };
         var ads = new Option<string?>("--ads") { Description = "Adverts: on (the default), off (none, and no reward videos), or instant (each closes at once; the default with --autoplay)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "With --headless: play every level (or the one given with --level) by swiping its words, and report each board." };
 
         var root = new RootCommand("Qirtaly: an Urdu word puzzle game.") { dataDir, headless, frames, screenshot, scene, font, windowSize, seed, level, ads, autoplay };
-        frames.Validators.Add(r =>
+        foreach (var (path, example) in new[] { (dataDir, "saves"), (screenshot, "shot.png"), (font, "MyFont.ttf") })
         {
-            if (r.GetValueOrDefault<int?>() is < 0)
-                r.AddError("--frames must be 0 or more.");
-        });
+            path.Validators.Add(r =>
+            {
+                if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
+                    r.AddError($"{path.Name} needs a path, such as {example}; it was given an empty one.");
+            });
+        }
         windowSize.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is { } s && ParseSize(s) is null)
@@ -60,6 +65,12 @@ public sealed record GameOptions
         {
             if (r.GetValue(autoplay) && !r.GetValue(headless))
                 r.AddError("--autoplay runs only with --headless.");
+            // Options of the window would be ignored without one; say so instead.
+            foreach (var windowOnly in new Option[] { screenshot, font })
+            {
+                if (r.GetValue(headless) && r.GetResult(windowOnly) is { Implicit: false })
+                    r.AddError($"{windowOnly.Name} needs the window, so it cannot be used with --headless; leave one of them out.");
+            }
         });
         root.SetAction(parsed => run(new GameOptions
         {
@@ -85,6 +96,16 @@ public sealed record GameOptions
         "instant" => AdvertisingMode.Instant,
         _ => null,
     };
+
+    /// <summary>Reads a whole number of at least <paramref name="least"/>; anything else is a usage error naming the option and the value.</summary>
+    private static int? WholeNumber(ArgumentResult result, string name, int least, string example)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) && value >= least)
+            return value;
+        result.AddError($"{name} takes a whole number ({example}); '{text}' is not such a number.");
+        return null;
+    }
 
     internal static (int, int)? ParseSize(string text)
     {

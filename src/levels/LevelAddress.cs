@@ -10,13 +10,13 @@ public static class LevelAddress
         _ => "advanced",
     };
 
-    /// <summary>Reads "beginner:7" (or "intermediate", "advanced"; the number defaults to 1).</summary>
+    /// <summary>Reads "beginner:7" (or "intermediate", "advanced"); the number is needed.</summary>
     public static bool TryParse(string text, out Category category, out int number)
     {
         category = Category.Beginner;
         number = 1;
         var parts = text.Split(':');
-        if (parts.Length > 2)
+        if (parts.Length != 2)
             return false;
         switch (parts[0].Trim().ToLowerInvariant())
         {
@@ -25,6 +25,6 @@ public static class LevelAddress
             case "advanced": category = Category.Advanced; break;
             default: return false;
         }
-        return parts.Length == 1 || (int.TryParse(parts[1], out number) && number >= 1);
+        return int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out number) && number >= 1;
     }
 }

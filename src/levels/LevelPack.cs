@@ -2,6 +2,8 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
+using Qirtaly.Platform.Services;
+using Qirtaly.Platform.Text;
 
 namespace Qirtaly.Levels;
 
@@ -68,14 +70,17 @@ public sealed class LevelPack
         string text;
         try
         {
-            text = File.ReadAllText(path, new UTF8Encoding(false, true));
+            text = new UTF8Encoding(false, true).GetString(FileChecks.ReadAtMost(path, LevelRules.MaxFileBytes, "a level file"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
             throw new LevelPackException($"{name}: cannot be read: {e.Message}", e);
         }
-        if (!text.IsNormalized(NormalizationForm.FormC))
-            throw new LevelPackException($"{name}: the text is not in Unicode NFC");
+        if (UnicodeNormalization.FirstDifference(text) is { } change)
+        {
+            int line = 1 + text.AsSpan(0, change.Index).Count('\n');
+            throw new LevelPackException($"{name}: the text is not in Unicode NFC (line {line}: {change.Change}); save it in NFC");
+        }
 
         JsonDocument document;
         try

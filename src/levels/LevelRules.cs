@@ -1,4 +1,4 @@
-using System.Text;
+using Qirtaly.Platform.Text;
 
 namespace Qirtaly.Levels;
 
@@ -11,6 +11,18 @@ namespace Qirtaly.Levels;
 /// </summary>
 public static class LevelRules
 {
+    /// <summary>The largest level file: the real ones are some tens of kilobytes.</summary>
+    public const long MaxFileBytes = 4L << 20;
+
+    /// <summary>The most letters a wheel may have: the real wheels have up to 6.</summary>
+    public const int MaxWheelLetters = 16;
+
+    /// <summary>The longest word: a word is spelled by the wheel, so it is no longer than the wheel.</summary>
+    public const int MaxWordLetters = MaxWheelLetters;
+
+    /// <summary>The most words a level's list may have: the real lists have under a hundred.</summary>
+    public const int MaxWords = 1000;
+
     /// <summary>The letters a wheel may carry: the Urdu alphabet as the dictionary spells it.</summary>
     public const string UrduLetters = "اآبپتٹثجچحخدڈذرڑزژسشصضطظعغفقکگلمنںوہھءیےئؤۂۓ";
 
@@ -31,7 +43,7 @@ public static class LevelRules
     /// <summary>True when every letter of the word can be taken from the wheel, each wheel letter at most once.</summary>
     public static bool Spells(IReadOnlyList<string> wheel, string word)
     {
-        Span<char> pool = stackalloc char[wheel.Count];
+        Span<char> pool = wheel.Count <= MaxWheelLetters ? stackalloc char[wheel.Count] : new char[wheel.Count];
         for (int i = 0; i < wheel.Count; i++)
         {
             if (wheel[i].Length != 1)
@@ -81,6 +93,11 @@ public static class LevelRules
             problems.Add($"the wheel has {level.Wheel.Count} letters, at least 2 are needed");
             wheelSound = false;
         }
+        if (level.Wheel.Count > MaxWheelLetters)
+        {
+            problems.Add($"the wheel has {level.Wheel.Count} letters; a wheel has at most {MaxWheelLetters}");
+            return problems;
+        }
         for (int i = 0; i < level.Wheel.Count; i++)
         {
             string letter = level.Wheel[i];
@@ -97,13 +114,20 @@ public static class LevelRules
         }
 
         var words = level.WordList.Split('\n');
+        if (words.Length > MaxWords)
+        {
+            problems.Add($"the word list has {words.Length} lines; a level has at most {MaxWords} words");
+            return problems;
+        }
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < words.Length; i++)
         {
             string word = words[i];
             if (word.Length < 2)
                 problems.Add($"word-list line {i + 1} \"{word}\" is shorter than 2 letters");
-            else if (!word.IsNormalized(NormalizationForm.FormC))
+            else if (word.Length > MaxWordLetters)
+                problems.Add($"word-list line {i + 1} is {word.Length} letters long; a word has at most {MaxWordLetters}");
+            else if (!UnicodeNormalization.IsNormalized(word))
                 problems.Add($"word-list line {i + 1} \"{word}\" is not in NFC");
             else if (!seen.Add(word))
                 problems.Add($"word-list line {i + 1} \"{word}\" is listed twice");

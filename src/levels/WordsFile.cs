@@ -1,4 +1,6 @@
 using System.Text;
+using Qirtaly.Platform.Services;
+using Qirtaly.Platform.Text;
 
 namespace Qirtaly.Levels;
 
@@ -10,6 +12,9 @@ public static class WordsFile
 {
     public const string FileName = "words.txt";
     public const string BoardMark = "\tboard";
+
+    /// <summary>The largest dictionary file: the real one is about 120 KB.</summary>
+    public const long MaxFileBytes = 16L << 20;
 
     public static string Format(IEnumerable<string> words, IReadOnlySet<string> boardTier)
     {
@@ -33,14 +38,24 @@ public static class WordsFile
         var words = new HashSet<string>(StringComparer.Ordinal);
         var board = new HashSet<string>(StringComparer.Ordinal);
         int lineNumber = 0;
-        foreach (string line in File.ReadLines(path, new UTF8Encoding(false, true)))
+        string text;
+        try
+        {
+            text = new UTF8Encoding(false, true).GetString(FileChecks.ReadAtMost(path, MaxFileBytes, "the dictionary"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            throw new LevelPackException($"{FileName}: cannot be read: {e.Message}", e);
+        }
+        using var lines = new StringReader(text);
+        while (lines.ReadLine() is { } line)
         {
             lineNumber++;
             if (line.StartsWith('#'))
                 continue;
             bool isBoard = line.EndsWith(BoardMark, StringComparison.Ordinal);
             string word = isBoard ? line[..^BoardMark.Length] : line;
-            if (word.Length == 0 || word.Any(c => !LevelRules.UrduLetters.Contains(c)) || !word.IsNormalized(NormalizationForm.FormC))
+            if (word.Length == 0 || word.Any(c => !LevelRules.UrduLetters.Contains(c)) || !UnicodeNormalization.IsNormalized(word))
                 throw new LevelPackException($"{FileName}, line {lineNumber}: \"{line}\" is not an Urdu word in NFC");
             if (!words.Add(word))
                 throw new LevelPackException($"{FileName}, line {lineNumber}: \"{word}\" is listed twice");

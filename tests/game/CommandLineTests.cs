@@ -1,3 +1,5 @@
+using Qirtaly.Tests.Platform.Hosts;
+
 namespace Qirtaly.Tests.Game;
 
 public sealed class CommandLineTests
@@ -43,6 +45,50 @@ public sealed class CommandLineTests
         Assert.Null(o);
         Assert.NotEqual(0, exit);
         Assert.NotEmpty(errors);
+    }
+
+    // Each bad command line, and what its message must name. Run through the real program, so they hold
+    // whichever argument parser reads the command line.
+    private static readonly (string[] Args, string Named)[] UsageErrors =
+    [
+        (["--frames", "abc"], "'abc'"),
+        (["--frames", "1.5"], "'1.5'"),
+        (["--frames", "2147483648"], "'2147483648'"),
+        (["--frames", "99999999999"], "'99999999999'"),
+        (["--frames", "-1"], "--frames"),
+        (["--seed", "abc"], "--seed"),
+        (["--scene", "two"], "--scene"),
+        (["--screenshot", ""], "--screenshot"),
+        (["--font", ""], "--font"),
+        (["--data-dir", ""], "--data-dir"),
+        (["--level", "beginner"], "CATEGORY:NUMBER"),
+        (["--level", "beginner:99999999999"], "CATEGORY:NUMBER"),
+        (["--headless", "--screenshot", "shot.png"], "--screenshot needs the window"),
+        (["--headless", "--font", "MyFont.ttf"], "--font needs the window"),
+        (["--no-such-option"], "--no-such-option"),
+    ];
+
+    [Fact]
+    public void Every_bad_option_value_is_a_usage_error_with_exit_2_that_names_it()
+    {
+        var dir = Directory.CreateTempSubdirectory("qirtaly-usage-").FullName;
+        try
+        {
+            var outcomes = UsageErrors.AsParallel().Select(c =>
+                (c.Args, c.Named, Outcome: WindowProbeRunner.RunGame([.. c.Args, "--data-dir", Path.Combine(dir, "data")]))).ToList();
+            var wrong = outcomes
+                .Where(o => o.Outcome.ExitCode != 2 || !o.Outcome.Errors.Contains(o.Named, StringComparison.Ordinal)
+                    || !(o.Outcome.Output + o.Outcome.Errors).Contains("Usage:", StringComparison.Ordinal))
+                .Select(o => $"{string.Join(' ', o.Args)} => exit {o.Outcome.ExitCode}: {o.Outcome.Errors}")
+                .ToList();
+            Assert.Empty(wrong);
+            // A usage error stops before anything is made.
+            Assert.False(Directory.Exists(Path.Combine(dir, "data")));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 
     [Fact]

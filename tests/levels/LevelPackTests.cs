@@ -27,7 +27,66 @@ public class LevelPackTests
         { "slot of the wrong size", text => Edit(text, 1, level => level["slots"]![11] = 2), "beginner.json, level 1", "slot 12 has 2 letter boxes" },
         { "more rows than words of a length", text => Edit(text, 2, level => level["slots"]![30] = 5), "beginner.json, level 2", "1 rows of 5 letters but only 0 listed words" },
         { "a wheel used twice", text => Repeat(text, 4, 5), "beginner.json, level 5", "is used already by beginner.json level 4" },
+        { "saved in NFD", Decomposed, "beginner.json", "the text is not in Unicode NFC (line " },
+        { "a wheel of 100,000 letters", text => Edit(text, 1, level => level["wheel"] = Letters(100_000)), "beginner.json, level 1", "the wheel has 100000 letters; a wheel has at most 16" },
+        { "a wheel of 5,000,000 letters", text => Edit(text, 1, level => level["wheel"] = Letters(5_000_000)), "beginner.json", "larger than the 4 MB a level file may be" },
+        { "a word list of 5,000 words", text => Edit(text, 9, level => level["wordList"] = string.Join("\n", Enumerable.Range(0, 5000).Select(i => "اب"))), "beginner.json, level 9", "the word list has 5000 lines; a level has at most 1000 words" },
+        { "a word of 40 letters", text => Edit(text, 9, level => level["wordList"] = level["wordList"]!.GetValue<string>() + "\n" + new string('ب', 40)), "beginner.json, level 9", "is 40 letters long; a word has at most 16" },
     };
+
+    [Fact]
+    public void A_level_file_of_3_GB_is_refused_by_its_size_before_it_is_read()
+    {
+        string folder = PackFixture.CopyLevels();
+        try
+        {
+            using (var stream = File.Open(Path.Combine(folder, "beginner.json"), FileMode.Truncate))
+                stream.SetLength(3L << 30); // sparse: no disk is used
+            var error = Assert.Throws<LevelPackException>(() => LevelPack.Load(folder));
+            Assert.StartsWith("beginner.json: cannot be read:", error.Message);
+            Assert.Contains("is 3.0 GB, larger than the 4 MB a level file may be", error.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_spelling_check_takes_a_wheel_of_any_size_without_overflowing_the_stack()
+    {
+        var wheel = Enumerable.Repeat("ب", 5_000_000).Append("ا").ToList();
+        Assert.True(LevelRules.Spells(wheel, "اب"));
+        Assert.False(LevelRules.Spells(wheel, "تب"));
+    }
+
+    [Fact]
+    public void A_dictionary_saved_in_NFD_is_refused_with_its_line()
+    {
+        string folder = Directory.CreateTempSubdirectory("qirtaly-words-").FullName;
+        try
+        {
+            string path = Path.Combine(folder, WordsFile.FileName);
+            File.WriteAllText(path, "# header\nاب\nآپ\tboard\n".Replace("آ", "\u0627\u0653", StringComparison.Ordinal));
+            var error = Assert.Throws<LevelPackException>(() => WordsFile.Read(path));
+            Assert.StartsWith("words.txt, line 3:", error.Message);
+            Assert.Contains("is not an Urdu word in NFC", error.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static JsonArray Letters(int count) => new([.. Enumerable.Range(0, count).Select(_ => (JsonNode?)JsonValue.Create("ا"))]);
+
+    /// <summary>The text with every Urdu letter that has a canonical decomposition written decomposed.</summary>
+    private static string Decomposed(string text) => text
+        .Replace("آ", "\u0627\u0653", StringComparison.Ordinal)
+        .Replace("ئ", "\u064A\u0654", StringComparison.Ordinal)
+        .Replace("ۂ", "\u06C1\u0654", StringComparison.Ordinal)
+        .Replace("ۓ", "\u06D2\u0654", StringComparison.Ordinal)
+        .Replace("ؤ", "\u0648\u0654", StringComparison.Ordinal);
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]

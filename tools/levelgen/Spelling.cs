@@ -1,5 +1,6 @@
 using System.Text;
 using Qirtaly.Levels;
+using Qirtaly.Platform.Text;
 
 namespace Qirtaly.LevelGen;
 
@@ -19,7 +20,7 @@ public static class Spelling
     /// </summary>
     public static string? Normalize(string raw)
     {
-        string text = raw.Normalize(NormalizationForm.FormC);
+        string text = UnicodeNormalization.Normalize(raw);
         var result = new StringBuilder(text.Length);
         foreach (char c in text)
         {

@@ -3,9 +3,10 @@
 //   dotnet run --project tools/unicode-tables [-- --data DIR] [--out FILE]
 //
 // DIR defaults to /usr/share/unicode (Debian's unicode-data package) and must hold
-// ArabicShaping.txt, UnicodeData.txt and BidiMirroring.txt. FILE defaults to
-// src/platform/text/ArabicTables.g.cs under the folder that holds Qirtaly.sln.
-// The game reads only the generated file; it never needs the data files at run time.
+// ArabicShaping.txt, UnicodeData.txt, BidiMirroring.txt and DerivedNormalizationProps.txt. FILE
+// defaults to src/platform/text/ArabicTables.g.cs under the folder that holds Qirtaly.sln; the
+// composition tables of the NFC check are written beside it, as CompositionTables.g.cs.
+// The game reads only the generated files; it never needs the data files at run time.
 
 using System.Globalization;
 using System.Text;
@@ -18,6 +19,9 @@ try
     var source = TableWriter.Write(database);
     File.WriteAllText(options.OutputFile, source, new UTF8Encoding(false));
     Console.WriteLine($"Wrote {options.OutputFile} from Unicode {database.Version}.");
+    string composition = Path.Combine(Path.GetDirectoryName(options.OutputFile)!, "CompositionTables.g.cs");
+    File.WriteAllText(composition, CompositionWriter.Write(database), new UTF8Encoding(false));
+    Console.WriteLine($"Wrote {composition} from Unicode {database.Version}.");
     return 0;
 }
 catch (ToolException problem)
@@ -100,12 +104,17 @@ namespace Qirtaly.Tools.UnicodeTables
         public required List<(int Letter, int Base, int Mark)> LettersWithMark { get; init; }
         public required Bidi[] BidiClasses { get; init; }              // every code point
         public required List<(int From, int To)> Mirrors { get; init; } // BMP only, sorted
+        public required SortedDictionary<int, int> CombiningClasses { get; init; } // non-zero only
+        public required SortedDictionary<int, int[]> CanonicalDecompositions { get; init; }
+        public required HashSet<int> CompositionExclusions { get; init; }  // Full_Composition_Exclusion
 
         public static UnicodeDatabase Load(string folder)
         {
             string shapingPath = Need(folder, "ArabicShaping.txt");
             string dataPath = Need(folder, "UnicodeData.txt");
             string mirrorPath = Need(folder, "BidiMirroring.txt");
+            string normalizationPath = Need(folder, "DerivedNormalizationProps.txt");
+            var combining = new SortedDictionary<int, int>();
 
             var categories = new Dictionary<int, string>();
             var bidi = DefaultBidiClasses();
@@ -120,6 +129,8 @@ namespace Qirtaly.Tools.UnicodeTables
                 int first = name.EndsWith(", Last>", StringComparison.Ordinal) ? rangeStart : cp;
                 for (int c = first; c <= cp; c++) bidi[c] = bidiClass;
                 categories[cp] = fields[2];
+                int combiningClass = int.Parse(fields[3], CultureInfo.InvariantCulture);
+                if (combiningClass != 0) combining[cp] = combiningClass;
                 string decomposition = fields[5];
                 if (decomposition.Length > 0)
                 {
@@ -220,8 +231,23 @@ namespace Qirtaly.Tools.UnicodeTables
             }
             mirrors.Sort();
 
+            var canonical = new SortedDictionary<int, int[]>();
+            foreach (var (cp, tag, parts) in decompositions)
+                if (tag.Length == 0) canonical[cp] = parts;
+            var exclusions = new HashSet<int>();
+            foreach (var fields in Records(normalizationPath, 2))
+            {
+                if (fields[1] != "Full_Composition_Exclusion") continue;
+                var ends = fields[0].Split("..");
+                int first = Hex(ends[0], normalizationPath), last = ends.Length > 1 ? Hex(ends[1], normalizationPath) : first;
+                for (int c = first; c <= last; c++) exclusions.Add(c);
+            }
+
             return new UnicodeDatabase
             {
+                CombiningClasses = combining,
+                CanonicalDecompositions = canonical,
+                CompositionExclusions = exclusions,
                 Version = ReadVersion(shapingPath),
                 JoiningTypes = joining,
                 Forms = forms,
@@ -328,6 +354,65 @@ namespace Qirtaly.Tools.UnicodeTables
                 classes[(plane << 16) | 0xFFFF] = Bidi.BoundaryNeutral;
             }
             return classes;
+        }
+    }
+
+    // The data of canonical normalization: combining classes, canonical decompositions and the
+    // primary composites (canonical pairs that are not excluded from composition).
+    static class CompositionWriter
+    {
+        public static string Write(UnicodeDatabase db)
+        {
+            var pairs = db.CanonicalDecompositions
+                .Where(d => d.Value.Length == 2 && !db.CompositionExclusions.Contains(d.Key))
+                .Select(d => (Key: ((long)d.Value[0] << 21) | (uint)d.Value[1], Composite: d.Key))
+                .OrderBy(p => p.Key)
+                .ToList();
+            var text = new StringBuilder();
+            text.Append($$"""
+                // <auto-generated>
+                // Generated by tools/unicode-tables from the Unicode Character Database {{db.Version}}
+                // (UnicodeData.txt and DerivedNormalizationProps.txt of Debian's unicode-data package).
+                // Do not edit by hand. To regenerate, from the repository root:
+                //     dotnet run --project tools/unicode-tables
+                // </auto-generated>
+
+                namespace Qirtaly.Platform.Text;
+
+                internal static class CompositionTables
+                {
+                    public const string UnicodeVersion = "{{db.Version}}";
+
+
+                """);
+            void Array(string summary, string type, string name, IEnumerable<string> values)
+            {
+                text.AppendLine($"    /// <summary>{summary}</summary>");
+                text.AppendLine($"    public static ReadOnlySpan<{type}> {name} =>");
+                text.AppendLine("    [");
+                var list = values.ToList();
+                for (int i = 0; i < list.Count; i += 12)
+                    text.AppendLine("        " + string.Join(", ", list.Skip(i).Take(12)) + ",");
+                text.AppendLine("    ];");
+                text.AppendLine();
+            }
+            Array("Code points with a non-zero canonical combining class, ascending.", "int", "CombiningCodePoints",
+                db.CombiningClasses.Keys.Select(c => $"0x{c:X}"));
+            Array("The canonical combining class of each entry of <see cref=\"CombiningCodePoints\"/>.", "byte", "CombiningClasses",
+                db.CombiningClasses.Values.Select(c => c.ToString(CultureInfo.InvariantCulture)));
+            Array("Code points with a canonical decomposition (Hangul syllables aside), ascending.", "int", "DecomposedCodePoints",
+                db.CanonicalDecompositions.Keys.Select(c => $"0x{c:X}"));
+            Array("The first code point each entry of <see cref=\"DecomposedCodePoints\"/> decomposes to.", "int", "DecompositionFirst",
+                db.CanonicalDecompositions.Values.Select(d => $"0x{d[0]:X}"));
+            Array("The second code point of each decomposition, 0 for a decomposition to one code point.", "int", "DecompositionSecond",
+                db.CanonicalDecompositions.Values.Select(d => d.Length > 1 ? $"0x{d[1]:X}" : "0"));
+            Array("Pairs that compose, as first &lt;&lt; 21 | second, ascending.", "long", "CompositionPairs",
+                pairs.Select(p => $"0x{p.Key:X}"));
+            Array("The composite of each entry of <see cref=\"CompositionPairs\"/>.", "int", "Composites",
+                pairs.Select(p => $"0x{p.Composite:X}"));
+            text.Length -= Environment.NewLine.Length;
+            text.AppendLine("}");
+            return text.ToString();
         }
     }
 

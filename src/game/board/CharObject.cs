@@ -135,12 +135,21 @@ public sealed partial class CharObject : Behaviour
         if (get_split_string.Count > 0)
             get_split_string.Add(get_split_string[0]);
 
+        // The letters are reversed once per check, so that every slot holding the word (a second slot,
+        // or the slot of a word found again) shows its last letter in box 0, as the first one does.
+        bool reversed = false;
         for (int length = SlotTable.MinLength; length <= SlotTable.MaxLength; length++)
         {
             for (int i = 0; i < SlotCount; i++)
             {
-                if (SlotTable.LengthAt(i) == length && slotWords[i] == word)
-                    FillSlot(i, length);
+                if (SlotTable.LengthAt(i) != length || slotWords[i] != word)
+                    continue;
+                if (!reversed)
+                {
+                    selectedletter.Reverse();
+                    reversed = true;
+                }
+                FillSlot(i, length);
             }
             for (int i = 0; i < SlotCount; i++)
             {
@@ -153,7 +162,6 @@ public sealed partial class CharObject : Behaviour
     private void FillSlot(int slot, int length)
     {
         Log.Write("Correct " + length.ToString(CultureInfo.InvariantCulture));
-        selectedletter.Reverse();
         var boxes = slotBoxes[slot];
         bool keepFilled = KeepFilledSlots.Contains(slot);
         // A box array shorter than the word fills what it has; a letter list shorter than the word

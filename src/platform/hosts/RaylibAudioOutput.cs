@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Qirtaly.Platform.Audio;
 using Raylib_cs;
 
@@ -10,7 +12,7 @@ namespace Qirtaly.Platform.Hosts;
 /// it through a raylib music stream of its own, which goes from the last sample back to the first
 /// without a gap.
 /// </summary>
-public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
+public sealed partial class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     public const string NoDeviceMessage = "no audio device: sound is off";
 
@@ -47,6 +49,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     public static IAudioOutput TryCreate(out string? note)
     {
         note = null;
+        QuietAlsa();
         try
         {
             Raylib.InitAudioDevice();
@@ -59,6 +62,34 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         note = NoDeviceMessage;
         return new SilentAudioOutput();
     }
+
+    /// <summary>
+    /// ALSA prints every step of a failed device search (some 35 lines with no sound card) to standard
+    /// error; the output says in one line that there is no sound, so ALSA's own printing is turned off.
+    /// The sound layer loads the same libasound, so the handler set here is the one it uses.
+    /// </summary>
+    private static unsafe void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        try
+        {
+            _ = SetAlsaErrorHandler(&IgnoreAlsaError);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No ALSA: nothing will print.
+        }
+    }
+
+    // ALSA's handler takes printf arguments after these; a handler that reads none of them is called safely.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void IgnoreAlsaError(byte* file, int line, byte* function, int error, byte* format)
+    {
+    }
+
+    [LibraryImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
+    private static unsafe partial int SetAlsaErrorHandler(delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void> handler);
 
     public bool IsAvailable => !disposed;
 

@@ -40,15 +40,17 @@ public sealed class WindowHost : IDisposable
     private readonly WindowInput input = new();
     private readonly List<string> startupNotes = [];
     private readonly string screenshotFolder;
+    private readonly StopSignals stop;
     private RenderTexture2D canvas;
     private bool hasCanvas;
     private float sizeChangedAt;
     private (int w, int h) lastWindowSize;
     private bool disposed;
 
-    private WindowHost(WindowHostOptions options, FontPair fonts, string screenshotFolder, TextRenderer text, IAudioOutput audio, string? audioNote)
+    private WindowHost(WindowHostOptions options, FontPair fonts, string screenshotFolder, TextRenderer text, IAudioOutput audio, string? audioNote, StopSignals stop)
     {
         this.options = options;
+        this.stop = stop;
         this.screenshotFolder = screenshotFolder;
         Fonts = fonts;
         Audio = audio;
@@ -80,36 +82,39 @@ public sealed class WindowHost : IDisposable
         StartupProfile.Start(options.CacheFolder);
         // Standard error is only opened when there is something to say.
         TextWriter Errors() => options.Errors ?? Console.Error;
+        // A reason to stop is said once, on standard error and in the log.
+        void Refuse(string reason)
+        {
+            Errors().WriteLine(reason);
+            options.Log?.Write("cannot start: " + reason.ReplaceLineEndings(" "));
+        }
         var found = FontDiscovery.Find(new FontDiscoveryOptions { UrduFontPath = options.FontOverridePath, FontFolder = options.FontFolder, CacheFolder = options.CacheFolder });
         if (!found.Found)
         {
-            Errors().WriteLine(found.Error);
+            Refuse(found.Error!);
             exitCode = ExitNoFonts;
             return null;
         }
-        FontPair fonts;
-        try
+        foreach (var note in found.Notes)
         {
-            fonts = new FontPair(FontFile.Load(found.Urdu!.Path), FontFile.Load(found.Latin!.Path));
+            Errors().WriteLine(note);
+            options.Log?.Warn(note);
         }
-        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
-        {
-            Errors().WriteLine($"The fonts could not be read: {ex.Message}");
-            exitCode = ExitNoFonts;
-            return null;
-        }
+        var fonts = new FontPair(found.UrduFont!, found.LatinFont!);
 
-        // Without a display raylib cannot open a window, and every drawing call after that ends the process.
-        if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        // Opening a window on a display that cannot be reached ends the process inside raylib, so look first.
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } displayProblem)
         {
-            Errors().WriteLine(NoDisplayMessage);
+            Refuse(displayProblem.Length == 0 ? NoDisplayMessage : NoDisplayMessage + Environment.NewLine + displayProblem);
             exitCode = ExitNoDisplay;
             return null;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // From here a signal to stop closes the game as closing the window does.
+        var stop = new StopSignals();
+        // raylib's own warnings while the window and the sound device open (no sound card, for one) are
+        // left out: the host says what matters in its own words.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         // raylib saves F12 screenshots into the folder that is current when the window opens; point it
         // at a private folder so the player's working folder stays clean.
@@ -134,12 +139,25 @@ public sealed class WindowHost : IDisposable
             Environment.CurrentDirectory = working;
         }
         backgroundThread.Join();
-        var (text, audio) = background.Result();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        TextRenderer text;
+        IAudioOutput audio;
+        try
+        {
+            (text, audio) = background.Result();
+        }
+        catch
+        {
+            stop.Dispose();
+            TryDelete(screenshotFolder);
+            throw;
+        }
         if (!Raylib.IsWindowReady())
         {
             (audio as IDisposable)?.Dispose();
             text.Dispose();
-            Errors().WriteLine(NoDisplayMessage);
+            Refuse(NoDisplayMessage);
+            stop.Dispose();
             TryDelete(screenshotFolder);
             exitCode = ExitNoDisplay;
             return null;
@@ -149,7 +167,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetWindowMinSize(135, 240);
 
         exitCode = ExitOk;
-        return new WindowHost(options, fonts, screenshotFolder, text, audio, background.Note);
+        return new WindowHost(options, fonts, screenshotFolder, text, audio, background.Note, stop);
     }
 
     /// <summary>What the host prepares on a second thread while the window opens.</summary>
@@ -210,7 +228,7 @@ public sealed class WindowHost : IDisposable
 
         int? frames = options.FramesToRun ?? (options.ScreenshotPath is null ? null : 1);
         int frame = 0;
-        while (!Raylib.WindowShouldClose() && !world.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !world.QuitRequested && !stop.Requested)
         {
             float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
             var layout = Layout();
@@ -386,5 +404,6 @@ public sealed class WindowHost : IDisposable
             audio.Dispose();
         Raylib.CloseWindow();
         TryDelete(screenshotFolder);
+        stop.Dispose();
     }
 }

@@ -32,4 +32,7 @@ public sealed class WindowHostOptions
 
     /// <summary>Where start-up errors are written; standard error when null.</summary>
     public TextWriter? Errors { get; init; }
+
+    /// <summary>Where a reason the window cannot open is kept as well as in <see cref="Errors"/>.</summary>
+    public Services.Log? Log { get; init; }
 }

@@ -131,8 +131,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
 
         string path = Path.Combine(folder, FileName);
-        if (Directory.Exists(path))
-            throw new PreferenceStoreException($"{path} is a folder, not the game's preference store. Move it out of the way, or {UseAnotherFolder}.");
+        switch (FileChecks.KindOf(path))
+        {
+            case FileKind.Folder:
+                throw new PreferenceStoreException($"{path} is a folder, not the game's preference store. Move it out of the way, or {UseAnotherFolder}.");
+            case FileKind.Pipe or FileKind.Device:
+                // Opening a named pipe would wait for a writer for ever.
+                throw new PreferenceStoreException($"{path} is a pipe or a device, not the game's preference store. Move it out of the way, or {UseAnotherFolder}.");
+            case FileKind.Regular:
+                RequireWritable(path);
+                break;
+        }
 
         try
         {
@@ -413,6 +422,24 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             connection.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>SQLite opens a file it may not write read-only and fails later with a disk error; say what it is instead.</summary>
+    private static void RequireWritable(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            throw new PreferenceStoreException(
+                $"The preference store {path} cannot be written: the file is read-only for this user. Make it writable (chmod u+w {path}), or {UseAnotherFolder}.", ex);
+        }
+        catch (IOException)
+        {
+            // Let SQLite's open report what is wrong with the file.
         }
     }
 

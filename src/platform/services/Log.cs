@@ -1,15 +1,21 @@
 namespace Qirtaly.Platform.Services;
 
 /// <summary>The game's log: kept in memory for tests and tools, and written to a sink when there is one.</summary>
-public sealed class Log(TextWriter? sink)
+/// <param name="sink">Where lines are written; the log owns it once writing fails.</param>
+/// <param name="failures">Told once, in one line, when the sink cannot be written (the game's standard error).</param>
+public sealed class Log(TextWriter? sink, TextWriter? failures = null)
 {
     private const int Kept = 10_000;
     private readonly Queue<string> lines = new();
+    private TextWriter? sink = sink;
 
     public IReadOnlyCollection<string> Lines => lines;
 
     /// <summary>Lines written since the world began, including those no longer kept in memory.</summary>
     public long Count { get; private set; }
+
+    /// <summary>False once the sink failed and was dropped; the lines are still kept in memory.</summary>
+    public bool Writing => sink is not null;
 
     public void Write(string line)
     {
@@ -24,16 +30,41 @@ public sealed class Log(TextWriter? sink)
             sink.WriteLine(line);
             sink.Flush();
         }
-        catch (IOException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
-            // A full disk must not stop the game; the line is still in memory.
-        }
-        catch (ObjectDisposedException)
-        {
+            Drop(ex);
         }
     }
 
     public void Warn(string line) => Write("warning: " + line);
 
+    /// <summary>The one line that says the log file cannot be written, and what to do.</summary>
+    public static string CannotWrite(string reason) =>
+        $"qirtaly: the log cannot be written ({reason}); the game goes on without it. Free some disk space, or choose another folder with --data-dir PATH.";
+
     public bool Contains(string line) => lines.Contains(line);
+
+    // A full disk must not stop the game. A failed write can stay buffered and fail again when the sink
+    // is closed, so the sink is closed here, where that is caught, and never written again.
+    private void Drop(Exception reason)
+    {
+        var dropped = sink!;
+        sink = null;
+        try
+        {
+            dropped.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+        }
+        if (reason is ObjectDisposedException)
+            return;
+        try
+        {
+            failures?.WriteLine(CannotWrite(reason.Message));
+        }
+        catch (IOException)
+        {
+        }
+    }
 }

@@ -17,6 +17,7 @@ public sealed class StoragePaths
     /// <summary>
     /// The folders of a desktop start: with --data-dir, that folder and "cache" inside it; else the
     /// data folder of <see cref="DefaultDataFolder"/> and the cache folder of <see cref="DefaultCacheFolder"/>.
+    /// Throws <see cref="IOException"/> when no absolute data folder can be had.
     /// </summary>
     public static StoragePaths ForDesktop(string? dataDirOverride, string applicationDataPath) =>
         string.IsNullOrWhiteSpace(dataDirOverride)
@@ -35,27 +36,47 @@ public sealed class StoragePaths
     /// <summary>Packaged assets live in "content" beside the executable.</summary>
     public string AssetFolder => Path.Combine(ApplicationDataPath, "content");
 
-    /// <summary>The data folder of the desktop: --data-dir, else $XDG_DATA_HOME/qirtaly, else ~/.local/share/qirtaly.</summary>
-    public static string DefaultDataFolder(string? overridePath = null)
+    /// <summary>
+    /// The data folder of the desktop: --data-dir, else $XDG_DATA_HOME/qirtaly, else $HOME/.local/share/qirtaly.
+    /// Throws <see cref="IOException"/> when neither variable gives an absolute folder.
+    /// </summary>
+    public static string DefaultDataFolder(string? overridePath = null) =>
+        !string.IsNullOrWhiteSpace(overridePath)
+            ? Path.GetFullPath(overridePath)
+            : DataFolderFrom(Environment.GetEnvironmentVariable, AccountHome)
+              ?? throw new IOException(
+                  "no data folder can be found: XDG_DATA_HOME and HOME are both unset or not absolute paths. " +
+                  "Set HOME (or XDG_DATA_HOME) to your home folder");
+
+    /// <summary>The cache folder of the desktop: $XDG_CACHE_HOME/qirtaly, else $HOME/.cache/qirtaly, else "cache" in the data folder.</summary>
+    public static string DefaultCacheFolder() =>
+        CacheFolderFrom(Environment.GetEnvironmentVariable, AccountHome) ?? Path.Combine(DefaultDataFolder(), "cache");
+
+    // The base-directory rules of XDG: a variable that is unset, empty or not an absolute path is
+    // ignored, and then the folder under the home folder is used. Only absolute folders come out, so the
+    // saves never land in whatever folder the game was started from.
+    internal static string? DataFolderFrom(Func<string, string?> variable, Func<string?> accountHome) =>
+        Under(Absolute(variable("XDG_DATA_HOME"))) ?? Under(Home(variable, accountHome), ".local", "share");
+
+    internal static string? CacheFolderFrom(Func<string, string?> variable, Func<string?> accountHome) =>
+        Under(Absolute(variable("XDG_CACHE_HOME"))) ?? Under(Home(variable, accountHome), ".cache");
+
+    private static string? Under(string? folder, params string[] parts) =>
+        folder is null ? null : Path.Combine([folder, .. parts, "qirtaly"]);
+
+    private static string? Absolute(string? path) => !string.IsNullOrWhiteSpace(path) && Path.IsPathRooted(path) ? path : null;
+
+    // HOME when it is set (even to a folder that does not exist yet: it is made on first use); the
+    // account's home folder when HOME is unset.
+    private static string? Home(Func<string, string?> variable, Func<string?> accountHome)
     {
-        if (!string.IsNullOrWhiteSpace(overridePath))
-            return Path.GetFullPath(overridePath);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
-            return Path.Combine(xdg, "qirtaly");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "qirtaly");
+        string? home = variable("HOME");
+        return string.IsNullOrEmpty(home) ? Absolute(accountHome()) : Absolute(home);
     }
 
-    /// <summary>The cache folder of the desktop: $XDG_CACHE_HOME/qirtaly, else ~/.cache/qirtaly.</summary>
-    public static string DefaultCacheFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
-            return Path.Combine(xdg, "qirtaly");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".cache", "qirtaly");
-    }
+    // Without HOME, .NET reads the account's entry in the password database.
+    private static string? AccountHome() =>
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
 
     /// <summary>The path of a file directly in the data folder, written "folder/name". Names with a folder in them are refused.</summary>
     public string DataFile(string name)

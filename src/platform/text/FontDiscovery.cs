@@ -23,6 +23,11 @@ public static class FontDiscovery
     /// </summary>
     public static IReadOnlyList<int> UrduPresentationForms { get; } = BuildUrduForms();
 
+    /// <summary>
+    /// Finds both fonts and reads them (<see cref="FontFile.Load"/> checks every table the rasteriser reads).
+    /// A font found through fontconfig that cannot be read is passed over for the next one, with a note; a
+    /// font given with --font is used or refused, never replaced.
+    /// </summary>
     public static FontDiscoveryResult Find(FontDiscoveryOptions? options = null)
     {
         options ??= new FontDiscoveryOptions();
@@ -30,18 +35,35 @@ public static class FontDiscovery
         var cache = options.UrduFontPath is null && options.FontFolder is null && options.RequiredCodePoints is null && options.CacheFolder is not null
             ? new FontChoiceCache(options.CacheFolder)
             : null;
-        if (cache?.Read() is { } cached)
-            return cached;
+        // A remembered choice whose file no longer reads is searched for again.
+        if (cache?.Read() is { } cached && TryLoad(cached.Urdu!.Path, out var cachedUrdu, out _) && TryLoad(cached.Latin!.Path, out var cachedLatin, out _))
+            return FontDiscoveryResult.Success(cached.Urdu, cached.Latin, cachedUrdu!, cachedLatin!, []);
         var result = Search(options, required);
         if (cache is not null && result.Found && result.Urdu!.Family == PreferredUrduFamily)
             cache.Write(result);
         return result;
     }
 
+    private static bool TryLoad(string path, out FontFile? font, out string? error)
+    {
+        try
+        {
+            font = FontFile.Load(path);
+            error = null;
+            return true;
+        }
+        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            font = null;
+            error = ex.Message;
+            return false;
+        }
+    }
+
     private static FontDiscoveryResult Search(FontDiscoveryOptions options, IReadOnlyCollection<int> required)
     {
-
         string? configFolder = null;
+        var notes = new List<string>();
         try
         {
             var environment = new Dictionary<string, string>();
@@ -53,39 +75,44 @@ public static class FontDiscovery
                 environment["FONTCONFIG_FILE"] = WriteFolderConfig(configFolder, Path.GetFullPath(options.FontFolder));
             }
 
-            FontChoice? urdu;
+            FontChoice urdu;
+            FontFile urduFont;
             if (options.UrduFontPath is not null)
             {
-                var (choice, error) = CheckOverride(options.UrduFontPath, required);
+                var (choice, font, error) = CheckOverride(options.UrduFontPath, required);
                 if (error is not null)
                     return FontDiscoveryResult.Failure(error);
-                urdu = choice!;
+                (urdu, urduFont) = (choice!, font!);
             }
             else
             {
                 var listed = ListFonts(":lang=ur", environment, out string? listError);
                 if (listError is not null)
                     return FontDiscoveryResult.Failure(listError);
-                urdu = PickUrdu(listed, required);
-                if (urdu is null)
+                var picked = FirstReadable(UrduCandidates(listed, required), font => required.All(font.HasGlyph), notes);
+                if (picked is not { } found)
                 {
-                    return FontDiscoveryResult.Failure(
-                        $"No font for Urdu text was found: Qirtaly needs {PreferredUrduFamily} (or another font with all " +
-                        $"{required.Count} Arabic letter forms Urdu uses). Install it with: {InstallHint} (Debian and Ubuntu), " +
-                        "or give a font file with --font PATH.");
+                    return FontDiscoveryResult.Failure(notes.Count > 0
+                        ? $"No usable font for Urdu text was found: {string.Join(" ", notes)} Reinstall it with: apt-get install --reinstall fonts-noto-core (Debian and Ubuntu), or give a font file with --font PATH."
+                        : $"No font for Urdu text was found: Qirtaly needs {PreferredUrduFamily} (or another font with all " +
+                          $"{required.Count} Arabic letter forms Urdu uses). Install it with: {InstallHint} (Debian and Ubuntu), " +
+                          "or give a font file with --font PATH.");
                 }
+                (urdu, urduFont) = found;
             }
 
             var latinFonts = ListFonts(":lang=en", environment, out string? latinError);
             if (latinError is not null)
                 return FontDiscoveryResult.Failure(latinError);
-            var latin = PickLatin(latinFonts);
+            int latinNotes = notes.Count;
+            var latin = FirstReadable(LatinCandidates(latinFonts), font => Enumerable.Range(0x20, 0x5F).All(font.HasGlyph), notes);
             if (latin is null)
             {
-                return FontDiscoveryResult.Failure(
-                    $"No font for Latin text was found: Qirtaly needs Noto Sans or DejaVu Sans. Install it with: {InstallHint} (Debian and Ubuntu).");
+                return FontDiscoveryResult.Failure(notes.Count > latinNotes
+                    ? $"No usable font for Latin text was found: {string.Join(" ", notes.Skip(latinNotes))} Reinstall it with: apt-get install --reinstall fonts-noto-core (Debian and Ubuntu)."
+                    : $"No font for Latin text was found: Qirtaly needs Noto Sans or DejaVu Sans. Install it with: {InstallHint} (Debian and Ubuntu).");
             }
-            return FontDiscoveryResult.Success(urdu, latin);
+            return FontDiscoveryResult.Success(urdu, latin.Value.Choice, urduFont, latin.Value.Font, notes);
         }
         finally
         {
@@ -102,52 +129,56 @@ public static class FontDiscovery
         }
     }
 
-    private static (FontChoice? choice, string? error) CheckOverride(string path, IReadOnlyCollection<int> required)
+    /// <summary>The first candidate that reads and draws what it must; each one passed over adds a note saying why.</summary>
+    private static (FontChoice Choice, FontFile Font)? FirstReadable(IEnumerable<FontChoice> candidates, Func<FontFile, bool> drawsEnough, List<string> notes)
+    {
+        foreach (var candidate in candidates)
+        {
+            if (!TryLoad(candidate.Path, out var font, out string? error))
+                notes.Add($"The font {candidate.Path} cannot be used: {error}");
+            else if (!drawsEnough(font!))
+                notes.Add($"The font {candidate.Path} cannot be used: some of the letters it lists cannot be drawn.");
+            else
+                return (candidate, font!);
+        }
+        return null;
+    }
+
+    private static (FontChoice? choice, FontFile? font, string? error) CheckOverride(string path, IReadOnlyCollection<int> required)
     {
         if (!File.Exists(path))
-            return (null, $"The font file given with --font does not exist: '{path}'.");
-        FontFile font;
-        try
-        {
-            font = FontFile.Load(path);
-        }
-        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
-        {
-            return (null, $"The file given with --font cannot be used: {ex.Message}");
-        }
-        var missing = required.Where(c => !font.HasGlyph(c)).ToList();
+            return (null, null, $"The font file given with --font does not exist: '{path}'.");
+        if (!TryLoad(path, out var font, out string? error))
+            return (null, null, $"The file given with --font cannot be used: {error}");
+        var missing = required.Where(c => !font!.HasGlyph(c)).ToList();
         if (missing.Count > 0)
         {
             string first = string.Join(" ", missing.Take(5).Select(c => $"U+{c:X4}"));
-            return (null, $"The font given with --font ('{path}') has no glyph for {missing.Count} of the {required.Count} Urdu letter forms the game draws (first: {first}).");
+            return (null, null, $"The font given with --font ('{path}') has no glyph for {missing.Count} of the {required.Count} Urdu letter forms the game draws (first: {first}).");
         }
-        return (new FontChoice(Path.GetFullPath(path), System.IO.Path.GetFileNameWithoutExtension(path)), null);
+        return (new FontChoice(Path.GetFullPath(path), System.IO.Path.GetFileNameWithoutExtension(path)), font, null);
     }
 
     private sealed record ListedFont(string Family, string Style, string File, CharacterSet Characters);
 
-    private static FontChoice? PickUrdu(List<ListedFont> fonts, IReadOnlyCollection<int> required)
-    {
-        var usable = fonts.Where(f => required.All(f.Characters.Contains)).ToList();
-        var best = usable
+    /// <summary>The Urdu fonts fontconfig lists with every letter form, best first: Noto Naskh Arabic, regular styles.</summary>
+    private static IEnumerable<FontChoice> UrduCandidates(List<ListedFont> fonts, IReadOnlyCollection<int> required) =>
+        fonts.Where(f => required.All(f.Characters.Contains))
             .OrderBy(f => f.Family == PreferredUrduFamily ? 0 : 1)
             .ThenBy(f => RegularStyles.Contains(f.Style) ? 0 : 1)
             .ThenBy(f => f.Family, StringComparer.Ordinal)
             .ThenBy(f => f.File, StringComparer.Ordinal)
-            .FirstOrDefault();
-        return best is null ? null : new FontChoice(best.File, best.Family);
-    }
+            .Select(f => new FontChoice(f.File, f.Family));
 
-    private static FontChoice? PickLatin(List<ListedFont> fonts)
+    /// <summary>The Latin fonts of the preferred families, in their order, regular styles first.</summary>
+    private static IEnumerable<FontChoice> LatinCandidates(List<ListedFont> fonts)
     {
         var usable = fonts.Where(f => Enumerable.Range(0x20, 0x5F).All(f.Characters.Contains)).ToList();
         foreach (var family in PreferredLatinFamilies)
         {
-            var match = usable.Where(f => f.Family == family).OrderBy(f => RegularStyles.Contains(f.Style) ? 0 : 1).FirstOrDefault();
-            if (match is not null)
-                return new FontChoice(match.File, match.Family);
+            foreach (var match in usable.Where(f => f.Family == family).OrderBy(f => RegularStyles.Contains(f.Style) ? 0 : 1).ThenBy(f => f.File, StringComparer.Ordinal))
+                yield return new FontChoice(match.File, match.Family);
         }
-        return null;
     }
 
     private static List<ListedFont> ListFonts(string pattern, Dictionary<string, string> environment, out string? error)
@@ -313,7 +344,7 @@ internal sealed class FontChoiceCache(string folder)
                     return null;
                 choices[i] = new FontChoice(parts[0], parts[1]);
             }
-            return FontDiscoveryResult.Success(choices[0], choices[1]);
+            return FontDiscoveryResult.Remembered(choices[0], choices[1]);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

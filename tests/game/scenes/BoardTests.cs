@@ -77,13 +77,26 @@ public sealed class BoardTests
     }
 
     [Fact]
-    public void A_word_held_by_two_slots_fills_both_and_the_second_gets_the_letters_in_selection_order()
+    public void A_word_held_by_two_slots_fills_both_and_each_shows_it_with_its_last_letter_in_box_0()
     {
         var host = Start(MakeLevel(wordList: "اب\nتب", slots: Slots((1, 2), (2, 2)), presets: new() { [2] = "اب" }));
         Qirtaly.Autoplay.Swipe(host, "اب");
         Assert.Equal("اب", ShownBoard.SlotWord(0));
-        Assert.Equal("با", BoxLetters(1)); // reversed once: last letter in box 0
-        Assert.Equal("اب", BoxLetters(2)); // reversed again: selection order
+        Assert.Equal("با", BoxLetters(1));
+        Assert.Equal("با", BoxLetters(2)); // not reversed back into selection order
+    }
+
+    [Fact]
+    public void A_word_found_again_through_the_copied_head_fills_its_second_row_the_right_way_round()
+    {
+        // Finding تب copies the head (اب) to the end of the open list, so اب can be found twice, and the
+        // second find stores it in the third slot: then two slots hold it and both are filled.
+        var host = Start(MakeLevel(wordList: "اب\nتب\nبات", slots: Slots((1, 2), (2, 2), (3, 2))));
+        Qirtaly.Autoplay.Swipe(host, "تب");
+        Qirtaly.Autoplay.Swipe(host, "اب");
+        Qirtaly.Autoplay.Swipe(host, "اب");
+        Assert.Equal(["تب", "اب", "اب"], Enumerable.Range(0, 3).Select(ShownBoard.SlotWord));
+        Assert.Equal(["بت", "با", "با"], new[] { BoxLetters(1), BoxLetters(2), BoxLetters(3) });
     }
 
     [Fact]

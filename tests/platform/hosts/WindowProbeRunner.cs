@@ -7,9 +7,8 @@ public static class WindowProbeRunner
 {
     public sealed record Outcome(int ExitCode, string Output, string Errors);
 
-    public static bool HasDisplay =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    // The window needs an X display (a Wayland session serves it through XWayland's DISPLAY).
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     public const string NoDisplayReason = "no DISPLAY: window tests need a graphical session (run the tests under xvfb-run -a)";
 
@@ -31,31 +30,75 @@ public static class WindowProbeRunner
 
     public static Outcome Run(IEnumerable<string> arguments, bool withoutDisplay = false) => RunProgram(ProbePath, arguments, withoutDisplay);
 
+    /// <summary>The game built next to this test assembly.</summary>
+    public static string GamePath => Path.Combine(AppContext.BaseDirectory, "Qirtaly.dll");
+
+    /// <summary>How a child process is started beyond its arguments.</summary>
+    public sealed record Start
+    {
+        /// <summary>Variables to set; a null value removes the variable.</summary>
+        public IReadOnlyDictionary<string, string?> Environment { get; init; } = new Dictionary<string, string?>();
+
+        public string? WorkingFolder { get; init; }
+
+        /// <summary>Runs the program as this command first (such as setpriv with its arguments), which then runs dotnet.</summary>
+        public IReadOnlyList<string> Wrapper { get; init; } = [];
+
+        public TimeSpan Timeout { get; init; } = TimeSpan.FromMinutes(2);
+
+        /// <summary>Called with the running process, such as to send it a signal once it is ready.</summary>
+        public Action<Process>? WhileRunning { get; init; }
+    }
+
     /// <summary>Runs a built .NET program (its dll) in a process of its own and waits for it, two minutes at most.</summary>
     public static Outcome RunProgram(string dll, IEnumerable<string> arguments, bool withoutDisplay = false)
     {
-        var info = new ProcessStartInfo("dotnet")
+        var environment = new Dictionary<string, string?>();
+        if (withoutDisplay)
+        {
+            environment["DISPLAY"] = null;
+            environment["WAYLAND_DISPLAY"] = null;
+        }
+        return RunProgram(dll, arguments, new Start { Environment = environment });
+    }
+
+    /// <summary>Runs a built .NET program (its dll) in a process of its own as <paramref name="start"/> says, and waits for it.</summary>
+    public static Outcome RunProgram(string dll, IEnumerable<string> arguments, Start start)
+    {
+        var info = new ProcessStartInfo(start.Wrapper.Count > 0 ? start.Wrapper[0] : "dotnet")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        foreach (var w in start.Wrapper.Skip(1))
+            info.ArgumentList.Add(w);
+        if (start.Wrapper.Count > 0)
+            info.ArgumentList.Add("dotnet");
         info.ArgumentList.Add(dll);
         foreach (var a in arguments)
             info.ArgumentList.Add(a);
-        if (withoutDisplay)
+        foreach (var (name, value) in start.Environment)
         {
-            info.Environment.Remove("DISPLAY");
-            info.Environment.Remove("WAYLAND_DISPLAY");
+            if (value is null)
+                info.Environment.Remove(name);
+            else
+                info.Environment[name] = value;
         }
+        if (start.WorkingFolder is not null)
+            info.WorkingDirectory = start.WorkingFolder;
         using var process = Process.Start(info)!;
         var errors = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
+        start.WhileRunning?.Invoke(process);
+        if (!process.WaitForExit(start.Timeout))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{Path.GetFileName(dll)} did not finish within two minutes");
+            throw new TimeoutException($"{Path.GetFileName(dll)} {string.Join(' ', arguments)} did not finish within {start.Timeout.TotalSeconds:0} s");
         }
         return new Outcome(process.ExitCode, output.Result, errors.Result);
     }
+
+    /// <summary>Runs the built game with these arguments.</summary>
+    public static Outcome RunGame(IEnumerable<string> arguments, Start? start = null) => RunProgram(GamePath, arguments, start ?? new Start());
 }

@@ -131,6 +131,30 @@ public sealed class DeviceAndAudioTests
         }
     }
 
+    // XDG_DATA_HOME, HOME, the account's home folder → the data folder (null: none can be had).
+    [Theory]
+    [InlineData("/srv/data", "/home/ana", "/home/ana", "/srv/data/qirtaly")]
+    [InlineData(null, "/home/ana", "/home/ana", "/home/ana/.local/share/qirtaly")]
+    [InlineData("", "/nonexistent", "/nonexistent", "/nonexistent/.local/share/qirtaly")]
+    [InlineData("relative/data", "/home/ana", "/home/ana", "/home/ana/.local/share/qirtaly")]
+    [InlineData(null, null, "/home/ana", "/home/ana/.local/share/qirtaly")]
+    [InlineData(null, "relative/home", "/home/ana", null)]
+    [InlineData(null, null, "", null)]
+    [InlineData("data", "", null, null)]
+    public void The_data_folder_follows_the_XDG_rules_and_is_always_absolute(string? xdg, string? home, string? account, string? expected)
+    {
+        string? Variable(string name) => name switch { "XDG_DATA_HOME" => xdg, "HOME" => home, _ => null };
+        Assert.Equal(expected, StoragePaths.DataFolderFrom(Variable, () => account));
+    }
+
+    [Fact]
+    public void The_cache_folder_follows_XDG_CACHE_HOME_then_HOME()
+    {
+        Assert.Equal("/var/cache/ana/qirtaly", StoragePaths.CacheFolderFrom(n => n == "XDG_CACHE_HOME" ? "/var/cache/ana" : "/home/ana", () => null));
+        Assert.Equal("/home/ana/.cache/qirtaly", StoragePaths.CacheFolderFrom(n => n == "XDG_CACHE_HOME" ? "cache" : "/home/ana", () => null));
+        Assert.Null(StoragePaths.CacheFolderFrom(_ => null, () => null));
+    }
+
     [Theory]
     [InlineData("../secret.txt")]
     [InlineData("/etc/passwd")]

@@ -18,6 +18,16 @@ public sealed class FontDiscoveryTests : IDisposable
             Assert.Skip($"{Naskh} is not installed (apt-get install fonts-noto-core)");
     }
 
+    /// <summary>Writes a damaged copy of Noto Naskh Arabic Regular into the folder, under its own name.</summary>
+    private string DamagedNaskh(string damage)
+    {
+        var font = new FontBytes(File.ReadAllBytes(Naskh));
+        font.Damage(damage);
+        string path = Path.Combine(folder.FullName, "NotoNaskhArabic-Regular.ttf");
+        File.WriteAllBytes(path, font.Data);
+        return path;
+    }
+
     private string FolderWith(params string[] fonts)
     {
         foreach (var font in fonts)
@@ -83,6 +93,7 @@ public sealed class FontDiscoveryTests : IDisposable
         { "missing.ttf", "does not exist" },
         { "not-a-font.ttf", "cannot be used" },
         { "NotoNastaliqUrdu-Regular.ttf", "has no glyph for" },
+        { "NotoNaskhArabic-Regular.ttf", "cut short or damaged" }, // a cut copy, with the sound fonts still installed
     };
 
     [Theory]
@@ -92,6 +103,7 @@ public sealed class FontDiscoveryTests : IDisposable
         RequireNoto();
         File.WriteAllText(Path.Combine(folder.FullName, "not-a-font.ttf"), "this is text, not a font");
         File.Copy(NotoFolder + "/NotoNastaliqUrdu-Regular.ttf", Path.Combine(folder.FullName, "NotoNastaliqUrdu-Regular.ttf"));
+        File.WriteAllBytes(Path.Combine(folder.FullName, "NotoNaskhArabic-Regular.ttf"), File.ReadAllBytes(Naskh)[..20000]);
         string path = Path.Combine(folder.FullName, file);
 
         var found = FontDiscovery.Find(new FontDiscoveryOptions { UrduFontPath = path });
@@ -99,6 +111,38 @@ public sealed class FontDiscoveryTests : IDisposable
         Assert.False(found.Found);
         Assert.Contains(expected, found.Error);
         Assert.Contains(path, found.Error);
+    }
+
+    [Fact]
+    public void A_damaged_font_found_through_fontconfig_is_passed_over_for_the_next_one()
+    {
+        RequireNoto();
+        // Damage fontconfig does not see: the preferred file is listed with all its letters.
+        string damaged = DamagedNaskh("composite glyphs made of themselves");
+        FolderWith(NotoFolder + "/NotoNaskhArabic-Bold.ttf", NotoFolder + "/NotoSans-Regular.ttf");
+
+        var found = FontDiscovery.Find(new FontDiscoveryOptions { FontFolder = folder.FullName });
+
+        Assert.True(found.Found, found.Error);
+        Assert.EndsWith("NotoNaskhArabic-Bold.ttf", found.Urdu!.Path);
+        Assert.Equal(found.Urdu.Path, found.UrduFont!.Path);
+        string note = Assert.Single(found.Notes);
+        Assert.Contains(damaged, note);
+        Assert.Contains("is made of itself", note);
+    }
+
+    [Fact]
+    public void When_every_font_found_is_damaged_the_message_names_them_and_how_to_reinstall()
+    {
+        RequireNoto();
+        string damaged = DamagedNaskh("instructions longer than the glyph");
+        FolderWith(NotoFolder + "/NotoSans-Regular.ttf");
+
+        var found = FontDiscovery.Find(new FontDiscoveryOptions { FontFolder = folder.FullName });
+
+        Assert.False(found.Found);
+        Assert.Contains(damaged, found.Error);
+        Assert.Contains("apt-get install --reinstall fonts-noto-core", found.Error);
     }
 
     [Fact]

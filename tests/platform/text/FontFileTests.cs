@@ -90,6 +90,87 @@ public sealed class FontFileTests : IDisposable
         Assert.Contains(path, error.Message);
     }
 
+    // Damage done to a sound font in each place the rasteriser reads without checking, and what the
+    // refusal says. Every one of these crashed the game inside raylib once the font reached it.
+    public static TheoryData<string, string> RasteriserDamages => new()
+    {
+        { "cut to 20000 bytes", "table runs past the end of the file" },
+        { "glyphs past the glyph table", "lies outside the 'glyf' table" },
+        { "composite glyphs made of themselves", "is made of itself" },
+        { "contours out of order", "has contours out of order" },
+        { "instructions longer than the glyph", "runs past its own bytes" },
+        { "character map pointing outside", "character map points outside its table" },
+        { "no glyph advances", "glyph advances" },
+        { "unknown glyph index format", "glyph index format" },
+        { "a line of no height", "its line has no height" },
+        { "a font collection", "is a font collection (.ttc)" },
+        { "PostScript outlines", "has PostScript (CFF) outlines" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RasteriserDamages))]
+    public void Damage_the_rasteriser_would_read_is_refused_before_it_gets_there(string damage, string expected)
+    {
+        RequireNoto();
+        var font = new FontBytes(File.ReadAllBytes(NotoFolder + "/NotoNaskhArabic-Regular.ttf"));
+        font.Damage(damage);
+        string path = Path.Combine(folder.FullName, "damaged.ttf");
+        File.WriteAllBytes(path, font.Data);
+
+        var error = Assert.Throws<InvalidDataException>(() => FontFile.Load(path));
+        Assert.Contains(expected, error.Message);
+        Assert.Contains(path, error.Message);
+    }
+
+    [Fact]
+    public void A_file_too_large_for_a_font_or_a_device_is_refused_without_reading_it_all()
+    {
+        string large = Path.Combine(folder.FullName, "large.ttf");
+        using (var stream = File.Create(large))
+            stream.SetLength(FontFile.MaxFileBytes + 1); // sparse: no disk is used
+        Assert.Contains("larger than the 64 MB a font file may be", Assert.Throws<IOException>(() => FontFile.Load(large)).Message);
+        if (File.Exists("/dev/zero"))
+            Assert.Contains("is a device or a pipe", Assert.Throws<IOException>(() => FontFile.Load("/dev/zero")).Message);
+    }
+
+    [Fact]
+    public void Every_installed_TrueType_font_passes_the_checks()
+    {
+        RequireNoto();
+        var refused = Directory.EnumerateFiles("/usr/share/fonts", "*.ttf", SearchOption.AllDirectories)
+            .Select(file =>
+            {
+                try
+                {
+                    FontFile.Load(file);
+                    return null;
+                }
+                catch (InvalidDataException ex)
+                {
+                    return ex.Message;
+                }
+            })
+            .OfType<string>()
+            .ToList();
+        Assert.Empty(refused);
+    }
+
+    [Fact]
+    public void A_glyph_bigger_than_the_line_is_left_out_instead_of_overrunning_the_atlas()
+    {
+        RequireNoto();
+        var font = new FontBytes(File.ReadAllBytes(Sans));
+        var sound = FontFile.Load(Sans);
+        Assert.True(sound.HasGlyph('A'));
+        font.Damage("glyph boxes taller than the line");
+        string path = Path.Combine(folder.FullName, "tall.ttf");
+        File.WriteAllBytes(path, font.Data);
+
+        var tall = FontFile.Load(path);
+        Assert.False(tall.HasGlyph('A'));
+        Assert.True(tall.HasGlyph(' ')); // no outline, so nothing to overrun
+    }
+
     [Fact]
     public void The_Urdu_letter_forms_are_listed_once_each_in_order()
     {

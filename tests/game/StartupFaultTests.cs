@@ -1,0 +1,256 @@
+using System.Diagnostics;
+using Qirtaly.Platform.Hosts;
+using Qirtaly.Tests.Platform.Hosts;
+
+namespace Qirtaly.Tests.Game;
+
+/// <summary>
+/// Faults that only a real process shows: the built game is run as a child with a timeout, in a
+/// folder of its own, and must stop with a clear message and exit code (or play on), never crash or hang.
+/// </summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public sealed class StartupFaultTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("qirtaly-faults-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string DataFolder => Path.Combine(folder, "data");
+
+    private string LogText => File.Exists(Path.Combine(DataFolder, "qirtaly.log")) ? File.ReadAllText(Path.Combine(DataFolder, "qirtaly.log")) : "";
+
+    private static WindowProbeRunner.Outcome Game(string[] args, WindowProbeRunner.Start? start = null) =>
+        WindowProbeRunner.RunGame(args, (start ?? new WindowProbeRunner.Start()) with { Timeout = TimeSpan.FromSeconds(60) });
+
+    /// <summary>A display number no X server uses here.</summary>
+    private static string UnusedDisplay()
+    {
+        int n = 173;
+        while (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock"))
+            n++;
+        return ":" + n;
+    }
+
+    public static TheoryData<string, string?, string?> Displays => new()
+    {
+        { "a display nobody serves", "unused", null },
+        { "a Wayland session without X", null, "wayland-0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Displays))]
+    public void A_display_that_cannot_be_reached_stops_with_the_no_display_message_and_exit_3(string what, string? display, string? wayland)
+    {
+        var outcome = Game(["--frames", "1", "--data-dir", DataFolder], new()
+        {
+            Environment = new Dictionary<string, string?>
+            {
+                ["DISPLAY"] = display == "unused" ? UnusedDisplay() : display,
+                ["WAYLAND_DISPLAY"] = wayland,
+            },
+        });
+
+        Assert.True(outcome.ExitCode == 3, $"{what}: exit {outcome.ExitCode}\n{outcome.Errors}");
+        Assert.Contains(WindowHost.NoDisplayMessage, outcome.Errors);
+        Assert.Contains(display is null ? "WAYLAND_DISPLAY is set but DISPLAY is not" : "no X server answers there", outcome.Errors);
+        Assert.DoesNotContain("could not be opened", outcome.Errors);
+        Assert.Contains("cannot start: " + WindowHost.NoDisplayMessage, LogText);
+    }
+
+    private const string Naskh = "/usr/share/fonts/truetype/noto/NotoNaskhArabic-Regular.ttf";
+
+    public static TheoryData<string, string> BadFonts => new()
+    {
+        { "cut", "cut short or damaged" },
+        { "zero", "is a device or a pipe" },
+        { "pipe", "is a device or a pipe" },
+        { "huge", "larger than the 64 MB a font file may be" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFonts))]
+    public void A_font_given_with_font_that_cannot_be_drawn_is_refused_with_its_message_and_exit_2(string kind, string expected)
+    {
+        if (!File.Exists(Naskh))
+            Assert.Skip($"{Naskh} is not installed (apt-get install fonts-noto-core)");
+        string font = Path.Combine(folder, kind + ".ttf");
+        switch (kind)
+        {
+            case "cut":
+                File.WriteAllBytes(font, File.ReadAllBytes(Naskh)[..20000]);
+                break;
+            case "zero":
+                font = "/dev/zero";
+                break;
+            case "pipe":
+                MakePipe(font);
+                break;
+            default:
+                using (var stream = File.Create(font))
+                    stream.SetLength(3L << 30);
+                break;
+        }
+
+        var outcome = Game(["--frames", "1", "--font", font, "--data-dir", DataFolder]);
+
+        Assert.True(outcome.ExitCode == 2, $"exit {outcome.ExitCode}\n{outcome.Errors}");
+        Assert.Contains("The file given with --font cannot be used", outcome.Errors);
+        Assert.Contains(expected, outcome.Errors);
+        Assert.DoesNotContain("could not be opened", outcome.Errors);
+    }
+
+    [Fact]
+    public void A_damaged_font_that_fontconfig_finds_is_passed_over_and_the_window_draws_with_the_next()
+    {
+        if (!WindowProbeRunner.HasDisplay)
+            Assert.Skip(WindowProbeRunner.NoDisplayReason);
+        if (!File.Exists(Naskh))
+            Assert.Skip($"{Naskh} is not installed (apt-get install fonts-noto-core)");
+        string fonts = Directory.CreateDirectory(Path.Combine(folder, "fonts")).FullName;
+        var damaged = new Qirtaly.Tests.Platform.Text.FontBytes(File.ReadAllBytes(Naskh));
+        damaged.Damage("composite glyphs made of themselves");
+        File.WriteAllBytes(Path.Combine(fonts, "NotoNaskhArabic-Regular.ttf"), damaged.Data);
+        foreach (var sound in new[] { "NotoNaskhArabic-Bold.ttf", "NotoSans-Regular.ttf" })
+            File.Copy(Path.Combine(Path.GetDirectoryName(Naskh)!, sound), Path.Combine(fonts, sound));
+        string config = Path.Combine(folder, "fonts.conf");
+        File.WriteAllText(config, $"<?xml version=\"1.0\"?>\n<fontconfig><dir>{fonts}</dir><cachedir>{Path.Combine(folder, "fc-cache")}</cachedir></fontconfig>\n");
+
+        var outcome = Game(["--frames", "3", "--level", "intermediate:1", "--data-dir", DataFolder], new()
+        {
+            Environment = new Dictionary<string, string?> { ["FONTCONFIG_FILE"] = config },
+        });
+
+        Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}\n{outcome.Errors}");
+        Assert.Contains("NotoNaskhArabic-Regular.ttf cannot be used", outcome.Errors);
+        Assert.Contains("is made of itself", LogText);
+    }
+
+    [Fact]
+    public void A_start_up_failure_is_kept_in_the_log_as_well()
+    {
+        var outcome = Game(["--headless", "--level", "beginner:101", "--data-dir", DataFolder]);
+
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.Contains("beginner has 100 levels, not 101", outcome.Errors);
+        Assert.Contains("cannot start: beginner has 100 levels, not 101", LogText);
+    }
+
+    [Fact]
+    public void A_log_on_a_full_disk_is_dropped_with_one_line_and_the_game_plays_on()
+    {
+        Directory.CreateDirectory(DataFolder);
+        File.CreateSymbolicLink(Path.Combine(DataFolder, "qirtaly.log"), "/dev/full");
+
+        var outcome = Game(["--headless", "--autoplay", "--level", "beginner:1", "--data-dir", DataFolder]);
+
+        Assert.True(outcome.ExitCode == 0, outcome.Errors);
+        Assert.Contains("autoplay: 1/1 boards full", outcome.Output);
+        string line = Assert.Single(outcome.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("the log cannot be written (No space left on device", line);
+        Assert.Contains("the game goes on without it", line);
+    }
+
+    [Fact]
+    public void Without_a_home_folder_on_disk_the_saves_go_under_HOME_and_never_into_the_current_folder()
+    {
+        string home = Path.Combine(folder, "home-not-made-yet");
+        string current = Directory.CreateDirectory(Path.Combine(folder, "started-here")).FullName;
+
+        var outcome = Game(["--headless", "--frames", "1"], new()
+        {
+            WorkingFolder = current,
+            Environment = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = null, ["XDG_CACHE_HOME"] = null },
+        });
+
+        Assert.True(outcome.ExitCode == 0, outcome.Errors);
+        Assert.True(File.Exists(Path.Combine(home, ".local", "share", "qirtaly", "prefs.db")));
+        Assert.Empty(Directory.GetFileSystemEntries(current));
+    }
+
+    [Fact]
+    public void A_store_that_is_a_named_pipe_is_refused_at_once_instead_of_waiting_for_a_writer()
+    {
+        Directory.CreateDirectory(DataFolder);
+        MakePipe(Path.Combine(DataFolder, "prefs.db"));
+
+        var outcome = Game(["--headless", "--frames", "1", "--data-dir", DataFolder]);
+
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.Contains("prefs.db is a pipe or a device, not the game's preference store", outcome.Errors);
+    }
+
+    [Fact]
+    public void A_read_only_store_is_said_to_be_read_only_not_a_disk_error()
+    {
+        // Root may write any file, so the game runs as the unprivileged "nobody" when the tests run as root.
+        string[] wrapper = Environment.UserName == "root" ? ["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups"] : [];
+        if (wrapper.Length > 0 && !File.Exists("/usr/bin/setpriv"))
+            Assert.Skip("running as root without setpriv (util-linux), so a read-only file cannot be shown");
+        Assert.Equal(0, Game(["--headless", "--frames", "1", "--data-dir", DataFolder]).ExitCode);
+        string store = Path.Combine(DataFolder, "prefs.db");
+        OpenToEveryone(DataFolder);
+        File.SetUnixFileMode(store, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        var outcome = Game(["--headless", "--frames", "1", "--data-dir", DataFolder], new() { Wrapper = wrapper });
+
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.Contains($"The preference store {store} cannot be written: the file is read-only for this user", outcome.Errors);
+        Assert.DoesNotContain("disk I/O error", outcome.Errors);
+    }
+
+    public static TheoryData<string> StopSignals => ["TERM", "INT", "HUP"];
+
+    [Theory]
+    [MemberData(nameof(StopSignals))]
+    public void A_signal_to_stop_closes_the_window_game_as_closing_the_window_does(string signal)
+    {
+        if (!WindowProbeRunner.HasDisplay)
+            Assert.Skip(WindowProbeRunner.NoDisplayReason);
+        string temporary = Directory.CreateDirectory(Path.Combine(folder, "tmp")).FullName;
+        string log = Path.Combine(DataFolder, "qirtaly.log");
+
+        var outcome = Game(["--data-dir", DataFolder], new()
+        {
+            Environment = new Dictionary<string, string?> { ["TMPDIR"] = temporary },
+            // The log names the first scene once the window is open and the frames run.
+            WhileRunning = game =>
+            {
+                var waited = Stopwatch.StartNew();
+                while (!(File.Exists(log) && File.ReadAllText(log).Contains("Qirtaly starting", StringComparison.Ordinal)) && !game.HasExited && waited.Elapsed < TimeSpan.FromSeconds(30))
+                    Thread.Sleep(20);
+                Thread.Sleep(200);
+                Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
+            },
+        });
+
+        Assert.True(outcome.ExitCode == 0, $"SIG{signal}: exit {outcome.ExitCode}\n{outcome.Errors}");
+        Assert.Empty(Directory.GetFileSystemEntries(temporary));
+        // The store was closed: its write-ahead log was folded in and removed.
+        Assert.False(File.Exists(Path.Combine(DataFolder, "prefs.db-wal")) && new FileInfo(Path.Combine(DataFolder, "prefs.db-wal")).Length > 0);
+    }
+
+    [Fact]
+    public void Without_a_sound_card_only_the_games_own_line_says_so()
+    {
+        if (!WindowProbeRunner.HasDisplay)
+            Assert.Skip(WindowProbeRunner.NoDisplayReason);
+
+        var outcome = Game(["--frames", "2", "--data-dir", DataFolder]);
+
+        Assert.True(outcome.ExitCode == 0, outcome.Errors);
+        Assert.DoesNotContain("ALSA lib", outcome.Errors);
+        Assert.DoesNotContain("WARNING: AUDIO", outcome.Output + outcome.Errors);
+        // With no sound card, the one line about sound; with one, nothing at all.
+        Assert.All(outcome.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), line => Assert.Equal(RaylibAudioOutput.NoDeviceMessage, line));
+    }
+
+    private static void MakePipe(string path) => Process.Start("mkfifo", [path])!.WaitForExit();
+
+    private static void OpenToEveryone(string path)
+    {
+        for (var d = new DirectoryInfo(path); d is not null && d.FullName != Path.GetTempPath().TrimEnd('/'); d = d.Parent)
+            d.UnixFileMode |= UnixFileMode.OtherRead | UnixFileMode.OtherExecute | UnixFileMode.OtherWrite;
+        foreach (var file in Directory.GetFiles(path))
+            File.SetUnixFileMode(file, File.GetUnixFileMode(file) | UnixFileMode.OtherRead | UnixFileMode.OtherWrite);
+    }
+}
