@@ -22,6 +22,9 @@ public sealed class ExtraWordsList : Behaviour
     /// <summary>Shown while no bonus word has been found.</summary>
     public SceneObject? Empty { get; set; }
 
+    /// <summary>The area the list scrolls in, when it is longer than the area.</summary>
+    public ScrollView? Scroll { get; set; }
+
     protected override void OnFrame()
     {
         if (CharObject.instance?.extrawordtxt is not { } stored || GameManager.instance is not { } level || List is null)
@@ -40,6 +43,16 @@ public sealed class ExtraWordsList : Behaviour
         }
         List.Value = lines.ToString();
         Empty?.SetActive(words.Count == 0);
+        if (Scroll is not null)
+        {
+            // The text's box is as tall as its lines, its top at the top of the area.
+            float area = Scroll.Transform.Size.Y;
+            float height = MathF.Max(area, words.Count * List.FontSize * (1 + List.LineSpacing) + List.FontSize);
+            List.Transform.Size = new System.Numerics.Vector2(List.Transform.Size.X, height);
+            List.Transform.LocalPosition = new System.Numerics.Vector3(0, area / 2 - height / 2, 0);
+            Scroll.ContentHeight = height;
+            Scroll.ContentMoved();
+        }
     }
 
     /// <summary>The words of the stored list, in the order they were found.</summary>

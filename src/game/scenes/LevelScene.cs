@@ -221,11 +221,16 @@ public static class LevelScene
         var (extra, extraCard) = Widgets.Overlay(world, "ExtraWordsPanel", null, new Vector2(460, 640));
         Widgets.Still(extraCard);
         Widgets.Still(Widgets.Heading(world, "Heading", extra, new Vector2(0, 270), "اضافی الفاظ", "Bonus words", 38));
-        var list = Ui.Label(world, "List", extra, new Vector2(0, 10), new Vector2(400, 420), "", 28, Theme.Paper);
+        // The words scroll when there are more than the card holds.
+        var listArea = world.CreateObject("ListArea", extra);
+        listArea.Transform.LocalPosition = new Vector3(0, 10, 0);
+        listArea.Transform.Size = new Vector2(400, 420);
+        var scroll = listArea.Add(new ScrollView());
+        var list = Ui.Label(world, "List", listArea, Vector2.Zero, new Vector2(400, 420), "", 28, Theme.Paper);
         list.Get<Text>().LineSpacing = 0.5f;
-        var empty = Ui.Label(world, "Empty", list, Vector2.Zero, new Vector2(400, 80), ArabicShaper.ShapeLines("ابھی کوئی اضافی لفظ نہیں ملا\nبورڈ کے باہر کے اصلی الفاظ یہاں آتے ہیں"), 22, Theme.Mist);
-        list.Add(new ExtraWordsList { List = list.Get<Text>(), Empty = empty });
-        Widgets.Still(list);
+        var empty = Ui.Label(world, "Empty", listArea, Vector2.Zero, new Vector2(400, 80), ArabicShaper.ShapeLines("ابھی کوئی اضافی لفظ نہیں ملا\nبورڈ کے باہر کے اصلی الفاظ یہاں آتے ہیں"), 22, Theme.Mist);
+        listArea.Add(new ExtraWordsList { List = list.Get<Text>(), Empty = empty, Scroll = scroll });
+        Widgets.Still(listArea);
         var back = Widgets.Button(world, "Back", extra, new Vector2(0, -260), new Vector2(200, 64), "واپس", "Back", Theme.Sea);
         back.Clicked += record.OnBackbtn;
         Widgets.Still(back.SceneObject);

@@ -41,6 +41,13 @@ public sealed class ScrollView : Component, IPointerTarget
         content.LocalPosition = contentRest + new Vector3(0, Offset, 0);
     }
 
+    /// <summary>The content was laid out again: where it stands now is its top, and the area scrolls from there.</summary>
+    public void ContentMoved()
+    {
+        restKnown = false;
+        Offset = 0;
+    }
+
     /// <summary>Brings a point of the content, given as a distance below its top, into the middle of the area.</summary>
     public void Reveal(float distanceBelowTop) => ScrollTo(distanceBelowTop - Transform.Size.Y / 2);
 

@@ -346,4 +346,35 @@ public sealed class LevelControllerTests
         host.Press("Back", 3.2f);
         Assert.Equal(before, stored.Value);
     }
+
+    [Fact]
+    public void A_long_list_of_bonus_words_starts_at_its_first_word_and_scrolls()
+    {
+        var host = Play(Category.Advanced, 1);
+        var board = CharObject.instance!;
+        var words = Enumerable.Range(0, 30).Select(i => "ب" + new string('ا', i % 5 + 1) + (char)('ت' + i % 3)).Distinct().ToList();
+        foreach (var word in words)
+            board.extrawordtxt!.Value += "\n " + word;
+        board.extrawordcnt = words.Count;
+        host.Press("BonusWords", 0.5f);
+        var area = host.Shown("ListArea").Get<ScrollView>();
+        var list = host.Shown("List");
+        Assert.Equal(words.Count, list.Get<Text>().Value.Split('\n').Length);
+        Assert.True(area.MaxOffset > 0);
+        var areaTop = CanvasRect.Of(area.Transform).Top;
+        Assert.Equal(areaTop, CanvasRect.Of(list.Transform).Top, 0.01f); // the first word at the top, not cut off above
+        host.PointerMove(CanvasRect.Of(area.Transform).Centre);
+        host.Wheel(-2);
+        host.Step();
+        Assert.Equal(2 * area.WheelStep, area.Offset, 0.01f);
+
+        // Closed, more words found, opened again: the longer list starts at its first word again.
+        host.Press("Back", 3.2f);
+        foreach (var word in words.Select(w => w + "ی"))
+            board.extrawordtxt!.Value += "\n " + word;
+        host.Press("BonusWords", 0.5f);
+        Assert.Equal(0, area.Offset);
+        Assert.Equal(areaTop, CanvasRect.Of(list.Transform).Top, 0.01f);
+        Assert.Equal(2 * words.Count, list.Get<Text>().Value.Split('\n').Length);
+    }
 }
