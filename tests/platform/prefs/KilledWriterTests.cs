@@ -78,6 +78,8 @@ public sealed class KilledWriterTests
         };
         info.ArgumentList.Add(writer);
         info.ArgumentList.Add(dataFolder);
+        // A killed runtime cannot remove its debugger and diagnostics pipes from /tmp: the writer makes none.
+        info.Environment["DOTNET_EnableDiagnostics"] = "0";
         using var child = Process.Start(info) ?? throw new InvalidOperationException("the writer did not start");
         var output = new MemoryStream();
         var firstWrite = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
