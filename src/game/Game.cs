@@ -104,7 +104,12 @@ public static class Game
             });
             GameWorld.Install(world, pack, options.Ads, window?.Clipboard);
             if (pick is var (category, number))
+            {
                 LevelsHandler.Choose(category, number);
+                // The menu with a level opens on that level's list, as a return from the level does.
+                if (scene == Scenes.Scenes.Menu)
+                    GameManager.ReturnToList(category);
+            }
             if (!world.HasScene(scene))
                 throw new StartupException($"there is no scene {scene}; the scenes are 0 (splash), 1 (menu) and 2 (level).");
             world.Log.Write($"Qirtaly starting in scene {scene}, data in {storage.DataFolder}");

@@ -29,11 +29,11 @@ public sealed record GameOptions
         var headless = new Option<bool>("--headless") { Description = "Run without a window, for checks and tools." };
         var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit.", CustomParser = r => WholeNumber(r, "--frames", 0, "0 or more, such as 60") };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the canvas as a PNG after the frames given (default 60), then exit." };
-        var scene = new Option<int>("--scene") { Description = "Start in this scene: 0 splash, 1 menu, 2 level.", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber(r, "--scene", 0, "0, 1 or 2") ?? 0 };
+        var scene = new Option<int>("--scene") { Description = "Start in this scene: 0 splash, 1 menu, 2 level (with --level, 1 opens the menu on that level's list).", DefaultValueFactory = _ => 0, CustomParser = r => WholeNumber(r, "--scene", 0, "0, 1 or 2") ?? 0 };
         var font = new Option<string?>("--font") { Description = "Use this font file for Urdu instead of the one fontconfig finds." };
         var windowSize = new Option<string?>("--window-size") { Description = "Initial window size as WIDTHxHEIGHT (default 540x960)." };
         var seed = new Option<int?>("--seed") { Description = "Seed for the random shuffle, to replay a session exactly.", CustomParser = r => WholeNumber(r, "--seed", int.MinValue, "such as 7") };
-        var level = new Option<string?>("--level") { Description = "Play this level in the level scene, as CATEGORY:NUMBER, such as beginner:7 (categories: beginner, intermediate, advanced)." };
+        var level = new Option<string?>("--level") { Description = "Play this level in the level scene, as CATEGORY:NUMBER, such as beginner:7 (categories: beginner, intermediate, advanced); with --scene 1, open the menu on its category's list instead." };
         var ads = new Option<string?>("--ads") { Description = "Adverts: on (the default), off (none, and no reward videos), or instant (each closes at once; the default with --autoplay)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "With --headless: play every level (or the one given with --level) by swiping its words, and report each board." };
 
