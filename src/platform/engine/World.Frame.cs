@@ -61,8 +61,13 @@ public sealed partial class World
 
         // 9. draw
         RefreshActiveSet();
-        LastDraw = DrawList.Build(this, activeDrawables, activeClips);
-        return LastDraw;
+        // Two lists in turn: the one returned stays as it is until the frame after next, so a host
+        // can set it against the next frame's.
+        drawBuffer ^= 1;
+        var list = drawLists[drawBuffer];
+        list.Rebuild(this, activeDrawables, activeClips);
+        LastDraw = list;
+        return list;
     }
 
     private void RunPendingStarts()

@@ -59,6 +59,9 @@ internal sealed class TextRenderer : IDisposable
     /// <summary>Atlases built so far, for tests and benchmarks.</summary>
     public int AtlasBuilds { get; private set; }
 
+    /// <summary>Counts the atlases let go: text drawn before a change of it may look different drawn again.</summary>
+    public int Generation { get; private set; }
+
     /// <summary>The canvas-to-window scale the atlases are rasterised for.</summary>
     public float RasterScale { get; private set; } = 1f;
 
@@ -122,6 +125,7 @@ internal sealed class TextRenderer : IDisposable
             {
                 Raylib.UnloadFont(atlases[key].Font);
                 atlases.Remove(key);
+                Generation++;
             }
         }
         BuildMissingAtlases();
@@ -270,6 +274,7 @@ internal sealed class TextRenderer : IDisposable
             var oldest = atlases.MinBy(a => a.Value.LastUsed);
             Raylib.UnloadFont(oldest.Value.Font);
             atlases.Remove(oldest.Key);
+            Generation++;
         }
         atlas = Keep((font, size), LoadAtlasFont(font, size, SortedCodePoints(font)));
         return atlas;
@@ -314,6 +319,7 @@ internal sealed class TextRenderer : IDisposable
         Path.GetExtension(path).ToLowerInvariant() is ".otf" ? ".otf\0"u8.ToArray() : ".ttf\0"u8.ToArray();
     private void UnloadAll()
     {
+        Generation++;
         foreach (var atlas in atlases.Values)
             Raylib.UnloadFont(atlas.Font);
         atlases.Clear();

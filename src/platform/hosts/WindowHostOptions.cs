@@ -33,6 +33,14 @@ public sealed class WindowHostOptions
     /// <summary>Where start-up errors are written; standard error when null.</summary>
     public TextWriter? Errors { get; init; }
 
+    /// <summary>
+    /// Work of the caller's done while the window opens, on the thread that opened the audio device, with
+    /// its output and the window's clipboard (to be used from the window's thread once the host runs):
+    /// such as making the world and its first scene. What it throws is thrown again by
+    /// <see cref="WindowHost.Open"/>, with the window closed.
+    /// </summary>
+    public Action<Audio.IAudioOutput, Services.IClipboard>? WhileOpening { get; init; }
+
     /// <summary>Where a reason the window cannot open is kept as well as in <see cref="Errors"/>.</summary>
     public Services.Log? Log { get; init; }
 }
