@@ -76,6 +76,49 @@ internal sealed class CanvasChanges(FontPair fonts)
     }
 
     /// <summary>
+    /// Whether the item paints every pixel of the area opaquely, so that what was there before cannot
+    /// show through: a plain rectangle, not turned, of an opaque colour, reaching a pixel past the area.
+    /// </summary>
+    public static bool Covers(in DrawItem item, Vector2 offset, float scale, PixelRect area)
+    {
+        if (item.Kind != DrawKind.Image || item.Clip is not null || MathF.Abs(item.Rect.AngleDegrees) > 0
+            || item.Sprite is { } sprite && (sprite.Shape != SpriteShape.Rectangle || sprite.Texture is not null || sprite.Outline.A > 0 && sprite.OutlineWidth > 0))
+            return false;
+        var colour = item.Sprite is null ? item.Color : item.Color.Clamped() * item.Sprite.Tint;
+        if (WindowDrawing.ToRaylib(colour).A != 255)
+            return false;
+        var min = (item.Rect.Centre - item.Rect.Size / 2 + offset) * scale;
+        var max = (item.Rect.Centre + item.Rect.Size / 2 + offset) * scale;
+        return min.X <= area.Left - 1 && min.Y <= area.Top - 1 && max.X >= area.Right + 1 && max.Y >= area.Bottom + 1;
+    }
+
+    private readonly Dictionary<SpriteTexture, float> reaches = [];
+
+    /// <summary>
+    /// How far from the centre of a texture its texels that show (alpha above 0) reach, as a share of
+    /// its width, one texel more all round for the smoothing between texels. Found once per texture.
+    /// </summary>
+    private float Reach(SpriteTexture texture)
+    {
+        if (reaches.TryGetValue(texture, out float reach))
+            return reach;
+        float w = texture.Width, h = texture.Height, most = 0;
+        for (int y = 0; y < texture.Height; y++)
+        {
+            for (int x = 0; x < texture.Width; x++)
+            {
+                if (texture.Rgba[(y * texture.Width + x) * 4 + 3] == 0)
+                    continue;
+                float u = MathF.Abs((x + 0.5f) / w - 0.5f) + 1 / w, v = MathF.Abs((y + 0.5f) / h - 0.5f) + 1 / h;
+                most = MathF.Max(most, u * u + v * v);
+            }
+        }
+        reach = MathF.Sqrt(most);
+        reaches[texture] = reach;
+        return reach;
+    }
+
+    /// <summary>
     /// The pixels an item can touch, with room to spare: an image's rectangle turned and with its
     /// outline, a text's lines with an em all round for the letters that reach out of their box.
     /// </summary>
@@ -102,7 +145,16 @@ internal sealed class CanvasChanges(FontPair fonts)
         {
             float a = rect.AngleDegrees * MathF.PI / 180f;
             float cos = MathF.Abs(MathF.Cos(a)), sin = MathF.Abs(MathF.Sin(a));
-            half = new Vector2(half.X * cos + half.Y * sin, half.X * sin + half.Y * cos);
+            var turned = new Vector2(half.X * cos + half.Y * sin, half.X * sin + half.Y * cos);
+            // A square image of a texture seen through a round window (a light, a glow) covers the same
+            // disc at any angle: its texels that show reach no further from the centre than this.
+            if (item.Kind == DrawKind.Image && item.Sprite?.Texture is { } texture && item.TextureScale == Vector2.One
+                && MathF.Abs(rect.Size.X - rect.Size.Y) < 0.5f)
+            {
+                float reach = Reach(texture) * MathF.Abs(rect.Size.X);
+                turned = Vector2.Min(turned, new Vector2(reach));
+            }
+            half = turned;
         }
         half += new Vector2(margin);
         var min = (rect.Centre - half + offset) * scale;

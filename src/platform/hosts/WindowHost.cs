@@ -20,8 +20,12 @@ namespace Qirtaly.Platform.Hosts;
 /// does both steps for a world that was already made.
 /// </para>
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed partial class WindowHost : IDisposable
 {
+    // Raylib-cs binds rlBlitFramebuffer without its arguments; raylib's own takes the two corners of each rectangle and the buffers.
+    [System.Runtime.InteropServices.LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+
     public const int ExitOk = 0;
     public const int ExitNoFonts = 2;
     public const int ExitNoDisplay = 3;
@@ -378,7 +382,10 @@ public sealed class WindowHost : IDisposable
         Raylib.BeginTextureMode(canvas);
         if (region is { } part)
             Scissor(part);
-        Raylib.ClearBackground(WindowDrawing.ToRaylib(LetterboxColour));
+        // A first item that paints all of it opaquely makes the clear needless.
+        var drawnArea = region ?? new PixelRect(0, 0, canvas.Texture.Width, canvas.Texture.Height);
+        if (list.Items.Count == 0 || !CanvasChanges.Covers(list.Items[0], offset, scale, drawnArea))
+            Raylib.ClearBackground(WindowDrawing.ToRaylib(LetterboxColour));
         // Colours blend as usual, but alpha adds up, so the canvas stays opaque where it is drawn over.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
@@ -412,17 +419,20 @@ public sealed class WindowHost : IDisposable
         Raylib.EndTextureMode();
     }
 
+    /// <summary>
+    /// Copies the canvas into the window where the layout puts it: a straight copy of its pixels between
+    /// framebuffers (they are the same size, and the canvas is opaque), not a drawing with blending.
+    /// </summary>
     private void Blit(CanvasLayout layout)
     {
-        // Render textures are stored bottom-up, hence the negative source height.
-        var source = new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height);
-        var target = new Rectangle(layout.Left, layout.Top, layout.Width, layout.Height);
-        // The canvas is opaque and replaces what is under it: no blending.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(canvas.Texture, source, target, Vector2.Zero, 0, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, canvas.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        // Framebuffers count rows from the bottom, and the canvas is stored as the window shows it.
+        int bottom = Raylib.GetRenderHeight() - layout.Top - layout.Height;
+        int width = canvas.Texture.Width, height = canvas.Texture.Height;
+        BlitFramebuffer(0, 0, width, height, layout.Left, bottom, layout.Left + width, bottom + height, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
     }
 
     private unsafe int SaveScreenshot(Image image, bool flip)
@@ -455,6 +465,9 @@ public sealed class WindowHost : IDisposable
     }
 
     private const int GlOne = 1;
+    private const uint GlReadFramebuffer = 0x8CA8;
+    private const uint GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
