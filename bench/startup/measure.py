@@ -37,6 +37,27 @@ def run(argv, screenshot=None, env=None):
     return (end - start) / 1e6, saved, cpu, usage.ru_maxrss / 1024, os.waitstatus_to_exitcode(status)
 
 
+def trace(argv, runs):
+    """Runs the game with QIRTALY_TRACE_START set; returns each mark's median ms from process start, in order."""
+    marks = {}
+    env = dict(os.environ, QIRTALY_TRACE_START="1")
+    for _ in range(runs):
+        r, w = os.pipe()
+        start = time.time_ns()
+        pid = os.posix_spawnp(argv[0], argv, env, file_actions=[(os.POSIX_SPAWN_DUP2, w, 2), (os.POSIX_SPAWN_OPEN, 1, os.devnull, os.O_WRONLY, 0)])
+        os.close(w)
+        with os.fdopen(r, encoding="utf-8", errors="replace") as err:
+            text = err.read()
+        os.waitpid(pid, 0)
+        end = time.time_ns()
+        for line in text.splitlines():
+            parts = line.split(" ", 2)
+            if len(parts) == 3 and parts[0] == "trace":
+                marks.setdefault(parts[2], []).append(float(parts[1]) - start / 1e6)
+        marks.setdefault("process ended", []).append((end - start) / 1e6)
+    return sorted(((statistics.median(v), k) for k, v in marks.items()))
+
+
 def read_command(path):
     with open(path, encoding="utf-8") as f:
         return [line.rstrip("\n") for line in f if line.strip()]
@@ -53,6 +74,7 @@ def main():
     p.add_argument("--rows", default="start,level,empty,menu,list,scene", help="which rows to measure")
     p.add_argument("--list", default="--scene 1 --level beginner:5", help="the game's options that open a level list")
     p.add_argument("--raw", help="file for every single figure")
+    p.add_argument("--trace", type=int, default=0, help="instead of the table: N traced starts of the game, the median of each mark")
     a = p.parse_args()
     game, bare = read_command(a.game), read_command(a.bare)
     rows = a.rows.split(",")
@@ -96,6 +118,13 @@ def main():
         game_run("")
         game_run("--level advanced:42")
         bare_run()
+
+    if a.trace:
+        for options in ("", "--level advanced:42"):
+            print(f"trace of `--frames 1 --screenshot` {options} (median ms from process start, {a.trace} runs):")
+            for ms, mark in trace(game + ["--data-dir", data] + options.split() + ["--frames", "1", "--screenshot", shot], a.trace):
+                print(f"  {ms:7.1f}  {mark}")
+        return
 
     table = []
 

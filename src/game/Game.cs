@@ -122,6 +122,7 @@ public static class Game
                 made = MakeWorld(options, storage, log, data, audio, clipboard);
                 made.LoadSceneNow(data.Scene);
                 StartupTrace.Mark("first scene made");
+                return made;
             });
             return window.Run(made!);
         }
@@ -219,7 +220,7 @@ public static class Game
     }
 
     /// <summary>Opens the window, finding the fonts and doing <paramref name="whileOpening"/> while it opens; a fault of the pack or the store is told first.</summary>
-    private static WindowHost OpenWindow(GameOptions options, StoragePaths storage, Log log, Action<Platform.Audio.IAudioOutput, IClipboard> whileOpening) =>
+    private static WindowHost OpenWindow(GameOptions options, StoragePaths storage, Log log, Func<Platform.Audio.IAudioOutput, IClipboard, World?> whileOpening) =>
         WindowHost.Open(new WindowHostOptions
         {
             InitialWidth = options.WindowSize?.Width ?? 540,

@@ -70,6 +70,15 @@ public sealed partial class World
         return list;
     }
 
+    /// <summary>What the scene would draw as it stands, without running a frame: for a host to get the first frame's text ready while its window opens.</summary>
+    internal DrawList DrawAsItStands()
+    {
+        RefreshActiveSet();
+        var list = new DrawList();
+        list.Rebuild(this, activeDrawables, activeClips);
+        return list;
+    }
+
     private void RunPendingStarts()
     {
         // Starting one behaviour may show objects whose behaviours then need starting too.

@@ -118,7 +118,8 @@ public sealed partial class WindowHost : IDisposable
         var fontStart = new FontStart(options, Errors);
         var fontThread = new Thread(fontStart.Run) { IsBackground = true, Name = "Window host fonts" };
         fontThread.Start();
-        var background = new BackgroundStart(Errors, options.WhileOpening, clipboard);
+        var background = new BackgroundStart(Errors, options.WhileOpening, clipboard, fontThread, fontStart,
+            MathF.Min(Math.Max(1, options.InitialWidth) / Camera.CanvasWidth, Math.Max(1, options.InitialHeight) / Camera.CanvasHeight));
         var backgroundThread = new Thread(background.Run) { IsBackground = true, Name = "Window host start" };
         backgroundThread.Start();
 
@@ -231,8 +232,13 @@ public sealed partial class WindowHost : IDisposable
         }
     }
 
-    /// <summary>What the host prepares on a second thread while the window opens: the sound, then the caller's own work.</summary>
-    private sealed class BackgroundStart(Func<TextWriter> errors, Action<IAudioOutput, Services.IClipboard>? whileOpening, Services.IClipboard clipboard)
+    /// <summary>
+    /// What the host prepares on a second thread while the window opens: the sound, then the caller's own
+    /// work, then (once the fonts are read) the glyph atlases of the first frame of the world it made, at
+    /// the scale the window is expected to open at.
+    /// </summary>
+    private sealed class BackgroundStart(Func<TextWriter> errors, Func<IAudioOutput, Services.IClipboard, World?>? whileOpening, Services.IClipboard clipboard,
+        Thread fontThread, FontStart fonts, float expectedScale)
     {
         public IAudioOutput? Audio { get; private set; }
 
@@ -252,7 +258,13 @@ public sealed partial class WindowHost : IDisposable
                 if (note is not null)
                     errors().WriteLine(note);
                 StartupTrace.Mark("audio open");
-                whileOpening?.Invoke(Audio, clipboard);
+                var world = whileOpening?.Invoke(Audio, clipboard);
+                fontThread.Join();
+                if (world is not null && fonts.Text is { } text)
+                {
+                    text.RasteriseAhead(world.DrawAsItStands(), expectedScale);
+                    StartupTrace.Mark("first frame's text rasterised");
+                }
             }
             catch (Exception ex)
             {
@@ -314,7 +326,7 @@ public sealed partial class WindowHost : IDisposable
             // The canvas covers the window but for the bars beside or above it.
             if (layout.Left > 0 || layout.Top > 0 || layout.Width < Raylib.GetRenderWidth() || layout.Height < Raylib.GetRenderHeight())
                 Raylib.ClearBackground(WindowDrawing.ToRaylib(LetterboxColour));
-            Blit(layout);
+            Blit(layout, first: frame == 1);
             int result = ExitOk;
             if (last && options.ScreenshotPath is not null && options.ScreenshotWholeWindow)
                 result = SaveScreenshot(Raylib.LoadImageFromScreen(), flip: false);
@@ -421,10 +433,24 @@ public sealed partial class WindowHost : IDisposable
 
     /// <summary>
     /// Copies the canvas into the window where the layout puts it: a straight copy of its pixels between
-    /// framebuffers (they are the same size, and the canvas is opaque), not a drawing with blending.
+    /// framebuffers (they are the same size, and the canvas is opaque), not a drawing with blending. The
+    /// first frame draws it instead, with the shader the window opened with: under software GL the copy
+    /// first compiles shaders of its own, which the first frame need not wait for.
     /// </summary>
-    private void Blit(CanvasLayout layout)
+    private void Blit(CanvasLayout layout, bool first)
     {
+        if (first)
+        {
+            // Render textures are stored bottom-up, hence the negative source height.
+            var source = new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height);
+            var target = new Rectangle(layout.Left, layout.Top, layout.Width, layout.Height);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(canvas.Texture, source, target, Vector2.Zero, 0, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(GlReadFramebuffer, canvas.Id);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
