@@ -196,16 +196,22 @@ public static class Game
         });
         GameWorld.Install(world, data.Pack!, options.Ads, clipboard);
         if (data.Pick is var (category, number))
-        {
-            LevelsHandler.Choose(category, number);
-            // The menu with a level opens on that level's list, as a return from the level does.
-            if (data.Scene == Scenes.Scenes.Menu)
-                GameManager.ReturnToList(category);
-        }
+            Pick(data.Scene, category, number);
         if (!world.HasScene(data.Scene))
             throw new StartupException($"there is no scene {data.Scene}; the scenes are 0 (splash), 1 (menu) and 2 (level).");
         world.Log.Write($"Qirtaly starting in scene {data.Scene}, data in {storage.DataFolder}");
         return world;
+    }
+
+    /// <summary>
+    /// Sets up the level given with --level for the scene the game starts in: picked as from its list, and
+    /// a start in the menu opens on that list, as a return from the level does.
+    /// </summary>
+    internal static void Pick(int scene, Category category, int number)
+    {
+        LevelsHandler.Choose(category, number);
+        if (scene == Scenes.Scenes.Menu)
+            GameManager.ReturnToList(category);
     }
 
     /// <summary>Reads --level: the scene to start in (the level scene when a level was given) and the level, checked against the pack.</summary>
