@@ -124,7 +124,7 @@ public sealed partial class WindowHost : IDisposable
         backgroundThread.Start();
 
         // Opening a window on a display that cannot be reached ends the process inside raylib, so look first.
-        string? displayProblem = DisplayCheck.Problem(Environment.GetEnvironmentVariable);
+        string? displayProblem = DisplayCheck.Problem(Environment.GetEnvironmentVariable, out nint checkedDisplay);
         string? screenshotFolder = null;
         if (displayProblem is null)
         {
@@ -147,6 +147,7 @@ public sealed partial class WindowHost : IDisposable
                 Environment.CurrentDirectory = working;
             }
         }
+        DisplayCheck.Release(checkedDisplay);
         StartupTrace.Mark("window open");
         fontThread.Join();
         backgroundThread.Join();
