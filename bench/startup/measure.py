@@ -7,7 +7,8 @@ median of its runs; a ratio is the game's median over the bare program's.
            frame being `--frames 1 --screenshot FILE`.
   CPU:     user + system time of the whole process, from the kernel's accounting (wait4).
   steady:  CPU per frame at 60 fps, from two runs of different lengths: (CPU of the long run minus
-           CPU of the short run) / the frames between them, so start-up and exit cancel out.
+           CPU of the short run) / the frames between them, so start-up and exit cancel out. Each run
+           is the game's second start (no rate prompt over the menu).
   RSS:     the process's peak resident set, on the long run of the level.
 """
 import argparse
@@ -83,10 +84,10 @@ def main():
     shot = os.path.join(work, "shot.png")
     raw = open(a.raw, "w", encoding="utf-8") if a.raw else None
 
-    def game_run(options, frames=None, screenshot=True, empty_cache=False):
+    def game_run(options, frames=None, screenshot=True, empty_cache=False, folder=None):
         if empty_cache:
             shutil.rmtree(os.path.join(data, "cache"), ignore_errors=True)
-        argv = game + ["--data-dir", data] + options.split()
+        argv = game + ["--data-dir", folder or data] + options.split()
         if frames is not None:
             argv += ["--frames", str(frames)]
         if screenshot:
@@ -152,6 +153,17 @@ def main():
         game_run("")  # the cache again for the rows after
 
     bare_steady = None
+    # Every third start the main menu asks the player to rate the game, over the menu. A steady run
+    # starts from a copy of a data folder that has been started once, so that it is the second start
+    # and each run shows the menu as it is most of the time.
+    template = os.path.join(work, "steady-template")
+    game_run("", folder=template)
+
+    def steady_folder():
+        folder = os.path.join(work, "steady")
+        shutil.rmtree(folder, ignore_errors=True)
+        shutil.copytree(template, folder)
+        return folder
 
     def steady(label, options, rss=False):
         nonlocal bare_steady
@@ -159,7 +171,7 @@ def main():
         b = {a.short: [], a.long: []}
         for i in range(a.steady_runs):
             for n in (a.short, a.long):
-                g[n].append(game_run(options, frames=n, screenshot=False))
+                g[n].append(game_run(options, frames=n, screenshot=False, folder=steady_folder()))
                 if bare_steady is None:
                     b[n].append(bare_run(frames=n, fps=60, screenshot=False))
         if bare_steady is None:

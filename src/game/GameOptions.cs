@@ -36,11 +36,11 @@ public sealed record GameOptions
             new("--window-size", "window-size", "Initial window size as WIDTHxHEIGHT (default 540x960).",
                 v => ParseSize(v) is null ? $"--window-size takes WIDTHxHEIGHT, such as 1080x1920, not '{v}'." : null),
             new("--seed", "seed", "Seed for the random shuffle, to replay a session exactly.", v => WholeNumber(v, "--seed", int.MinValue, "such as 7")),
-            new("--level", "level", "Play this level in the level scene, as CATEGORY:NUMBER, such as beginner:7 (categories: beginner, intermediate, advanced); with --scene 1, open the menu on its category's list instead.",
+            new("--level", "level", "Play this level, as CATEGORY:NUMBER, such as beginner:7 (categories: beginner, intermediate, advanced), as if it had been picked from its list; with --scene 1, open the menu on its category's list instead.",
                 v => Qirtaly.Levels.LevelAddress.TryParse(v, out _, out _) ? null : $"--level takes CATEGORY:NUMBER, such as beginner:7 or advanced:42, not '{v}'."),
             new("--ads", "ads", "Adverts: on (the default), off (none, and no reward videos), or instant (each closes at once; the default with --autoplay).",
                 v => ParseAds(v) is null ? $"--ads takes on, off or instant, not '{v}'." : null),
-            new("--autoplay", null, "With --headless: play every level (or the one given with --level) by swiping its words, and report each board."),
+            new("--autoplay", null, "With --headless: play the whole game as a player would, from the splash through the menus, swiping every board full and pressing Next (or only the level given with --level); report each board and the saved progress."),
         ];
         static IEnumerable<string> Together(CommandLine.Values v)
         {
