@@ -17,6 +17,33 @@ public static class Game
     public const int ExitUsage = 2;
     public const int ExitBoardNotFull = 4;
 
+    /// <summary>
+    /// The cache folder a window start with these arguments will use, read before the command line is
+    /// checked, so the start-up profile can begin on the first line; null for a headless run (which keeps
+    /// no profile) or when it cannot be told.
+    /// </summary>
+    internal static string? EarlyCacheFolder(string[] args)
+    {
+        string? dataDir = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--headless")
+                return null;
+            if (args[i] == "--data-dir" && i + 1 < args.Length)
+                dataDir = args[++i];
+            else if (args[i].StartsWith("--data-dir=", StringComparison.Ordinal))
+                dataDir = args[i]["--data-dir=".Length..];
+        }
+        try
+        {
+            return StoragePaths.ForDesktop(dataDir, AppContext.BaseDirectory).CacheFolder;
+        }
+        catch (Exception ex) when (ex is IOException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
     public static int Run(GameOptions options)
     {
         StoragePaths storage;
@@ -70,49 +97,121 @@ public static class Game
 
     private static int Run(GameOptions options, StoragePaths storage, Log log)
     {
-        LevelPack pack;
+        // The pack, the level asked for and the store are read on a thread of their own while the
+        // window opens (a headless run reads them first); the world and its first scene are made once
+        // both they and the sound are ready, still before the first frame.
+        var data = new StartData(options, storage, log);
+        Thread? reading = null;
         try
         {
-            pack = LevelPack.Load(LevelPack.FolderIn(storage.AssetFolder));
-        }
-        catch (LevelPackException ex)
-        {
-            throw new StartupException($"the level pack is broken: {ex.Message}");
-        }
-        var (scene, pick) = ChooseLevel(options, pack);
-
-        SqlitePreferenceStore preferences;
-        try
-        {
-            preferences = SqlitePreferenceStore.Open(storage.DataFolder, log);
-        }
-        catch (PreferenceStoreException ex)
-        {
-            throw new StartupException(ex.Message);
-        }
-        using (preferences)
-        {
-            using var window = options.Headless ? null : OpenWindow(options, storage, log);
-            var world = new World(new WorldOptions
+            if (options.Headless)
             {
-                Preferences = preferences,
-                Storage = storage,
-                Log = log,
-                RandomSeed = options.Seed,
-                LinkOpener = options.Headless ? new RecordingLinkOpener() : new DesktopLinkOpener(log),
-                AudioOutput = window?.Audio ?? new Platform.Audio.RecordingAudioOutput(),
+                data.Read();
+                var world = MakeWorld(options, storage, log, data, new Platform.Audio.RecordingAudioOutput(), null);
+                if (options.Autoplay)
+                    return RunAutoplay(world, data.Pack!, data.Pick);
+                world.LoadSceneNow(data.Scene);
+                return RunHeadless(world, options);
+            }
+            reading = new Thread(data.Read) { IsBackground = true, Name = "Game data" };
+            reading.Start();
+            World? made = null;
+            using var window = OpenWindow(options, storage, log, (audio, clipboard) =>
+            {
+                reading.Join();
+                made = MakeWorld(options, storage, log, data, audio, clipboard);
+                made.LoadSceneNow(data.Scene);
+                StartupTrace.Mark("first scene made");
+                return made;
             });
-            GameWorld.Install(world, pack, options.Ads, window?.Clipboard);
-            if (pick is var (category, number))
-                LevelsHandler.Choose(category, number);
-            if (!world.HasScene(scene))
-                throw new StartupException($"there is no scene {scene}; the scenes are 0 (splash), 1 (menu) and 2 (level).");
-            world.Log.Write($"Qirtaly starting in scene {scene}, data in {storage.DataFolder}");
-            if (options.Autoplay)
-                return RunAutoplay(world, pack, pick);
-            world.LoadSceneNow(scene);
-            return window is null ? RunHeadless(world, options) : window.Run(world);
+            return window.Run(made!);
         }
+        finally
+        {
+            // A window that did not open may leave the reading under way: the store is closed once it is done.
+            reading?.Join();
+            data.Preferences?.Dispose();
+        }
+    }
+
+    /// <summary>What a start reads before its world can be made: the pack, the scene and level to start with, and the store.</summary>
+    private sealed class StartData(GameOptions options, StoragePaths storage, Log log)
+    {
+        public LevelPack? Pack { get; private set; }
+
+        public int Scene { get; private set; }
+
+        public (Category, int)? Pick { get; private set; }
+
+        public SqlitePreferenceStore? Preferences { get; private set; }
+
+        private System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure;
+
+        /// <summary>Reads everything, in this order, stopping at the first fault; the fault is thrown by <see cref="ThrowIfFailed"/>.</summary>
+        public void Read()
+        {
+            try
+            {
+                try
+                {
+                    Pack = LevelPack.Load(LevelPack.FolderIn(storage.AssetFolder));
+                }
+                catch (LevelPackException ex)
+                {
+                    throw new StartupException($"the level pack is broken: {ex.Message}");
+                }
+                StartupTrace.Mark("pack read");
+                (Scene, Pick) = ChooseLevel(options, Pack);
+                try
+                {
+                    Preferences = SqlitePreferenceStore.Open(storage.DataFolder, log);
+                }
+                catch (PreferenceStoreException ex)
+                {
+                    throw new StartupException(ex.Message);
+                }
+                StartupTrace.Mark("store open");
+            }
+            catch (Exception ex)
+            {
+                failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex);
+            }
+        }
+
+        public void ThrowIfFailed() => failure?.Throw();
+    }
+
+    /// <summary>The world of the game, with its scenes and the objects kept for the whole run; the level asked for is picked.</summary>
+    private static World MakeWorld(GameOptions options, StoragePaths storage, Log log, StartData data, Platform.Audio.IAudioOutput audio, IClipboard? clipboard)
+    {
+        data.ThrowIfFailed();
+        var world = new World(new WorldOptions
+        {
+            Preferences = data.Preferences!,
+            Storage = storage,
+            Log = log,
+            RandomSeed = options.Seed,
+            LinkOpener = options.Headless ? new RecordingLinkOpener() : new DesktopLinkOpener(log),
+            AudioOutput = audio,
+        });
+        GameWorld.Install(world, data.Pack!, options.Ads, clipboard);
+        if (data.Pick is var (category, number))
+            Pick(data.Scene, category, number);
+        if (!world.HasScene(data.Scene))
+            throw new StartupException($"there is no scene {data.Scene}; the scenes are 0 (splash), 1 (menu) and 2 (level).");
+        world.Log.Write($"Qirtaly starting in scene {data.Scene}, data in {storage.DataFolder}");
+        return world;
+    }
+
+    /// <summary>
+    /// Sets up the level given with --level for the scene the game starts in: picked as from its list, and
+    /// a start in the menu opens on that list, as a return from the level does.
+    /// </summary>
+    internal static void Pick(int scene, Category category, int number)
+    {
+        LevelsHandler.Choose(category, number);
+        if (scene == Scenes.Scenes.Menu)
+            GameManager.ReturnToList(category);
     }
 
     /// <summary>Reads --level: the scene to start in (the level scene when a level was given) and the level, checked against the pack.</summary>
@@ -126,8 +225,8 @@ public static class Game
         return (options.Scene == 0 ? Scenes.Scenes.Level : options.Scene, (category, number));
     }
 
-    /// <summary>Finds the fonts and opens the window (fonts first, so a missing font stops before any window).</summary>
-    private static WindowHost OpenWindow(GameOptions options, StoragePaths storage, Log log) =>
+    /// <summary>Opens the window, finding the fonts and doing <paramref name="whileOpening"/> while it opens; a fault of the pack or the store is told first.</summary>
+    private static WindowHost OpenWindow(GameOptions options, StoragePaths storage, Log log, Func<Platform.Audio.IAudioOutput, IClipboard, World?> whileOpening) =>
         WindowHost.Open(new WindowHostOptions
         {
             InitialWidth = options.WindowSize?.Width ?? 540,
@@ -137,6 +236,7 @@ public static class Game
             FontOverridePath = options.Font,
             CacheFolder = storage.CacheFolder,
             Log = log,
+            WhileOpening = whileOpening,
         }, out int exitCode) ?? throw new StartupException(null, exitCode);
 
     /// <summary>The largest log kept before it is moved to "qirtaly.log.1" at the next start.</summary>

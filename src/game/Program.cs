@@ -1,9 +1,15 @@
+using Qirtaly.Platform.Hosts;
+using Qirtaly.Platform.Services;
+
 namespace Qirtaly;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTrace.Mark("main");
+        // The start-up profile compiles ahead, on spare cores, the code this start is about to run.
+        StartupProfile.Start(Game.EarlyCacheFolder(args), onlyIfThere: true);
         var parsed = GameOptions.Command(Game.Run).Parse(args);
         int code = parsed.Invoke();
         // A command line that cannot be read is a usage error, whatever the parser returns for it.

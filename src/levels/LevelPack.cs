@@ -166,8 +166,14 @@ public sealed class LevelPack
     /// </summary>
     public static string Format(IEnumerable<LevelDefinition> levels)
     {
-        var options = new JsonSerializerOptions { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
-        string Quote(string s) => JsonSerializer.Serialize(s, options);
+        var options = new JsonWriterOptions { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
+        string Quote(string s)
+        {
+            var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+            using (var writer = new Utf8JsonWriter(buffer, options))
+                writer.WriteStringValue(s);
+            return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        }
 
         var text = new StringBuilder();
         text.Append('[');

@@ -1,38 +1,74 @@
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 
-// The baseline for the window host's start-up: the least a raylib program does to show the same
-// window with the same fonts: open a 540×960 window, load Noto Naskh Arabic and Noto Sans with the
-// same code points, draw one frame of text and exit. Only the start-up timing uses it.
-const string Noto = "/usr/share/fonts/truetype/noto/";
-int[] urduPoints =
-[
-    .. Enumerable.Range(0xFE80, 0x7D), .. Enumerable.Range(0xFB56, 4), .. Enumerable.Range(0xFB66, 4),
-    .. Enumerable.Range(0xFB7A, 4), .. Enumerable.Range(0xFB88, 10), .. Enumerable.Range(0xFB92, 4),
-    .. Enumerable.Range(0xFB9E, 2), .. Enumerable.Range(0xFBA6, 12), .. Enumerable.Range(0xFBFC, 4),
-    .. Enumerable.Range(0x06F0, 10),
-];
-int[] latinPoints = [.. Enumerable.Range(0x20, 0x5F)];
+// The yardstick the game's start-up and frames are timed against: the least a Raylib-cs program does
+// to show a window like the game's. It opens a resizable 540×960 window, loads Noto Naskh Arabic at
+// 64 px with the code points of Basic Latin, Arabic and both Arabic presentation-form blocks, and each
+// frame clears the screen and draws 30 rounded rectangles, 6 circles and one line of text.
+//   Usage: BareRaylib [--frames N] [--fps 60] [--screenshot FILE]
+// It runs N frames (1 by default), uncapped unless --fps is given, and saves the screen after the last.
+const string FontPath = "/usr/share/fonts/truetype/noto/NotoNaskhArabic-Regular.ttf";
+int frames = 1, fps = 0;
+string? screenshot = null;
+for (int i = 0; i + 1 < args.Length; i += 2)
+{
+    switch (args[i])
+    {
+        case "--frames":
+            frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            break;
+        case "--fps":
+            fps = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            break;
+        case "--screenshot":
+            screenshot = Path.GetFullPath(args[i + 1]);
+            break;
+        default:
+            Console.Error.WriteLine($"unknown option {args[i]}");
+            return 2;
+    }
+}
+
+int[] codePoints = [.. Range(0x20, 0x7E), .. Range(0x600, 0x6FF), .. Range(0xFB50, 0xFDFF), .. Range(0xFE70, 0xFEFF)];
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
 Raylib.InitWindow(540, 960, "bare raylib");
 if (!Raylib.IsWindowReady())
     return 3;
-Raylib.SetTargetFPS(60);
-var urdu = Raylib.LoadFontEx(Noto + "NotoNaskhArabic-Regular.ttf", 75, urduPoints, urduPoints.Length);
-var latin = Raylib.LoadFontEx(Noto + "NotoSans-Regular.ttf", 54, latinPoints, latinPoints.Length);
-Raylib.BeginDrawing();
-Raylib.ClearBackground(Color.RayWhite);
-var x = 40f;
-foreach (int c in urduPoints.Take(24))
+if (fps > 0)
+    Raylib.SetTargetFPS(fps);
+var font = Raylib.LoadFontEx(FontPath, 64, codePoints, codePoints.Length);
+// A line of Urdu letters in their presentation forms, as the game draws them after shaping.
+string line = "\uFEDE\uFE94\uFE8E\uFEE3 \uFEB3\uFE8E\uFEE7\uFEAA \uFB58\uFEA3\uFE92";
+var background = new Color(20, 52, 60, 255);
+var tile = new Color(238, 238, 238, 255);
+var gold = new Color(242, 178, 50, 255);
+for (int frame = 1; frame <= frames && !Raylib.WindowShouldClose(); frame++)
 {
-    Raylib.DrawTextCodepoint(urdu, c, new Vector2(x, 100), 75, Color.Black);
-    x += 18;
+    Raylib.BeginDrawing();
+    Raylib.ClearBackground(background);
+    for (int r = 0; r < 30; r++)
+        Raylib.DrawRectangleRounded(new Rectangle(30 + r % 6 * 82, 120 + r / 6 * 82, 74, 74), 0.2f, 12, tile);
+    for (int c = 0; c < 6; c++)
+    {
+        float angle = c * MathF.PI / 3 + frame * 0.01f;
+        Raylib.DrawCircleV(new Vector2(270 + 150 * MathF.Cos(angle), 720 + 150 * MathF.Sin(angle)), 48, gold);
+    }
+    Raylib.DrawTextEx(font, line, new Vector2(60, 40), 64, 0, Color.RayWhite);
+    // The screen is read before the buffers swap, while it still holds this frame (its batch drawn first).
+    if (frame == frames && screenshot is not null)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, screenshot);
+        Raylib.UnloadImage(image);
+    }
+    Raylib.EndDrawing();
 }
-Raylib.DrawTextEx(latin, "Qirtaly: level 12", new Vector2(40, 400), 54, 0, Color.Black);
-Raylib.EndDrawing();
-Raylib.UnloadFont(urdu);
-Raylib.UnloadFont(latin);
+Raylib.UnloadFont(font);
 Raylib.CloseWindow();
 return 0;
+
+static IEnumerable<int> Range(int first, int last) => Enumerable.Range(first, last - first + 1);

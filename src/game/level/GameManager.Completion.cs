@@ -170,13 +170,17 @@ public sealed partial class GameManager
         Ads.ShowInterstitial();
         var pick = LevelsHandler.instance!;
         if (pick.isbeginner)
-            (beg_levels, int_levels, adv_levels) = (true, false, false);
+            ReturnToList(Category.Beginner);
         if (pick.isinter)
-            (beg_levels, int_levels, adv_levels) = (false, true, false);
+            ReturnToList(Category.Intermediate);
         if (pick.isadvance)
-            (beg_levels, int_levels, adv_levels) = (false, false, true);
+            ReturnToList(Category.Advanced);
         World.LoadScene(Scenes.Scenes.Menu);
     }
+
+    /// <summary>Asks the next main menu to open this category's level list, as a return from one of its levels does.</summary>
+    public static void ReturnToList(Category category) =>
+        (beg_levels, int_levels, adv_levels) = (category == Category.Beginner, category == Category.Intermediate, category == Category.Advanced);
 
     /// <summary>
     /// Pause: the music stops, an advert may show, time stands still, and the pause panel covers the

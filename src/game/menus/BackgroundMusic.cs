@@ -44,6 +44,13 @@ public sealed class BackgroundMusic : Behaviour
         var obj = world.CreateObject(ObjectName);
         var music = obj.Add(new BackgroundMusic { source = obj.Add(new AudioSource { Loop = true, Volume = Volume }) });
         world.KeepAcrossLoads(obj);
+        // With no sound device nobody would hear the piece, and making it takes a few hundred
+        // milliseconds of a core and some megabytes, so it is not made; the player is there all the same.
+        if (!world.Audio.Output.IsAvailable)
+        {
+            music.Ready = Task.FromException<AudioClip>(new InvalidOperationException("there is no sound device, so no music is made"));
+            return music;
+        }
         music.Ready = piece();
         // A sequence rather than a start hook, so the player works when it is made while a scene is built.
         music.StartSequence(music.PlayWhenReady());

@@ -11,6 +11,9 @@ public sealed class RecordingAudioOutput : SilentAudioOutput
 
     public Func<long>? FrameSource { get; set; }
 
+    /// <summary>A recorder stands in for a device: what plays on it is heard by whoever reads the events.</summary>
+    public override bool IsAvailable => true;
+
     public float MasterVolume => master;
 
     public IEnumerable<SoundEvent> Played => Events.Where(static e => e.Action == "play");

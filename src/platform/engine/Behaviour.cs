@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Qirtaly.Platform.Engine;
 
@@ -20,7 +21,10 @@ namespace Qirtaly.Platform.Engine;
 
 /// <summary>
 /// Game logic attached to a scene object: hooks the world calls, timed calls and sequences.
+/// The methods of every behaviour are kept in a trimmed or ahead-of-time build, as a timed call finds
+/// its method by name.
 /// </summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Behaviour : Component
 {
     /// <summary>False stops the per-frame hook; the behaviour keeps its state.</summary>

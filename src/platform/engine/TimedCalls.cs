@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Qirtaly.Platform.Engine;
@@ -24,7 +25,9 @@ public sealed class TimedCalls
 
     internal void Schedule(Behaviour target, string methodName, float delaySeconds)
     {
-        var method = Methods.GetOrAdd((target.GetType(), methodName), key => Resolve(key.Item1, key.Item2));
+        var type = target.GetType();
+        if (!Methods.TryGetValue((type, methodName), out var method))
+            Methods[(type, methodName)] = method = Resolve(type, methodName);
         if (float.IsNaN(delaySeconds) || delaySeconds < 0)
             delaySeconds = 0;
         pending.Add(new Entry(target, method, world.Time.Now + delaySeconds, order++));
@@ -40,7 +43,10 @@ public sealed class TimedCalls
         return false;
     }
 
-    private static MethodInfo Resolve(Type type, string name)
+    // Every class on the way up is a behaviour or one of its bases, whose methods the annotation on
+    // Behaviour keeps; the base classes above it (Component, object) declare no method a call names.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Behaviour's annotation keeps the methods of every class it derives to.")]
+    private static MethodInfo Resolve([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type, string name)
     {
         for (var t = type; t is not null; t = t.BaseType)
         {

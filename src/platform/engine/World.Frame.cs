@@ -61,8 +61,22 @@ public sealed partial class World
 
         // 9. draw
         RefreshActiveSet();
-        LastDraw = DrawList.Build(this, activeDrawables, activeClips);
-        return LastDraw;
+        // Two lists in turn: the one returned stays as it is until the frame after next, so a host
+        // can set it against the next frame's.
+        drawBuffer ^= 1;
+        var list = drawLists[drawBuffer];
+        list.Rebuild(this, activeDrawables, activeClips);
+        LastDraw = list;
+        return list;
+    }
+
+    /// <summary>What the scene would draw as it stands, without running a frame: for a host to get the first frame's text ready while its window opens.</summary>
+    internal DrawList DrawAsItStands()
+    {
+        RefreshActiveSet();
+        var list = new DrawList();
+        list.Rebuild(this, activeDrawables, activeClips);
+        return list;
     }
 
     private void RunPendingStarts()

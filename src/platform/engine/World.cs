@@ -77,7 +77,10 @@ public sealed partial class World
     /// <summary>The objects at the top of the running scene, in order.</summary>
     public IReadOnlyList<SceneObject> Roots => roots;
 
-    /// <summary>The draw list of the last frame.</summary>
+    private readonly DrawList[] drawLists = [new(), new()];
+    private int drawBuffer;
+
+    /// <summary>The draw list of the last frame; it is filled again two frames later, so keep what is needed of it, not the list.</summary>
     public DrawList LastDraw { get; private set; } = new();
 
     public void RegisterScene(int buildIndex, Action<World> build) => sceneBuilders[buildIndex] = build;

@@ -11,6 +11,20 @@ internal static partial class DisplayCheck
     /// <summary>Null when a window can open; otherwise why not, in words for the player (empty when DISPLAY is simply unset).</summary>
     public static string? Problem(Func<string, string?> variable)
     {
+        string? problem = Problem(variable, out nint connection);
+        Release(connection);
+        return problem;
+    }
+
+    /// <summary>
+    /// As <see cref="Problem(Func{string, string?})"/>, but the connection it made is handed back, to be
+    /// let go with <see cref="Release"/> once the window's own is open: an X server that has no other
+    /// client (Xvfb, a bare session) resets itself when the last one leaves, and the window would wait
+    /// tens of milliseconds for that reset.
+    /// </summary>
+    public static string? Problem(Func<string, string?> variable, out nint connection)
+    {
+        connection = 0;
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
             return null;
         string? display = variable("DISPLAY");
@@ -22,16 +36,22 @@ internal static partial class DisplayCheck
         }
         try
         {
-            nint connection = XOpenDisplay(display);
+            connection = XOpenDisplay(display);
             if (connection == 0)
                 return $"DISPLAY is '{display}', but no X server answers there (it may have stopped, or the name is stale). Set DISPLAY to a running display.";
-            _ = XCloseDisplay(connection);
             return null;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             return "the X11 client library is missing. Install it with: apt-get install libx11-6.";
         }
+    }
+
+    /// <summary>Closes a connection that <see cref="Problem(Func{string, string?}, out nint)"/> handed back (none: nothing to do).</summary>
+    public static void Release(nint connection)
+    {
+        if (connection != 0)
+            _ = XCloseDisplay(connection);
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]

@@ -8,13 +8,18 @@ namespace Qirtaly.Platform.Hosts;
 /// thread before the window's thread reaches them, so building the first scene and frame waits on
 /// the JIT far less. Without a cache folder, or on one core, it does nothing and the start is as before.
 /// </summary>
-internal static class StartupProfile
+public static class StartupProfile
 {
     private static bool started;
 
-    public static void Start(string? cacheFolder)
+    /// <summary>
+    /// Starts the profile in the cache folder. <paramref name="onlyIfThere"/> leaves a folder that is not
+    /// there yet alone (a start on the first line, before the command line is checked, must make nothing);
+    /// a later call makes it.
+    /// </summary>
+    public static void Start(string? cacheFolder, bool onlyIfThere = false)
     {
-        if (started || cacheFolder is null)
+        if (started || cacheFolder is null || (onlyIfThere && !Directory.Exists(cacheFolder)))
             return;
         started = true;
         try

@@ -27,6 +27,8 @@ internal sealed class TextRenderer : IDisposable
     private readonly HashSet<int> reportedMissing = [];
     // The fonts and sizes the texts of the frame being prepared are drawn with.
     private readonly List<(GlyphSource source, float fontSize)> wanted = [];
+    // Atlases rasterised ahead, before the window could make textures of them, with their code points.
+    private readonly Dictionary<(int font, int size), (int[] CodePoints, GlyphAtlasImage.Rasterised Image)> ahead = [];
     private long drawCounter;
 
     private sealed class Atlas(Font font)
@@ -59,6 +61,9 @@ internal sealed class TextRenderer : IDisposable
     /// <summary>Atlases built so far, for tests and benchmarks.</summary>
     public int AtlasBuilds { get; private set; }
 
+    /// <summary>Counts the atlases let go: text drawn before a change of it may look different drawn again.</summary>
+    public int Generation { get; private set; }
+
     /// <summary>The canvas-to-window scale the atlases are rasterised for.</summary>
     public float RasterScale { get; private set; } = 1f;
 
@@ -77,6 +82,90 @@ internal sealed class TextRenderer : IDisposable
     /// canvas-to-window scale the texts are drawn at.
     /// </summary>
     public void Prepare(DrawList list, float scale)
+    {
+        Gather(list, scale);
+        for (int f = 0; f < 2; f++)
+        {
+            if (!codePointsChanged[f])
+                continue;
+            codePointsChanged[f] = false;
+            List<(int font, int size)>? stale = null;
+            foreach (var key in atlases.Keys)
+            {
+                if (key.font == f)
+                    (stale ??= []).Add(key);
+            }
+            foreach (var key in stale ?? [])
+            {
+                Raylib.UnloadFont(atlases[key].Font);
+                atlases.Remove(key);
+                Generation++;
+            }
+        }
+        BuildMissingAtlases();
+        // What was rasterised ahead and is not wanted now is not wanted later either.
+        foreach (var (_, image) in ahead.Values)
+            image.Free();
+        ahead.Clear();
+    }
+
+    /// <summary>
+    /// Rasterises, on the calling thread and threads of its own, the atlases the texts of a frame about
+    /// to be drawn at <paramref name="scale"/> will need, before the window can make textures: the first
+    /// <see cref="Prepare"/> makes textures of those it still wants. It touches no window state.
+    /// </summary>
+    public void RasteriseAhead(DrawList list, float scale)
+    {
+        RasterScale = scale;
+        Gather(list, scale);
+        var keys = new List<(int font, int size)>();
+        foreach (var (source, fontSize) in wanted)
+        {
+            var key = ((int)source, AtlasSize(source, fontSize));
+            if (!keys.Contains(key) && !ahead.ContainsKey(key))
+                keys.Add(key);
+        }
+        var jobs = new AtlasJob[keys.Count];
+        for (int i = 0; i < jobs.Length; i++)
+            jobs[i] = new AtlasJob(fontData[keys[i].font], SortedCodePoints(keys[i].font), keys[i].size);
+        RunAll(jobs);
+        for (int i = 0; i < jobs.Length; i++)
+        {
+            if (jobs[i].Rasterised is { } image)
+                ahead[keys[i]] = (jobs[i].CodePoints, image);
+        }
+    }
+
+    /// <summary>The atlas rasterised ahead for this font and size, when its code points are still all there are.</summary>
+    private GlyphAtlasImage.Rasterised? TakeAhead((int font, int size) key, int[] codePoints)
+    {
+        if (!ahead.Remove(key, out var ready))
+            return null;
+        if (ready.CodePoints.AsSpan().SequenceEqual(codePoints))
+            return ready.Image;
+        ready.Image.Free();
+        return null;
+    }
+
+    /// <summary>Rasterises the jobs at once, the first on this thread and each other on one of its own.</summary>
+    private static void RunAll(AtlasJob[] jobs)
+    {
+        if (jobs.Length == 0)
+            return;
+        // Rasterising is plain CPU work that raylib can do on any thread; the textures are made on the window's.
+        var threads = new Thread[jobs.Length - 1];
+        for (int i = 0; i < threads.Length; i++)
+        {
+            threads[i] = new Thread(jobs[i + 1].Rasterise) { IsBackground = true, Name = "Glyph atlas" };
+            threads[i].Start();
+        }
+        jobs[0].Rasterise();
+        foreach (var thread in threads)
+            thread.Join();
+    }
+
+    /// <summary>Gathers the code points of every text about to be drawn, and the fonts and sizes they are drawn with.</summary>
+    private void Gather(DrawList list, float scale)
     {
         wanted.Clear();
         foreach (var item in list.Items)
@@ -107,24 +196,6 @@ internal sealed class TextRenderer : IDisposable
                     wanted.Add((GlyphSource.Latin, item.FontSize));
             }
         }
-        for (int f = 0; f < 2; f++)
-        {
-            if (!codePointsChanged[f])
-                continue;
-            codePointsChanged[f] = false;
-            List<(int font, int size)>? stale = null;
-            foreach (var key in atlases.Keys)
-            {
-                if (key.font == f)
-                    (stale ??= []).Add(key);
-            }
-            foreach (var key in stale ?? [])
-            {
-                Raylib.UnloadFont(atlases[key].Font);
-                atlases.Remove(key);
-            }
-        }
-        BuildMissingAtlases();
     }
 
     /// <summary>Builds the atlases this frame's texts need that do not exist yet, at once when there are several.</summary>
@@ -137,25 +208,29 @@ internal sealed class TextRenderer : IDisposable
             if (!atlases.ContainsKey(key) && !(missing ??= []).Contains(key))
                 missing.Add(key);
         }
-        // One at a time, when drawn, is as fast for a single atlas; past the limit old ones must go first.
-        if (missing is null || missing.Count < 2 || atlases.Count + missing.Count > AtlasLimit)
+        if (missing is null || atlases.Count + missing.Count > AtlasLimit)
             return;
-        var jobs = new AtlasJob[missing.Count];
-        for (int i = 0; i < jobs.Length; i++)
-            jobs[i] = new AtlasJob(fontData[missing[i].font], SortedCodePoints(missing[i].font), missing[i].size);
-        // Rasterising is plain CPU work that raylib can do on any thread; the textures are made on this one.
-        var threads = new Thread[jobs.Length - 1];
-        for (int i = 0; i < threads.Length; i++)
+        // Those rasterised ahead only need their textures.
+        var jobs = new List<AtlasJob>();
+        var keys = new List<(int font, int size)>();
+        foreach (var key in missing)
         {
-            threads[i] = new Thread(jobs[i + 1].Rasterise) { IsBackground = true, Name = "Glyph atlas" };
-            threads[i].Start();
+            var points = SortedCodePoints(key.font);
+            if (TakeAhead(key, points) is { } ready)
+                Keep(key, ready.ToFont());
+            else
+            {
+                jobs.Add(new AtlasJob(fontData[key.font], points, key.size));
+                keys.Add(key);
+            }
         }
-        jobs[0].Rasterise();
-        foreach (var thread in threads)
-            thread.Join();
-        for (int i = 0; i < jobs.Length; i++)
+        // One at a time, when drawn, is as fast for a single atlas.
+        if (jobs.Count < 2)
+            return;
+        RunAll([.. jobs]);
+        for (int i = 0; i < jobs.Count; i++)
         {
-            var key = missing[i];
+            var key = keys[i];
             Font loaded = jobs[i].Rasterised is { } rasterised ? rasterised.ToFont() : LoadAtlasFont(key.font, key.size, jobs[i].CodePoints);
             Keep(key, loaded);
         }
@@ -270,6 +345,7 @@ internal sealed class TextRenderer : IDisposable
             var oldest = atlases.MinBy(a => a.Value.LastUsed);
             Raylib.UnloadFont(oldest.Value.Font);
             atlases.Remove(oldest.Key);
+            Generation++;
         }
         atlas = Keep((font, size), LoadAtlasFont(font, size, SortedCodePoints(font)));
         return atlas;
@@ -314,10 +390,17 @@ internal sealed class TextRenderer : IDisposable
         Path.GetExtension(path).ToLowerInvariant() is ".otf" ? ".otf\0"u8.ToArray() : ".ttf\0"u8.ToArray();
     private void UnloadAll()
     {
+        Generation++;
         foreach (var atlas in atlases.Values)
             Raylib.UnloadFont(atlas.Font);
         atlases.Clear();
     }
 
-    public void Dispose() => UnloadAll();
+    public void Dispose()
+    {
+        UnloadAll();
+        foreach (var (_, image) in ahead.Values)
+            image.Free();
+        ahead.Clear();
+    }
 }

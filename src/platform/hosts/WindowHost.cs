@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qirtaly.Platform.Audio;
 using Qirtaly.Platform.Engine;
+using Qirtaly.Platform.Services;
 using Qirtaly.Platform.Text;
 using Qirtaly.Platform.UI;
 using Raylib_cs;
@@ -19,8 +20,12 @@ namespace Qirtaly.Platform.Hosts;
 /// does both steps for a world that was already made.
 /// </para>
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed partial class WindowHost : IDisposable
 {
+    // Raylib-cs binds rlBlitFramebuffer without its arguments; raylib's own takes the two corners of each rectangle and the buffers.
+    [System.Runtime.InteropServices.LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+
     public const int ExitOk = 0;
     public const int ExitNoFonts = 2;
     public const int ExitNoDisplay = 3;
@@ -46,13 +51,20 @@ public sealed class WindowHost : IDisposable
     private float sizeChangedAt;
     private (int w, int h) lastWindowSize;
     private bool disposed;
+    // What the canvas holds: the list last drawn on it, and the atlases and scale it was drawn with.
+    private readonly CanvasChanges changes;
+    private DrawList? drawn;
+    private int drawnGeneration;
+    private float drawnScale;
 
-    private WindowHost(WindowHostOptions options, FontPair fonts, string screenshotFolder, TextRenderer text, IAudioOutput audio, string? audioNote, StopSignals stop)
+    private WindowHost(WindowHostOptions options, FontPair fonts, string screenshotFolder, TextRenderer text, IAudioOutput audio, string? audioNote, StopSignals stop, Services.IClipboard clipboard)
     {
         this.options = options;
+        Clipboard = clipboard;
         this.stop = stop;
         this.screenshotFolder = screenshotFolder;
         Fonts = fonts;
+        changes = new CanvasChanges(fonts);
         Audio = audio;
         if (audioNote is not null)
             startupNotes.Add(audioNote);
@@ -63,19 +75,25 @@ public sealed class WindowHost : IDisposable
     public IAudioOutput Audio { get; }
 
     /// <summary>The window's clipboard.</summary>
-    public Services.IClipboard Clipboard { get; } = new RaylibClipboard();
+    public Services.IClipboard Clipboard { get; }
 
     /// <summary>Measures text exactly as this host draws it.</summary>
     public ITextMeasure TextMeasure => Fonts;
 
     public FontPair Fonts { get; }
 
+    /// <summary>Frames that drew on the canvas (a frame in which nothing on it changed draws nothing).</summary>
+    public int CanvasDraws { get; private set; }
+
     /// <summary>Atlases rasterised so far (a steady scene builds none after its first frames).</summary>
     public int GlyphAtlasBuilds => text.AtlasBuilds;
 
     /// <summary>
-    /// Finds the fonts, then opens the window and the audio device. Returns null, with the exit code to
-    /// stop with, when there are no usable fonts (before any window opens) or no display.
+    /// Finds the fonts and opens the audio device on threads of their own while the window opens on this
+    /// one, running <see cref="WindowHostOptions.WhileOpening"/> on the audio thread once sound is ready.
+    /// Returns null, with the exit code to stop with, when there are no usable fonts or no display; an
+    /// exception of <see cref="WindowHostOptions.WhileOpening"/> is thrown again here, before either, with
+    /// the window closed.
     /// </summary>
     public static WindowHost? Open(WindowHostOptions options, out int exitCode)
     {
@@ -88,125 +106,171 @@ public sealed class WindowHost : IDisposable
             Errors().WriteLine(reason);
             options.Log?.Write("cannot start: " + reason.ReplaceLineEndings(" "));
         }
-        var found = FontDiscovery.Find(new FontDiscoveryOptions { UrduFontPath = options.FontOverridePath, FontFolder = options.FontFolder, CacheFolder = options.CacheFolder });
-        if (!found.Found)
-        {
-            Refuse(found.Error!);
-            exitCode = ExitNoFonts;
-            return null;
-        }
-        foreach (var note in found.Notes)
-        {
-            Errors().WriteLine(note);
-            options.Log?.Warn(note);
-        }
-        var fonts = new FontPair(found.UrduFont!, found.LatinFont!);
-
-        // Opening a window on a display that cannot be reached ends the process inside raylib, so look first.
-        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } displayProblem)
-        {
-            Refuse(displayProblem.Length == 0 ? NoDisplayMessage : NoDisplayMessage + Environment.NewLine + displayProblem);
-            exitCode = ExitNoDisplay;
-            return null;
-        }
 
         // From here a signal to stop closes the game as closing the window does.
         var stop = new StopSignals();
-        // raylib's own warnings while the window and the sound device open (no sound card, for one) are
-        // left out: the host says what matters in its own words.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        // raylib saves F12 screenshots into the folder that is current when the window opens; point it
-        // at a private folder so the player's working folder stays clean.
-        string screenshotFolder = Directory.CreateTempSubdirectory("qirtaly-window-").FullName;
-        // The audio device opens, and the text renderer gathers its first code points, on a thread of
-        // their own while the window opens: opening the window mostly waits on the system, and none of
-        // them needs the others. Open returns only when all are done, so sound is ready before the first
-        // frame and every later audio call is made from this thread.
-        var background = new BackgroundStart(fonts, Errors);
+        var clipboard = new RaylibClipboard();
+        // The fonts are found and read, the text renderer gathers its first code points, and the audio
+        // device opens (then the caller's own work runs), on threads of their own while the window opens:
+        // opening the window mostly waits on the system, and none of them needs the others. Open returns
+        // only when all are done, so sound is ready before the first frame and every later audio call is
+        // made from this thread.
+        var fontStart = new FontStart(options, Errors);
+        var fontThread = new Thread(fontStart.Run) { IsBackground = true, Name = "Window host fonts" };
+        fontThread.Start();
+        var background = new BackgroundStart(Errors, options.WhileOpening, clipboard, fontThread, fontStart,
+            MathF.Min(Math.Max(1, options.InitialWidth) / Camera.CanvasWidth, Math.Max(1, options.InitialHeight) / Camera.CanvasHeight));
         var backgroundThread = new Thread(background.Run) { IsBackground = true, Name = "Window host start" };
         backgroundThread.Start();
 
-        // The window opens with the private folder current (see above).
-        string working = Environment.CurrentDirectory;
-        try
+        // Opening a window on a display that cannot be reached ends the process inside raylib, so look first.
+        string? displayProblem = DisplayCheck.Problem(Environment.GetEnvironmentVariable, out nint checkedDisplay);
+        string? screenshotFolder = null;
+        if (displayProblem is null)
         {
-            Environment.CurrentDirectory = screenshotFolder;
-            Raylib.InitWindow(Math.Max(1, options.InitialWidth), Math.Max(1, options.InitialHeight), options.Title);
+            // raylib's own warnings while the window and the sound device open (no sound card, for one) are
+            // left out: the host says what matters in its own words.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            // raylib saves F12 screenshots into the folder that is current when the window opens; point it
+            // at a private folder so the player's working folder stays clean.
+            screenshotFolder = Directory.CreateTempSubdirectory("qirtaly-window-").FullName;
+            string working = Environment.CurrentDirectory;
+            try
+            {
+                Environment.CurrentDirectory = screenshotFolder;
+                StartupTrace.Mark("window opening");
+                Raylib.InitWindow(Math.Max(1, options.InitialWidth), Math.Max(1, options.InitialHeight), options.Title);
+            }
+            finally
+            {
+                Environment.CurrentDirectory = working;
+            }
         }
-        finally
-        {
-            Environment.CurrentDirectory = working;
-        }
+        DisplayCheck.Release(checkedDisplay);
+        StartupTrace.Mark("window open");
+        fontThread.Join();
         backgroundThread.Join();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        TextRenderer text;
-        IAudioOutput audio;
-        try
+        bool windowReady = displayProblem is null && Raylib.IsWindowReady();
+
+        // Stops without a host: frees what the threads made and closes the window.
+        WindowHost? GiveUp(int code, out int exitCode)
         {
-            (text, audio) = background.Result();
-        }
-        catch
-        {
+            (background.Audio as IDisposable)?.Dispose();
+            fontStart.Text?.Dispose();
+            if (windowReady)
+                Raylib.CloseWindow();
             stop.Dispose();
-            TryDelete(screenshotFolder);
-            throw;
-        }
-        if (!Raylib.IsWindowReady())
-        {
-            (audio as IDisposable)?.Dispose();
-            text.Dispose();
-            Refuse(NoDisplayMessage);
-            stop.Dispose();
-            TryDelete(screenshotFolder);
-            exitCode = ExitNoDisplay;
+            if (screenshotFolder is not null)
+                TryDelete(screenshotFolder);
+            exitCode = code;
             return null;
+        }
+
+        // What the caller's own work found wrong comes first, as it would have without a window.
+        if (background.Failure is { } failure)
+        {
+            GiveUp(ExitOk, out _);
+            failure.Throw();
+        }
+        if (fontStart.Failure is { } fontFailure)
+        {
+            GiveUp(ExitOk, out _);
+            fontFailure.Throw();
+        }
+        if (fontStart.Found is { Found: false } notFound)
+        {
+            Refuse(notFound.Error!);
+            return GiveUp(ExitNoFonts, out exitCode);
+        }
+        foreach (var note in fontStart.Found!.Notes)
+            options.Log?.Warn(note);
+        if (!windowReady)
+        {
+            Refuse(string.IsNullOrEmpty(displayProblem) ? NoDisplayMessage : NoDisplayMessage + Environment.NewLine + displayProblem);
+            return GiveUp(ExitNoDisplay, out exitCode);
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(135, 240);
 
         exitCode = ExitOk;
-        return new WindowHost(options, fonts, screenshotFolder, text, audio, background.Note, stop);
+        return new WindowHost(options, fontStart.Fonts!, screenshotFolder!, fontStart.Text!, background.Audio!, background.Note, stop, clipboard);
     }
 
-    /// <summary>What the host prepares on a second thread while the window opens.</summary>
-    private sealed class BackgroundStart(FontPair fonts, Func<TextWriter> errors)
+    /// <summary>Finds and reads the fonts, and makes the text renderer, on a thread of its own.</summary>
+    private sealed class FontStart(WindowHostOptions options, Func<TextWriter> errors)
     {
-        private TextRenderer? text;
-        private IAudioOutput? audio;
-        private System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure;
+        public FontDiscoveryResult? Found { get; private set; }
 
-        /// <summary>Why there is no sound, when there is none.</summary>
-        public string? Note { get; private set; }
+        public FontPair? Fonts { get; private set; }
 
-        // A missing audio device gives a silent output and a note; anything else is thrown again on the
-        // opening thread, as if the work had been done there.
+        public TextRenderer? Text { get; private set; }
+
+        /// <summary>Anything thrown, to be thrown again on the opening thread.</summary>
+        public System.Runtime.ExceptionServices.ExceptionDispatchInfo? Failure { get; private set; }
+
         public void Run()
         {
             try
             {
-                audio = RaylibAudioOutput.TryCreate(out string? note);
-                Note = note;
-                text = new TextRenderer(fonts, new Services.Log(null));
-                if (note is not null)
+                Found = FontDiscovery.Find(new FontDiscoveryOptions { UrduFontPath = options.FontOverridePath, FontFolder = options.FontFolder, CacheFolder = options.CacheFolder });
+                StartupTrace.Mark("fonts found");
+                if (!Found.Found)
+                    return;
+                // Said at once on standard error; kept in the log by the opening thread, the log's one writer.
+                foreach (var note in Found.Notes)
                     errors().WriteLine(note);
+                Fonts = new FontPair(Found.UrduFont!, Found.LatinFont!);
+                Text = new TextRenderer(Fonts, new Services.Log(null));
+                StartupTrace.Mark("text renderer ready");
             }
             catch (Exception ex)
             {
-                failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex);
+                Failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex);
             }
         }
+    }
 
-        /// <summary>The text renderer and the audio output; call once the thread has finished.</summary>
-        public (TextRenderer Text, IAudioOutput Audio) Result()
+    /// <summary>
+    /// What the host prepares on a second thread while the window opens: the sound, then the caller's own
+    /// work, then (once the fonts are read) the glyph atlases of the first frame of the world it made, at
+    /// the scale the window is expected to open at.
+    /// </summary>
+    private sealed class BackgroundStart(Func<TextWriter> errors, Func<IAudioOutput, Services.IClipboard, World?>? whileOpening, Services.IClipboard clipboard,
+        Thread fontThread, FontStart fonts, float expectedScale)
+    {
+        public IAudioOutput? Audio { get; private set; }
+
+        /// <summary>Why there is no sound, when there is none.</summary>
+        public string? Note { get; private set; }
+
+        /// <summary>Anything thrown, to be thrown again on the opening thread, as if the work had been done there.</summary>
+        public System.Runtime.ExceptionServices.ExceptionDispatchInfo? Failure { get; private set; }
+
+        // A missing audio device gives a silent output and a note.
+        public void Run()
         {
-            if (failure is not null)
+            try
             {
-                (audio as IDisposable)?.Dispose();
-                failure.Throw();
+                Audio = RaylibAudioOutput.TryCreate(out string? note);
+                Note = note;
+                if (note is not null)
+                    errors().WriteLine(note);
+                StartupTrace.Mark("audio open");
+                var world = whileOpening?.Invoke(Audio, clipboard);
+                fontThread.Join();
+                if (world is not null && fonts.Text is { } text)
+                {
+                    text.RasteriseAhead(world.DrawAsItStands(), expectedScale);
+                    StartupTrace.Mark("first frame's text rasterised");
+                }
             }
-            return (text!, audio!);
+            catch (Exception ex)
+            {
+                Failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex);
+            }
         }
     }
 
@@ -238,20 +302,42 @@ public sealed class WindowHost : IDisposable
             var list = world.RunFrame(dt, frameInput);
             frame++;
             bool last = frames is int n && frame >= n;
+            if (frame == 1)
+                StartupTrace.Mark("first frame run");
 
-            PrepareCanvas(layout);
+            bool newCanvas = PrepareCanvas(layout);
             text.Prepare(list, layout.Scale);
-            DrawCanvas(list, layout);
+            if (frame == 1)
+                StartupTrace.Mark("first frame's text prepared");
+            // The canvas keeps the last frame: only what changed on it is drawn again.
+            var whole = new PixelRect(0, 0, canvas.Texture.Width, canvas.Texture.Height);
+            var region = newCanvas || text.Generation != drawnGeneration || layout.Scale != drawnScale
+                ? whole
+                : changes.Between(drawn, list, layout.Scale, whole);
+            if (region is { } r)
+            {
+                DrawCanvas(list, layout, r == whole ? null : r);
+                CanvasDraws++;
+            }
+            drawn = list;
+            drawnGeneration = text.Generation;
+            drawnScale = layout.Scale;
 
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(WindowDrawing.ToRaylib(LetterboxColour));
-            Blit(layout);
+            // The canvas covers the window but for the bars beside or above it.
+            if (layout.Left > 0 || layout.Top > 0 || layout.Width < Raylib.GetRenderWidth() || layout.Height < Raylib.GetRenderHeight())
+                Raylib.ClearBackground(WindowDrawing.ToRaylib(LetterboxColour));
+            Blit(layout, first: frame == 1);
             int result = ExitOk;
             if (last && options.ScreenshotPath is not null && options.ScreenshotWholeWindow)
                 result = SaveScreenshot(Raylib.LoadImageFromScreen(), flip: false);
             Raylib.EndDrawing();
+            if (frame == 1)
+                StartupTrace.Mark("first frame shown");
             if (last && options.ScreenshotPath is not null && !options.ScreenshotWholeWindow)
                 result = SaveScreenshot(Raylib.LoadImageFromTexture(canvas.Texture), flip: true);
+            if (frame == 1)
+                StartupTrace.Mark("first frame done");
             if (last)
                 return result;
         }
@@ -273,12 +359,15 @@ public sealed class WindowHost : IDisposable
         return new CanvasLayout(scale, (w - cw) / 2, (h - ch) / 2, cw, ch);
     }
 
-    private void PrepareCanvas(CanvasLayout layout)
+    /// <summary>Makes the canvas texture at the canvas's size in the window; true when it made a new one.</summary>
+    private bool PrepareCanvas(CanvasLayout layout)
     {
         var size = (layout.Width, layout.Height);
         float now = (float)Raylib.GetTime();
+        bool made = false;
         if (!hasCanvas || size != lastWindowSize)
         {
+            made = true;
             if (hasCanvas)
                 Raylib.UnloadRenderTexture(canvas);
             canvas = Raylib.LoadRenderTexture(layout.Width, layout.Height);
@@ -292,53 +381,85 @@ public sealed class WindowHost : IDisposable
         // Rasterise text again once a resize has settled, not on every step of the drag.
         if (now - sizeChangedAt >= ResizeSettleSeconds)
             text.SetRasterScale(layout.Scale);
+        return made;
     }
 
-    private void DrawCanvas(DrawList list, CanvasLayout layout)
+    /// <summary>Draws the list on the canvas: all of it, or only inside <paramref name="region"/>, with every item that reaches into it.</summary>
+    private void DrawCanvas(DrawList list, CanvasLayout layout, PixelRect? region)
     {
         float scale = layout.Scale;
         var offset = list.ViewOffset;
         Vector2 ToWindow(Vector2 p) => (p + offset) * scale;
+        void Scissor(PixelRect r) => Raylib.BeginScissorMode(r.Left, r.Top, Math.Max(0, r.Width), Math.Max(0, r.Height));
 
         Raylib.BeginTextureMode(canvas);
-        Raylib.ClearBackground(WindowDrawing.ToRaylib(LetterboxColour));
+        if (region is { } part)
+            Scissor(part);
+        // A first item that paints all of it opaquely makes the clear needless.
+        var drawnArea = region ?? new PixelRect(0, 0, canvas.Texture.Width, canvas.Texture.Height);
+        if (list.Items.Count == 0 || !CanvasChanges.Covers(list.Items[0], offset, scale, drawnArea))
+            Raylib.ClearBackground(WindowDrawing.ToRaylib(LetterboxColour));
         // Colours blend as usual, but alpha adds up, so the canvas stays opaque where it is drawn over.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         CanvasRect? clip = null;
         foreach (var item in list.Items)
         {
+            if (region is { } r && !changes.Bounds(item, offset, scale).Overlaps(r))
+                continue;
             if (item.Clip != clip)
             {
-                if (clip is not null)
-                    Raylib.EndScissorMode();
                 clip = item.Clip;
                 if (clip is { } c)
                 {
                     var topLeft = ToWindow(new Vector2(c.Left, c.Top));
-                    Raylib.BeginScissorMode((int)MathF.Floor(topLeft.X), (int)MathF.Floor(topLeft.Y), (int)MathF.Ceiling(c.Size.X * scale), (int)MathF.Ceiling(c.Size.Y * scale));
+                    var area = new PixelRect((int)MathF.Floor(topLeft.X), (int)MathF.Floor(topLeft.Y), (int)MathF.Ceiling(c.Size.X * scale), (int)MathF.Ceiling(c.Size.Y * scale));
+                    Scissor(region is { } inside ? area.Intersect(inside) : area);
                 }
+                else if (region is { } inside)
+                    Scissor(inside);
+                else
+                    Raylib.EndScissorMode();
             }
             if (item.Kind == DrawKind.Image)
                 drawing.DrawImage(item, ToWindow(item.Rect.Centre), item.Rect.Size * scale, scale);
             else
                 text.Draw(item, ToWindow, scale, WindowDrawing.ToRaylib(item.Color));
         }
-        if (clip is not null)
+        if (clip is not null || region is not null)
             Raylib.EndScissorMode();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
     }
 
-    private void Blit(CanvasLayout layout)
+    /// <summary>
+    /// Copies the canvas into the window where the layout puts it: a straight copy of its pixels between
+    /// framebuffers (they are the same size, and the canvas is opaque), not a drawing with blending. The
+    /// first frame draws it instead, with the shader the window opened with: under software GL the copy
+    /// first compiles shaders of its own, which the first frame need not wait for.
+    /// </summary>
+    private void Blit(CanvasLayout layout, bool first)
     {
-        // Render textures are stored bottom-up, hence the negative source height.
-        var source = new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height);
-        var target = new Rectangle(layout.Left, layout.Top, layout.Width, layout.Height);
-        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawTexturePro(canvas.Texture, source, target, Vector2.Zero, 0, Raylib_cs.Color.White);
-        Raylib.EndBlendMode();
+        if (first)
+        {
+            // Render textures are stored bottom-up, hence the negative source height.
+            var source = new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height);
+            var target = new Rectangle(layout.Left, layout.Top, layout.Width, layout.Height);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(canvas.Texture, source, target, Vector2.Zero, 0, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, canvas.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        // Framebuffers count rows from the bottom, and the canvas is stored as the window shows it.
+        int bottom = Raylib.GetRenderHeight() - layout.Top - layout.Height;
+        int width = canvas.Texture.Width, height = canvas.Texture.Height;
+        BlitFramebuffer(0, 0, width, height, layout.Left, bottom, layout.Left + width, bottom + height, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
     }
 
     private unsafe int SaveScreenshot(Image image, bool flip)
@@ -370,8 +491,10 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private const int GlZero = 0;
     private const int GlOne = 1;
+    private const uint GlReadFramebuffer = 0x8CA8;
+    private const uint GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;

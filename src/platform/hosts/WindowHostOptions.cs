@@ -33,6 +33,15 @@ public sealed class WindowHostOptions
     /// <summary>Where start-up errors are written; standard error when null.</summary>
     public TextWriter? Errors { get; init; }
 
+    /// <summary>
+    /// Work of the caller's done while the window opens, on the thread that opened the audio device, with
+    /// its output and the window's clipboard (to be used from the window's thread once the host runs):
+    /// such as making the world and its first scene. It returns the world the host will run, if it made
+    /// one, so that the host can get its first frame's text ready meanwhile. What it throws is thrown
+    /// again by <see cref="WindowHost.Open"/>, with the window closed.
+    /// </summary>
+    public Func<Audio.IAudioOutput, Services.IClipboard, Engine.World?>? WhileOpening { get; init; }
+
     /// <summary>Where a reason the window cannot open is kept as well as in <see cref="Errors"/>.</summary>
     public Services.Log? Log { get; init; }
 }

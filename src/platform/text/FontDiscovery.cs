@@ -38,10 +38,42 @@ public static class FontDiscovery
         // A remembered choice whose file no longer reads is searched for again.
         if (cache?.Read() is { } cached && TryLoad(cached.Urdu!.Path, out var cachedUrdu, out _) && TryLoad(cached.Latin!.Path, out var cachedLatin, out _))
             return FontDiscoveryResult.Success(cached.Urdu, cached.Latin, cachedUrdu!, cachedLatin!, []);
-        var result = Search(options, required);
+        bool plainSearch = options.UrduFontPath is null && options.FontFolder is null && options.RequiredCodePoints is null;
+        var result = (plainSearch ? KnownFonts(required) : null) ?? Search(options, required);
         if (cache is not null && result.Found && result.Urdu!.Family == PreferredUrduFamily)
             cache.Write(result);
         return result;
+    }
+
+    /// <summary>Where Debian's and Ubuntu's fonts-noto-core put the preferred fonts.</summary>
+    private const string NotoFolder = "/usr/share/fonts/truetype/noto/";
+
+    /// <summary>
+    /// The preferred fonts at the paths fonts-noto-core installs them, when both are there and draw
+    /// what they must: the fonts fontconfig would pick there, found without running fc-list (which
+    /// takes tens of milliseconds). A fontconfig set up by hand (FONTCONFIG_FILE or FONTCONFIG_PATH) is
+    /// always asked instead; null when fontconfig must be asked.
+    /// </summary>
+    private static FontDiscoveryResult? KnownFonts(IReadOnlyCollection<int> required)
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("FONTCONFIG_FILE")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("FONTCONFIG_PATH")))
+            return null;
+        var urdu = new FontChoice(NotoFolder + "NotoNaskhArabic-Regular.ttf", PreferredUrduFamily);
+        var latin = new FontChoice(NotoFolder + "NotoSans-Regular.ttf", PreferredLatinFamilies[0]);
+        if (!File.Exists(urdu.Path) || !File.Exists(latin.Path)
+            || !TryLoad(urdu.Path, out var urduFont, out _) || !TryLoad(latin.Path, out var latinFont, out _))
+            return null;
+        foreach (int c in required)
+        {
+            if (!urduFont!.HasGlyph(c))
+                return null;
+        }
+        for (int c = 0x20; c < 0x7F; c++)
+        {
+            if (!latinFont!.HasGlyph(c))
+                return null;
+        }
+        return FontDiscoveryResult.Success(urdu, latin, urduFont!, latinFont!, []);
     }
 
     private static bool TryLoad(string path, out FontFile? font, out string? error)

@@ -22,9 +22,11 @@ public sealed class DrawList
     /// <summary>The drawn text items whose text contains the given string.</summary>
     public IEnumerable<DrawItem> TextsContaining(string text) => Texts.Where(i => i.Text.Contains(text, StringComparison.Ordinal));
 
-    internal static DrawList Build(World world, IReadOnlyList<Component> elements, IReadOnlyList<ScrollView?> clips)
+    /// <summary>Fills the list again with what the elements draw this frame (the list's storage is kept, so a frame allocates nothing for it).</summary>
+    internal void Rebuild(World world, IReadOnlyList<Component> elements, IReadOnlyList<ScrollView?> clips)
     {
-        var list = new DrawList { ViewOffset = world.Device.ViewOffset };
+        Items.Clear();
+        ViewOffset = world.Device.ViewOffset;
         for (int i = 0; i < elements.Count; i++)
         {
             var c = elements[i];
@@ -34,18 +36,17 @@ public sealed class DrawList
             switch (c)
             {
                 case Image image when image.Color.A > 0:
-                    list.Items.Add(new DrawItem(DrawKind.Image, CanvasRect.Of(image.Transform), Feedback(image), image.Sprite,
+                    Items.Add(new DrawItem(DrawKind.Image, CanvasRect.Of(image.Transform), Feedback(image), image.Sprite,
                         image.TextureScale, "", 0, TextAlign.Centre, 0, image.SceneObject, clip));
                     break;
                 case Text text when text.Color.A > 0 && !string.IsNullOrEmpty(text.Value):
                     var rect = CanvasRect.Of(text.Transform);
                     float scale = MathF.Abs(text.Transform.WorldScale.Y);
-                    list.Items.Add(new DrawItem(DrawKind.Text, rect, text.Color, null, Vector2.One, text.Value,
+                    Items.Add(new DrawItem(DrawKind.Text, rect, text.Color, null, Vector2.One, text.Value,
                         text.FontSize * scale, text.Align, text.LineSpacing, text.SceneObject, clip));
                     break;
             }
         }
-        return list;
     }
 
     /// <summary>The colour an image shows: a button's own image lightens under the pointer and darkens while pressed.</summary>

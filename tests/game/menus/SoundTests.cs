@@ -1,5 +1,8 @@
 using Qirtaly.Menus;
 using Qirtaly.Platform.Audio;
+using Qirtaly.Platform.Engine;
+using Qirtaly.Platform.Hosts;
+using Qirtaly.Platform.Prefs;
 
 namespace Qirtaly.Tests.Game.Menus;
 
@@ -140,5 +143,23 @@ public sealed class SoundTests
         f.Leave();
         Assert.Contains(f.World.Log.Lines, l => l.Contains("background music could not be made", StringComparison.Ordinal) && l.Contains("out of notes", StringComparison.Ordinal));
         Assert.DoesNotContain(f.Output.Events, e => e.Source == BackgroundMusic.ObjectName && e.Action == "play");
+    }
+
+    [Fact]
+    public void With_no_sound_device_the_piece_is_not_made_and_the_player_is_still_there_to_pause()
+    {
+        var world = new World(new WorldOptions { Preferences = new MemoryPreferenceStore(), AudioOutput = new SilentAudioOutput() });
+        int made = 0;
+        world.RegisterScene(1, w => BackgroundMusic.Ensure(w, () => { made++; return Task.FromResult(ClipSynth.Clip("piece", ClipSynth.Note(220, 1f))); }));
+        var host = new HeadlessHost(world);
+        world.LoadSceneNow(1);
+        host.StepSeconds(1);
+
+        var music = world.Find(BackgroundMusic.ObjectName)!;
+        Assert.Equal(0, made);
+        Assert.False(music.Get<AudioSource>().IsPlaying);
+        music.Get<AudioSource>().Pause();
+        music.Get<AudioSource>().Resume();
+        Assert.True(music.Get<BackgroundMusic>().Ready.IsFaulted);
     }
 }

@@ -1,0 +1,51 @@
+using Qirtaly.Levels;
+using Qirtaly.Platform.Engine;
+using Qirtaly.Platform.Hosts;
+using Qirtaly.Platform.Prefs;
+using Qirtaly.Tests.Game.Scenes;
+using static Qirtaly.Tests.Game.Menus.MenuFixture;
+
+namespace Qirtaly.Tests.Game.Menus;
+
+[Collection(SceneCollection.Name)]
+public sealed class LevelListStartTests
+{
+    /// <summary>A run set up as the command line sets it up: the level given with --level picked for the scene started in.</summary>
+    private static HeadlessHost Start(int scene, Category category, int number)
+    {
+        var world = new World(new WorldOptions
+        {
+            AudioOutput = new Qirtaly.Platform.Audio.RecordingAudioOutput(),
+            Preferences = new MemoryPreferenceStore(),
+            RandomSeed = 1,
+        });
+        GameWorld.Install(world, Pack, Qirtaly.Platform.Services.AdvertisingMode.Instant);
+        Qirtaly.Game.Pick(scene, category, number);
+        world.LoadSceneNow(scene);
+        var host = new HeadlessHost(world);
+        host.Step();
+        return host;
+    }
+
+    [Theory]
+    [InlineData(Category.Beginner)]
+    [InlineData(Category.Intermediate)]
+    [InlineData(Category.Advanced)]
+    public void The_menu_started_with_a_level_opens_on_that_levels_list(Category category)
+    {
+        Start(Qirtaly.Scenes.Scenes.Menu, category, 3);
+
+        var lists = new[] { Menu.beginnerlvlpanel!, Menu.intermediatelvlpanel!, Menu.advancedlvlpanel! };
+        for (int i = 0; i < lists.Length; i++)
+            Assert.Equal(i == (int)category, lists[i].ActiveSelf);
+        Assert.False(Menu.mainpanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_level_scene_started_with_a_level_leaves_the_menu_to_open_on_its_main_screen()
+    {
+        Start(Qirtaly.Scenes.Scenes.Level, Category.Advanced, 42);
+
+        Assert.False(Qirtaly.Level.GameManager.beg_levels || Qirtaly.Level.GameManager.int_levels || Qirtaly.Level.GameManager.adv_levels);
+    }
+}
