@@ -6,7 +6,8 @@ namespace Qirtaly.Tests.Game;
 /// <summary>
 /// The build that ./play makes and starts. Where clang is installed it is compiled ahead of time to a
 /// native program, which keeps only the code it can see being used: the whole game must still play in
-/// it, the calls made later by a method's name included, and its window must open.
+/// it, the calls made later by a method's name included, and its window must open with nothing but
+/// the game's own words on its outputs.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class PlayBuildTests : IDisposable
@@ -60,9 +61,15 @@ public sealed class PlayBuildTests : IDisposable
 
         if (!WindowProbeRunner.HasDisplay)
             return;
-        string shot = Path.Combine(folder, "first.png");
-        var shown = Run(command, ["--frames", "1", "--screenshot", shot, "--data-dir", Path.Combine(folder, "window")], TimeSpan.FromMinutes(2));
-        Assert.True(shown.ExitCode == 0, $"exit {shown.ExitCode}\n{shown.Errors}");
-        Assert.True(new FileInfo(shot).Length > 1000, "the first frame was not saved");
+        // The native build opens the sound device on its own thread at once, so raylib's warnings must be
+        // quieted before that thread starts; the race showed in some starts only, hence several.
+        for (int start = 0; start < 8; start++)
+        {
+            string shot = Path.Combine(folder, $"first-{start}.png");
+            var shown = Run(command, ["--frames", "1", "--screenshot", shot, "--data-dir", Path.Combine(folder, "window")], TimeSpan.FromMinutes(2));
+            Assert.True(shown.ExitCode == 0, $"exit {shown.ExitCode}\n{shown.Errors}");
+            Assert.True(new FileInfo(shot).Length > 1000, "the first frame was not saved");
+            Assert.DoesNotContain("WARNING:", shown.Output + shown.Errors);
+        }
     }
 }

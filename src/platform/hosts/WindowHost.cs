@@ -110,6 +110,9 @@ public sealed partial class WindowHost : IDisposable
         // From here a signal to stop closes the game as closing the window does.
         var stop = new StopSignals();
         var clipboard = new RaylibClipboard();
+        // raylib's own warnings while the window and the sound device open (no sound card, for one) are
+        // left out: the host says what matters in its own words. Set before the sound thread starts.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // The fonts are found and read, the text renderer gathers its first code points, and the audio
         // device opens (then the caller's own work runs), on threads of their own while the window opens:
         // opening the window mostly waits on the system, and none of them needs the others. Open returns
@@ -128,9 +131,6 @@ public sealed partial class WindowHost : IDisposable
         string? screenshotFolder = null;
         if (displayProblem is null)
         {
-            // raylib's own warnings while the window and the sound device open (no sound card, for one) are
-            // left out: the host says what matters in its own words.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
             // raylib saves F12 screenshots into the folder that is current when the window opens; point it
             // at a private folder so the player's working folder stays clean.
