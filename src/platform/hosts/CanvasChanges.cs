@@ -84,8 +84,7 @@ internal sealed class CanvasChanges(FontPair fonts)
         if (item.Kind != DrawKind.Image || item.Clip is not null || MathF.Abs(item.Rect.AngleDegrees) > 0
             || item.Sprite is { } sprite && (sprite.Shape != SpriteShape.Rectangle || sprite.Texture is not null || sprite.Outline.A > 0 && sprite.OutlineWidth > 0))
             return false;
-        var colour = item.Sprite is null ? item.Color : item.Color.Clamped() * item.Sprite.Tint;
-        if (WindowDrawing.ToRaylib(colour).A != 255)
+        if (WindowDrawing.FillOf(item).A != 255)
             return false;
         var min = (item.Rect.Centre - item.Rect.Size / 2 + offset) * scale;
         var max = (item.Rect.Centre + item.Rect.Size / 2 + offset) * scale;

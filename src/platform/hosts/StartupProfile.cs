@@ -19,6 +19,9 @@ public static class StartupProfile
     /// </summary>
     public static void Start(string? cacheFolder, bool onlyIfThere = false)
     {
+        // A program compiled ahead to native code compiles nothing while it runs: there is nothing to record.
+        if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled)
+            return;
         if (started || cacheFolder is null || (onlyIfThere && !Directory.Exists(cacheFolder)))
             return;
         started = true;

@@ -21,9 +21,7 @@ internal sealed class WindowDrawing : IDisposable
     public void DrawImage(in DrawItem item, Vector2 centre, Vector2 size, float scale)
     {
         var sprite = item.Sprite;
-        // The image colour shows as at most 1 in each component before the sprite tints it.
-        var colour = sprite is null ? item.Color : item.Color.Clamped() * sprite.Tint;
-        var fill = ToRaylib(colour);
+        var fill = FillOf(item);
         if (size.X <= 0 || size.Y <= 0)
             return;
         Rlgl.PushMatrix();
@@ -40,6 +38,10 @@ internal sealed class WindowDrawing : IDisposable
             DrawOutline(shape, sprite, local, ToRaylib(sprite.Outline * new UI.Color(1, 1, 1, item.Color.A)), sprite.OutlineWidth * scale);
         Rlgl.PopMatrix();
     }
+
+    /// <summary>The colour an image fills with: its colour, at most 1 in each component, tinted by its sprite.</summary>
+    public static RColor FillOf(in DrawItem item) =>
+        ToRaylib(item.Sprite is { } sprite ? item.Color.Clamped() * sprite.Tint : item.Color);
 
     private static int Segments(float radius) => Math.Clamp((int)(radius * 0.8f), 12, 96);
 
