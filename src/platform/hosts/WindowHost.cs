@@ -369,8 +369,8 @@ public sealed partial class WindowHost : IDisposable
         {
             made = true;
             if (hasCanvas)
-                Raylib.UnloadRenderTexture(canvas);
-            canvas = Raylib.LoadRenderTexture(layout.Width, layout.Height);
+                UnloadCanvas(canvas);
+            canvas = LoadCanvas(layout.Width, layout.Height);
             Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Point);
             if (!hasCanvas)
                 text.SetRasterScale(layout.Scale); // the first size needs no settling
@@ -382,6 +382,27 @@ public sealed partial class WindowHost : IDisposable
         if (now - sizeChangedAt >= ResizeSettleSeconds)
             text.SetRasterScale(layout.Scale);
         return made;
+    }
+
+    /// <summary>
+    /// A framebuffer with a colour texture and nothing else. raylib's render texture adds a depth buffer
+    /// as large as the canvas, which flat drawing never tests (and which software GL keeps in memory).
+    /// </summary>
+    private static unsafe RenderTexture2D LoadCanvas(int width, int height)
+    {
+        const PixelFormat format = PixelFormat.UncompressedR8G8B8A8;
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        var texture = new Texture2D { Id = Rlgl.LoadTexture(null, width, height, format, 1), Width = width, Height = height, Mipmaps = 1, Format = format };
+        Rlgl.FramebufferAttach(framebuffer, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(framebuffer))
+            throw new InvalidOperationException($"the graphics driver cannot draw into a {width}×{height} texture");
+        return new RenderTexture2D { Id = framebuffer, Texture = texture };
+    }
+
+    private static void UnloadCanvas(RenderTexture2D target)
+    {
+        Rlgl.UnloadFramebuffer(target.Id);
+        Rlgl.UnloadTexture(target.Texture.Id);
     }
 
     /// <summary>Draws the list on the canvas: all of it, or only inside <paramref name="region"/>, with every item that reaches into it.</summary>
@@ -522,7 +543,7 @@ public sealed partial class WindowHost : IDisposable
         text.Dispose();
         drawing.Dispose();
         if (hasCanvas)
-            Raylib.UnloadRenderTexture(canvas);
+            UnloadCanvas(canvas);
         if (Audio is IDisposable audio)
             audio.Dispose();
         Raylib.CloseWindow();
