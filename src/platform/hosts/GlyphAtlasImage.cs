@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Qirtaly.Platform.Hosts;
@@ -39,14 +40,66 @@ internal static class GlyphAtlasImage
                 return null;
             Rectangle* recs = null;
             var image = Raylib.GenImageFontAtlas(glyphs, &recs, codePoints.Length, size, GlyphPadding, 0);
-            return new Rasterised(glyphs, recs, image, codePoints.Length, size);
+            // The glyphs' own bitmaps are in the atlas now; drawing needs only their rectangles and metrics.
+            for (int i = 0; i < codePoints.Length; i++)
+            {
+                Raylib.MemFree(glyphs[i].Image.Data);
+                glyphs[i].Image.Data = null;
+            }
+            var rasterised = new Rasterised(glyphs, recs, image, codePoints.Length, size);
+            rasterised.KeepCoverageOnly();
+            return rasterised;
         }
+    }
+
+    // A one-channel texture reads as (c, c, c, 1) in raylib; an atlas of coverage wants (1, 1, 1, c).
+    // raylib sets no such swizzle itself, so it is set through the GL entry point raylib loaded.
+    private static unsafe void CoverageAsAlpha(uint texture, delegate* unmanaged<int, int, int*, void> setParameters)
+    {
+        const int Texture2D = 0x0DE1, SwizzleRgba = 0x8E46, One = 1, Red = 0x1903;
+        int* swizzle = stackalloc int[] { One, One, One, Red };
+        Rlgl.EnableTexture(texture);
+        setParameters(Texture2D, SwizzleRgba, swizzle);
+        Rlgl.DisableTexture();
+    }
+
+    private static nint textureParameters;
+
+    /// <summary>glTexParameteriv as raylib loaded it when the window opened, or null.</summary>
+    private static unsafe delegate* unmanaged<int, int, int*, void> TextureParameters()
+    {
+        if (textureParameters == 0
+            && NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)
+            && NativeLibrary.TryGetExport(raylib, "glad_glTexParameteriv", out var slot))
+            textureParameters = *(nint*)slot;
+        return (delegate* unmanaged<int, int, int*, void>)textureParameters;
     }
 
     /// <summary>A packed atlas image with its glyphs, not yet a texture.</summary>
     public sealed unsafe class Rasterised(GlyphInfo* glyphs, Rectangle* recs, Image image, int glyphCount, int size)
     {
-        public Image Image { get; } = image;
+        public Image Image { get; private set; } = image;
+
+        /// <summary>
+        /// Keeps only the coverage of each pixel. raylib's atlas pairs it with a grey that is white
+        /// everywhere, so one byte a pixel holds the same, and the texture reads it back as white with
+        /// that coverage for its alpha.
+        /// </summary>
+        public void KeepCoverageOnly()
+        {
+            var image = Image;
+            if (image.Format != PixelFormat.UncompressedGrayAlpha)
+                return;
+            int pixels = image.Width * image.Height;
+            var from = (byte*)image.Data;
+            var to = (byte*)Raylib.MemAlloc((uint)pixels);
+            for (int i = 0; i < pixels; i++)
+                to[i] = from[2 * i + 1];
+            Raylib.MemFree(image.Data);
+            image.Data = to;
+            image.Format = PixelFormat.UncompressedGrayscale;
+            Image = image;
+        }
 
         /// <summary>
         /// Makes the texture (on the window's thread) and hands the glyphs to a raylib font, the same
@@ -54,6 +107,9 @@ internal static class GlyphAtlasImage
         /// </summary>
         public Font ToFont()
         {
+            var setParameters = TextureParameters();
+            if (setParameters is null)
+                GiveGreyBack();
             var font = new Font
             {
                 BaseSize = size,
@@ -63,8 +119,30 @@ internal static class GlyphAtlasImage
                 Recs = recs,
                 Glyphs = glyphs,
             };
+            if (Image.Format == PixelFormat.UncompressedGrayscale)
+                CoverageAsAlpha(font.Texture.Id, setParameters);
             Raylib.UnloadImage(Image);
             return font;
+        }
+
+        /// <summary>The white grey beside each coverage again, for a texture that cannot swizzle.</summary>
+        private void GiveGreyBack()
+        {
+            var image = Image;
+            if (image.Format != PixelFormat.UncompressedGrayscale)
+                return;
+            int pixels = image.Width * image.Height;
+            var from = (byte*)image.Data;
+            var to = (byte*)Raylib.MemAlloc((uint)(2 * pixels));
+            for (int i = 0; i < pixels; i++)
+            {
+                to[2 * i] = 255;
+                to[2 * i + 1] = from[i];
+            }
+            Raylib.MemFree(image.Data);
+            image.Data = to;
+            image.Format = PixelFormat.UncompressedGrayAlpha;
+            Image = image;
         }
 
         /// <summary>Frees everything without making a texture.</summary>

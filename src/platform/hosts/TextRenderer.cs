@@ -370,6 +370,9 @@ internal sealed class TextRenderer : IDisposable
 
     private unsafe Font LoadAtlasFont(int font, int size, int[] points)
     {
+        // The atlas is built as on the other threads; raylib's own loading is left for data it cannot read.
+        if (GlyphAtlasImage.Rasterise(fontData[font], size, points) is { } rasterised)
+            return rasterised.ToFont();
         fixed (byte* data = fontData[font])
         fixed (int* cps = points)
         fixed (byte* type = fileTypes[font])

@@ -1,4 +1,5 @@
 using Qirtaly.Platform.Hosts;
+using Raylib_cs;
 using Xunit;
 
 namespace Qirtaly.Tests.Platform.Hosts;
@@ -27,5 +28,50 @@ public sealed class GlyphAtlasImageTests
 
         Assert.True(alone.Width > 0 && alone.Height > 0);
         Assert.All(together, size => Assert.Equal(alone, size));
+    }
+
+    // The texture keeps one byte a pixel and reads it back as white with that alpha; raylib's own atlas
+    // keeps a white grey beside the same coverage. The bytes must be the coverage, every one of them.
+    [Fact]
+    public unsafe void The_atlas_keeps_the_coverage_of_raylibs_own_atlas_in_one_byte_a_pixel()
+    {
+        if (!File.Exists(Sans))
+            Assert.Skip($"{Sans} is not installed (apt-get install fonts-noto-core)");
+        byte[] data = File.ReadAllBytes(Sans);
+        int[] points = [.. Enumerable.Range(0x41, 26)];
+        const int size = 40;
+        var ours = GlyphAtlasImage.Rasterise(data, size, points)!;
+        fixed (byte* font = data)
+        fixed (int* codePoints = points)
+        {
+            var glyphs = Raylib.LoadFontData(font, data.Length, size, codePoints, points.Length, FontType.Default);
+            Rectangle* recs = null;
+            var theirs = Raylib.GenImageFontAtlas(glyphs, &recs, points.Length, size, GlyphAtlasImage.GlyphPadding, 0);
+            try
+            {
+                Assert.Equal(PixelFormat.UncompressedGrayscale, ours.Image.Format);
+                Assert.Equal(PixelFormat.UncompressedGrayAlpha, theirs.Format);
+                Assert.Equal((theirs.Width, theirs.Height), (ours.Image.Width, ours.Image.Height));
+                int pixels = theirs.Width * theirs.Height, covered = 0, wrong = 0;
+                var greyAlpha = new ReadOnlySpan<byte>(theirs.Data, 2 * pixels);
+                var coverage = new ReadOnlySpan<byte>(ours.Image.Data, pixels);
+                for (int i = 0; i < pixels; i++)
+                {
+                    if (greyAlpha[2 * i] != 255 || greyAlpha[2 * i + 1] != coverage[i])
+                        wrong++;
+                    if (coverage[i] > 0)
+                        covered++;
+                }
+                Assert.Equal(0, wrong);
+                Assert.True(covered > pixels / 50, $"only {covered} of {pixels} pixels are covered");
+            }
+            finally
+            {
+                Raylib.UnloadImage(theirs);
+                Raylib.MemFree(recs);
+                Raylib.UnloadFontData(glyphs, points.Length);
+                ours.Free();
+            }
+        }
     }
 }
