@@ -8,7 +8,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTrace.Mark("main");
-        NativeHeap.KeepLargeBlocksApart();
+        NativeHeap.HoldLess();
         // The start-up profile compiles ahead, on spare cores, the code this start is about to run.
         StartupProfile.Start(Game.EarlyCacheFolder(args), onlyIfThere: true);
         var parsed = GameOptions.Command(Game.Run).Parse(args);

@@ -212,7 +212,7 @@ public sealed class StartupFaultTests : IDisposable
         var outcome = Game(["--data-dir", DataFolder], new()
         {
             Environment = new Dictionary<string, string?> { ["TMPDIR"] = temporary },
-            // The log names the first scene once the window is open and the frames run.
+            // The log names the first scene while the window opens, after the host has taken the signals over.
             WhileRunning = game =>
             {
                 var waited = Stopwatch.StartNew();

@@ -17,7 +17,7 @@ public static partial class NativeHeap
     private const int LargeBlockBytes = 128 * 1024;
 
     /// <summary>Fixes the large-block limit at glibc's default, and keeps to one heap. Elsewhere, or without glibc, it does nothing.</summary>
-    public static void KeepLargeBlocksApart()
+    public static void HoldLess()
     {
         if (!OperatingSystem.IsLinux())
             return;
