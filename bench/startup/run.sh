@@ -8,8 +8,11 @@
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 root="$(cd "$here/../.." && pwd)"
+# The X server is told not to reset itself when its last client leaves. A desktop's server never does
+# (other programs stay connected), but a bare Xvfb resets after every run, and the next start, of
+# either program, then waits on that reset or not as chance has it: the start rows turn two-humped.
 if [[ -z "${DISPLAY:-}" ]]; then
-    exec xvfb-run -a -s "-screen 0 1920x2160x24" "$0" "$@"
+    exec xvfb-run -a -s "-screen 0 1920x2160x24 -noreset" "$0" "$@"
 fi
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
