@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Raylib_cs;
 
 namespace Qirtaly.Platform.Hosts;
@@ -91,14 +92,31 @@ internal static class GlyphAtlasImage
             if (image.Format != PixelFormat.UncompressedGrayAlpha)
                 return;
             int pixels = image.Width * image.Height;
-            var from = (byte*)image.Data;
             var to = (byte*)Raylib.MemAlloc((uint)pixels);
-            for (int i = 0; i < pixels; i++)
-                to[i] = from[2 * i + 1];
+            CoverageOf((byte*)image.Data, to, pixels);
             Raylib.MemFree(image.Data);
             image.Data = to;
             image.Format = PixelFormat.UncompressedGrayscale;
             Image = image;
+        }
+
+        /// <summary>The second byte of each grey-and-alpha pair, sixteen pairs at a time where the processor can.</summary>
+        private static void CoverageOf(byte* greyAlpha, byte* coverage, int pixels)
+        {
+            int i = 0;
+            if (Vector128.IsHardwareAccelerated && BitConverter.IsLittleEndian)
+            {
+                // Read as 16-bit words, a pair's alpha is its high byte.
+                var words = (ushort*)greyAlpha;
+                for (; i + 16 <= pixels; i += 16)
+                {
+                    var first = Vector128.Load(words + i) >>> 8;
+                    var second = Vector128.Load(words + i + 8) >>> 8;
+                    Vector128.Narrow(first, second).Store(coverage + i);
+                }
+            }
+            for (; i < pixels; i++)
+                coverage[i] = greyAlpha[2 * i + 1];
         }
 
         /// <summary>
