@@ -53,6 +53,29 @@ internal static class GlyphAtlasImage
         }
     }
 
+    /// <summary>
+    /// raylib's own atlas of the code points, as its grey and alpha bytes side by side, with its size:
+    /// what <see cref="Rasterise"/> keeps the alpha of. Null when raylib cannot read the font data.
+    /// </summary>
+    internal static unsafe (byte[] GreyAlpha, int Width, int Height)? RaylibAtlas(byte[] fontData, int size, int[] codePoints)
+    {
+        fixed (byte* data = fontData)
+        fixed (int* points = codePoints)
+        {
+            var glyphs = Raylib.LoadFontData(data, fontData.Length, size, points, codePoints.Length, FontType.Default);
+            if (glyphs is null)
+                return null;
+            Rectangle* recs = null;
+            var image = Raylib.GenImageFontAtlas(glyphs, &recs, codePoints.Length, size, GlyphPadding, 0);
+            var bytes = new ReadOnlySpan<byte>(image.Data, 2 * image.Width * image.Height).ToArray();
+            var result = (bytes, image.Width, image.Height);
+            Raylib.UnloadImage(image);
+            Raylib.MemFree(recs);
+            Raylib.UnloadFontData(glyphs, codePoints.Length);
+            return result;
+        }
+    }
+
     // A one-channel texture reads as (c, c, c, 1) in raylib; an atlas of coverage wants (1, 1, 1, c).
     // raylib sets no such swizzle itself, so it is set through the GL entry point raylib loaded.
     private static unsafe void CoverageAsAlpha(uint texture, delegate* unmanaged<int, int, int*, void> setParameters)
@@ -98,6 +121,13 @@ internal static class GlyphAtlasImage
             image.Data = to;
             image.Format = PixelFormat.UncompressedGrayscale;
             Image = image;
+        }
+
+        /// <summary>The atlas's pixels as they stand, one byte each once only the coverage is kept.</summary>
+        internal byte[] Pixels()
+        {
+            int bytesPerPixel = Image.Format == PixelFormat.UncompressedGrayscale ? 1 : 2;
+            return new ReadOnlySpan<byte>(Image.Data, bytesPerPixel * Image.Width * Image.Height).ToArray();
         }
 
         /// <summary>The second byte of each grey-and-alpha pair, sixteen pairs at a time where the processor can.</summary>

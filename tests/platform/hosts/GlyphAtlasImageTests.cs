@@ -1,5 +1,4 @@
 using Qirtaly.Platform.Hosts;
-using Raylib_cs;
 using Xunit;
 
 namespace Qirtaly.Tests.Platform.Hosts;
@@ -33,7 +32,7 @@ public sealed class GlyphAtlasImageTests
     // The texture keeps one byte a pixel and reads it back as white with that alpha; raylib's own atlas
     // keeps a white grey beside the same coverage. The bytes must be the coverage, every one of them.
     [Fact]
-    public unsafe void The_atlas_keeps_the_coverage_of_raylibs_own_atlas_in_one_byte_a_pixel()
+    public void The_atlas_keeps_the_coverage_of_raylibs_own_atlas_in_one_byte_a_pixel()
     {
         if (!File.Exists(Sans))
             Assert.Skip($"{Sans} is not installed (apt-get install fonts-noto-core)");
@@ -41,37 +40,26 @@ public sealed class GlyphAtlasImageTests
         int[] points = [.. Enumerable.Range(0x41, 26)];
         const int size = 40;
         var ours = GlyphAtlasImage.Rasterise(data, size, points)!;
-        fixed (byte* font = data)
-        fixed (int* codePoints = points)
+        var (greyAlpha, width, height) = GlyphAtlasImage.RaylibAtlas(data, size, points)!.Value;
+        try
         {
-            var glyphs = Raylib.LoadFontData(font, data.Length, size, codePoints, points.Length, FontType.Default);
-            Rectangle* recs = null;
-            var theirs = Raylib.GenImageFontAtlas(glyphs, &recs, points.Length, size, GlyphAtlasImage.GlyphPadding, 0);
-            try
+            Assert.Equal((width, height), (ours.Image.Width, ours.Image.Height));
+            byte[] coverage = ours.Pixels();
+            Assert.Equal(width * height, coverage.Length);
+            int covered = 0, wrong = 0;
+            for (int i = 0; i < coverage.Length; i++)
             {
-                Assert.Equal(PixelFormat.UncompressedGrayscale, ours.Image.Format);
-                Assert.Equal(PixelFormat.UncompressedGrayAlpha, theirs.Format);
-                Assert.Equal((theirs.Width, theirs.Height), (ours.Image.Width, ours.Image.Height));
-                int pixels = theirs.Width * theirs.Height, covered = 0, wrong = 0;
-                var greyAlpha = new ReadOnlySpan<byte>(theirs.Data, 2 * pixels);
-                var coverage = new ReadOnlySpan<byte>(ours.Image.Data, pixels);
-                for (int i = 0; i < pixels; i++)
-                {
-                    if (greyAlpha[2 * i] != 255 || greyAlpha[2 * i + 1] != coverage[i])
-                        wrong++;
-                    if (coverage[i] > 0)
-                        covered++;
-                }
-                Assert.Equal(0, wrong);
-                Assert.True(covered > pixels / 50, $"only {covered} of {pixels} pixels are covered");
+                if (greyAlpha[2 * i] != 255 || greyAlpha[2 * i + 1] != coverage[i])
+                    wrong++;
+                if (coverage[i] > 0)
+                    covered++;
             }
-            finally
-            {
-                Raylib.UnloadImage(theirs);
-                Raylib.MemFree(recs);
-                Raylib.UnloadFontData(glyphs, points.Length);
-                ours.Free();
-            }
+            Assert.Equal(0, wrong);
+            Assert.True(covered > coverage.Length / 50, $"only {covered} of {coverage.Length} pixels are covered");
+        }
+        finally
+        {
+            ours.Free();
         }
     }
 }
