@@ -31,26 +31,33 @@ internal static class GlyphAtlasImage
     /// </summary>
     public static unsafe Rasterised? Rasterise(byte[] fontData, int size, int[] codePoints)
     {
-        if (codePoints.Length == 0)
+        if (codePoints.Length == 0 || !PackWithRaylib(fontData, size, codePoints, out var glyphs, out var recs, out var image))
             return null;
+        // The glyphs' own bitmaps are in the atlas now; drawing needs only their rectangles and metrics.
+        for (int i = 0; i < codePoints.Length; i++)
+        {
+            Raylib.MemFree(glyphs[i].Image.Data);
+            glyphs[i].Image.Data = null;
+        }
+        var rasterised = new Rasterised(glyphs, recs, image, codePoints.Length, size);
+        rasterised.KeepCoverageOnly();
+        return rasterised;
+    }
+
+    /// <summary>Rasterises the glyphs and packs them into raylib's grey-and-alpha atlas; false when raylib cannot read the font data.</summary>
+    private static unsafe bool PackWithRaylib(byte[] fontData, int size, int[] codePoints, out GlyphInfo* glyphs, out Rectangle* recs, out Image image)
+    {
         fixed (byte* data = fontData)
         fixed (int* points = codePoints)
-        {
-            var glyphs = Raylib.LoadFontData(data, fontData.Length, size, points, codePoints.Length, FontType.Default);
-            if (glyphs is null)
-                return null;
-            Rectangle* recs = null;
-            var image = Raylib.GenImageFontAtlas(glyphs, &recs, codePoints.Length, size, GlyphPadding, 0);
-            // The glyphs' own bitmaps are in the atlas now; drawing needs only their rectangles and metrics.
-            for (int i = 0; i < codePoints.Length; i++)
-            {
-                Raylib.MemFree(glyphs[i].Image.Data);
-                glyphs[i].Image.Data = null;
-            }
-            var rasterised = new Rasterised(glyphs, recs, image, codePoints.Length, size);
-            rasterised.KeepCoverageOnly();
-            return rasterised;
-        }
+            glyphs = Raylib.LoadFontData(data, fontData.Length, size, points, codePoints.Length, FontType.Default);
+        recs = null;
+        image = default;
+        if (glyphs is null)
+            return false;
+        Rectangle* packed = null;
+        image = Raylib.GenImageFontAtlas(glyphs, &packed, codePoints.Length, size, GlyphPadding, 0);
+        recs = packed;
+        return true;
     }
 
     /// <summary>
@@ -59,21 +66,14 @@ internal static class GlyphAtlasImage
     /// </summary>
     internal static unsafe (byte[] GreyAlpha, int Width, int Height)? RaylibAtlas(byte[] fontData, int size, int[] codePoints)
     {
-        fixed (byte* data = fontData)
-        fixed (int* points = codePoints)
-        {
-            var glyphs = Raylib.LoadFontData(data, fontData.Length, size, points, codePoints.Length, FontType.Default);
-            if (glyphs is null)
-                return null;
-            Rectangle* recs = null;
-            var image = Raylib.GenImageFontAtlas(glyphs, &recs, codePoints.Length, size, GlyphPadding, 0);
-            var bytes = new ReadOnlySpan<byte>(image.Data, 2 * image.Width * image.Height).ToArray();
-            var result = (bytes, image.Width, image.Height);
-            Raylib.UnloadImage(image);
-            Raylib.MemFree(recs);
-            Raylib.UnloadFontData(glyphs, codePoints.Length);
-            return result;
-        }
+        if (!PackWithRaylib(fontData, size, codePoints, out var glyphs, out var recs, out var image))
+            return null;
+        var bytes = new ReadOnlySpan<byte>(image.Data, 2 * image.Width * image.Height).ToArray();
+        var result = (bytes, image.Width, image.Height);
+        Raylib.UnloadImage(image);
+        Raylib.MemFree(recs);
+        Raylib.UnloadFontData(glyphs, codePoints.Length);
+        return result;
     }
 
     // A one-channel texture reads as (c, c, c, 1) in raylib; an atlas of coverage wants (1, 1, 1, c).

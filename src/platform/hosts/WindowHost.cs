@@ -395,7 +395,10 @@ public sealed partial class WindowHost : IDisposable
         var texture = new Texture2D { Id = Rlgl.LoadTexture(null, width, height, format, 1), Width = width, Height = height, Mipmaps = 1, Format = format };
         Rlgl.FramebufferAttach(framebuffer, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(framebuffer))
+        {
+            UnloadCanvas(new RenderTexture2D { Id = framebuffer, Texture = texture });
             throw new InvalidOperationException($"the graphics driver cannot draw into a {width}×{height} texture");
+        }
         return new RenderTexture2D { Id = framebuffer, Texture = texture };
     }
 
