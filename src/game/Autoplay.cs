@@ -150,7 +150,9 @@ public static class Autoplay
         {
             if (!list.ActiveSelf)
                 continue;
-            Until(host, () => list.GetChild(1).Get<Button>().Interactable, "the list's back button to be usable");
+            // A button is pressed where it rests: wait for the list to slide in and its back button to be usable.
+            var back = list.GetChild(1);
+            Until(host, () => back.Get<Button>().Interactable && !back.Get<Animator>().IsSliding, "the list's back button to be usable");
             host.Tap(list.GetChild(1));
             host.StepSeconds(MainMenu.SlideSeconds + 0.1f);
         }

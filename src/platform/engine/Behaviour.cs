@@ -6,16 +6,21 @@ namespace Qirtaly.Platform.Engine;
 // One frame of the world, in this order (World.RunFrame carries it out, and a test holds it):
 //   1. advance time: frame time, game time (frame time × time scale);
 //   2. contacts: trigger circles that started to overlap report it (OnContact);
-//   3. pointer and key events go to the interface elements (pointer down, up, clicks);
+//   3. pointer and key state: where the pointer is and whether it is down once the frame's events
+//      are over, and the keys that went down or are held; no element hears of the events yet;
 //   4. per-frame hooks: first the start hook of every behaviour not yet started (OnStart),
 //      then OnFrame of every running behaviour, in hierarchy order;
 //   5. timed calls that are due (CallLater);
 //   6. sequences: every running sequence whose wait is over takes its next step;
-//   7. deferred work: removed components, then destroyed objects, then a scene load (one asked for,
+//   7. the interface's handlers, between frames: the frame's pointer events go to the elements in
+//      order (pointer down and up, clicks), so a handler's work is whole before any step sees it,
+//      and the next frame's steps see all of it; once a handler asks for a scene load, the rest of
+//      the frame's presses are dropped;
+//   8. deferred work: removed components, then destroyed objects, then a scene load (one asked for,
 //      or a background load that is ready);
-//   8. end of frame: the sound output takes the master volume and streams, and the shake of a
+//   9. end of frame: the sound output takes the master volume and streams, and the shake of a
 //      vibration counts down (both on real time);
-//   9. draw.
+//  10. draw.
 // Creation hooks (OnCreate) run when an object first becomes active in the running scene: for a
 // newly loaded scene, all of them before any start hook.
 

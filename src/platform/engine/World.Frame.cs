@@ -17,8 +17,8 @@ public sealed partial class World
         RefreshActiveSet();
         contacts.Step(activeCircles);
 
-        // 3. pointer and key events
-        uiEvents.Dispatch(input);
+        // 3. pointer and key state
+        uiEvents.Observe(input);
 
         // 4. per-frame hooks
         RunPendingStarts();
@@ -42,7 +42,10 @@ public sealed partial class World
         // 6. sequences
         Sequences.StepAll();
 
-        // 7. destroys, then a scene load
+        // 7. the interface's handlers: clicks, pointer down and up on elements
+        uiEvents.Dispatch(input);
+
+        // 8. destroys, then a scene load
         RunPendingDestroys();
         if (pendingLoad is { } load && !load.IsDone && Time.Frame >= load.ReadyAtFrame)
         {
@@ -55,11 +58,11 @@ public sealed partial class World
             pendingScene = null;
             LoadSceneNow(next);
         }
-        // 8. end of frame
+        // 9. end of frame
         Audio.EndFrame();
         Device.EndFrame();
 
-        // 9. draw
+        // 10. draw
         RefreshActiveSet();
         // Two lists in turn: the one returned stays as it is until the frame after next, so a host
         // can set it against the next frame's.

@@ -11,6 +11,9 @@ public sealed partial class World
         pendingScene = buildIndex;
     }
 
+    /// <summary>Whether a scene load was asked for that has not happened yet.</summary>
+    public bool IsSceneLoadPending => pendingScene is not null;
+
     /// <summary>Starts loading a scene in the background; it replaces the running scene at the end
     /// of the next frame, when the returned load is done.</summary>
     public SceneLoad LoadSceneInBackground(int buildIndex)

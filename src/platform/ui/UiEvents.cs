@@ -21,12 +21,45 @@ internal sealed class UiEvents(World world)
     private bool dragging;
     private Button? hovered;
     private Vector2? hoverTestedAt;
+    private bool wasDown;
 
-    internal void Dispatch(InputFrame frame)
+    /// <summary>
+    /// The pointer as it stands once the frame's events are over (where it is, whether it is down), for
+    /// the frame's steps to read before any element hears of the events.
+    /// </summary>
+    internal void Observe(InputFrame frame)
     {
         var input = world.Input;
         foreach (var e in frame.PointerEvents)
         {
+            input.PointerPosition = e.Position;
+            if (e.Action == PointerAction.Down)
+                input.IsPointerDown = true;
+            else if (e.Action == PointerAction.Up)
+                input.IsPointerDown = false;
+        }
+        if (frame.PointerPosition is Vector2 p)
+            input.PointerPosition = p;
+    }
+
+    /// <summary>
+    /// Hands the frame's events to the elements, in order; each handler sees the pointer where its
+    /// event put it. Once a handler has asked for a scene load, the rest of the frame's presses are
+    /// dropped: the screen they were aimed at is going.
+    /// </summary>
+    internal void Dispatch(InputFrame frame)
+    {
+        var input = world.Input;
+        bool finalDown = input.IsPointerDown;
+        var finalPosition = input.PointerPosition;
+        input.IsPointerDown = wasDown;
+        foreach (var e in frame.PointerEvents)
+        {
+            if (world.IsSceneLoadPending)
+            {
+                CancelPress();
+                break;
+            }
             input.PointerPosition = e.Position;
             switch (e.Action)
             {
@@ -59,8 +92,8 @@ internal sealed class UiEvents(World world)
                     break;
             }
         }
-        if (frame.PointerPosition is Vector2 p)
-            input.PointerPosition = p;
+        input.IsPointerDown = wasDown = finalDown;
+        input.PointerPosition = finalPosition;
         if (frame.Wheel != 0 && world.PointerTargetAt(input.PointerPosition) is Component under && AreaAround(under.SceneObject) is { } area)
             area.ScrollBy(-frame.Wheel * area.WheelStep);
         Hover(input, frame.PointerEvents.Count > 0);
@@ -120,6 +153,7 @@ internal sealed class UiEvents(World world)
 
     internal void Reset()
     {
+        wasDown = world.Input.IsPointerDown;
         pressed = null;
         dragArea = null;
         dragging = false;

@@ -119,6 +119,8 @@ public sealed class MenuTests
         host.StepSeconds(0.5f);
         Assert.True(host.IsShown(MenuScene.QuitPanel));
         host.Press("No");
+        Assert.False(host.IsShown(MenuScene.QuitPanel));
+        host.Step();
         Assert.True(host.IsShown(MenuScene.QuitPanel)); // shown again on the next frame while the key is held
         host.ReleaseKey(Key.Escape);
         host.StepSeconds(0.5f);

@@ -164,6 +164,7 @@ public sealed class SwipeEdgeTests
         host.PointerDown(start);
         host.Step();
         var segment = host.World.Find("Plane(Clone)")!;
+        host.Step(); // the piece made by the press runs from the next frame on
         Assert.Equal(0, segment.Transform.LocalScale.X, 3); // finger on the anchor: no length
         host.PointerMove(start + new Vector2(0, 40)); // straight down on screen
         host.Step();

@@ -24,9 +24,9 @@ public sealed class HooksAndFramesTests
             }
             if (Time.Frame != 2)
                 return;
-            Journal.Add("frame 2");
+            // The frame's steps see the pointer as the frame's events leave it, before any element hears of them.
+            Journal.Add($"frame 2 pointer down={Input.IsPointerDown}");
             World.Destroy(ToDestroy!);
-            World.LoadScene(1);
         }
 
         private void Timed() => Journal.Add($"timed {Time.Frame} destroyed={ToDestroy!.IsDestroyed}");
@@ -39,11 +39,15 @@ public sealed class HooksAndFramesTests
             Journal.Add("never: the scene was replaced");
         }
 
-        public void Pressed() => Journal.Add($"pointer {Time.Frame}");
+        public void Pressed()
+        {
+            Journal.Add($"pointer {Time.Frame}");
+            World.LoadScene(1);
+        }
     }
 
     [Fact]
-    public void One_frame_runs_contacts_pointer_frame_hooks_timed_calls_sequences_then_destroys_and_loads()
+    public void One_frame_runs_contacts_pointer_state_frame_hooks_timed_calls_sequences_handlers_then_destroys_and_loads()
     {
         PhaseProbe probe = null!;
         SceneObject doomed = null!, mover = null!;
@@ -67,7 +71,7 @@ public sealed class HooksAndFramesTests
         host.PointerDown(100, 100);
         host.Step();
 
-        Assert.Equal(["contact 2", "pointer 2", "frame 2", "timed 2 destroyed=False", "sequence 2"], probe.Journal);
+        Assert.Equal(["contact 2", "frame 2 pointer down=True", "timed 2 destroyed=False", "sequence 2", "pointer 2"], probe.Journal);
         Assert.Equal(["scene 1 built at frame 2, doomed destroyed=True"], sceneOneBuilt);
         Assert.Equal(1, host.World.SceneIndex);
         host.Step(3);

@@ -53,6 +53,33 @@ public sealed class InputAndContactTests
         Assert.Equal(2, journal.Count(l => l.StartsWith("contact", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 1)]
+    public void Two_clicks_in_one_frame_are_two_clicks_unless_the_first_leaves_the_scene(bool leaves, int expected)
+    {
+        int clicks = 0;
+        var host = Worlds.Start(w =>
+        {
+            var button = w.Box("button", new Vector2(270, 480), new Vector2(200, 100)).Add(new Button());
+            button.Clicked += () =>
+            {
+                clicks++;
+                if (leaves)
+                    w.LoadScene(1);
+            };
+        }, (1, _ => { }));
+        host.Step();
+        for (int i = 0; i < 2; i++)
+        {
+            host.PointerDown(270, 480);
+            host.PointerUp(270, 480);
+        }
+        host.Step();
+        Assert.Equal(expected, clicks);
+        Assert.Equal(leaves ? 1 : 0, host.World.SceneIndex);
+    }
+
     [Fact]
     public void The_pointer_up_goes_to_the_element_that_got_the_down_wherever_it_is_released()
     {
