@@ -30,7 +30,15 @@ public sealed class TimedCalls
             Methods[(type, methodName)] = method = Resolve(type, methodName);
         if (float.IsNaN(delaySeconds) || delaySeconds < 0)
             delaySeconds = 0;
-        pending.Add(new Entry(target, method, world.Time.Now + delaySeconds, order++));
+        double due = world.Time.Now + delaySeconds;
+        // The same call for the same moment once: a step that schedules a call every frame while time
+        // stands still would otherwise pile up copies without end.
+        foreach (var e in pending)
+        {
+            if (e.Target == target && e.Method == method && Math.Abs(e.Due - due) <= Tolerance)
+                return;
+        }
+        pending.Add(new Entry(target, method, due, order++));
     }
 
     internal bool IsPending(Behaviour target, string methodName)

@@ -40,6 +40,34 @@ public sealed class TimeTests
         Assert.Equal([expectedFrame], s.Fired);
     }
 
+    /// <summary>Schedules the same call every frame, as a step does that repeats while a state lasts.</summary>
+    private sealed class EveryFrame : Behaviour
+    {
+        public int Fired { get; private set; }
+
+        protected override void OnFrame() => CallLater(nameof(Fire), 3f);
+
+        private void Fire() => Fired++;
+    }
+
+    [Fact]
+    public void A_call_asked_for_every_frame_is_pending_once_while_time_stands_still_and_runs_once_a_frame_when_it_runs()
+    {
+        EveryFrame e = null!;
+        var host = Worlds.Start(w => e = w.CreateObject("e").Add(new EveryFrame()));
+        host.World.Time.TimeScale = 0;
+        host.Step(600); // ten paused seconds
+        Assert.Equal(1, host.World.TimedCalls.Count);
+        Assert.Equal(0, e.Fired);
+
+        host.World.Time.TimeScale = 1;
+        host.Step(180); // the call asked for while frozen falls due 3 s after time runs again
+        Assert.Equal(1, e.Fired);
+        host.Step(60);
+        Assert.Equal(61, e.Fired);
+        Assert.InRange(host.World.TimedCalls.Count, 179, 181);
+    }
+
     [Fact]
     public void Time_scale_zero_freezes_timed_calls_waits_and_game_time_but_not_real_time()
     {
