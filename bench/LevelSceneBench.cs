@@ -42,8 +42,7 @@ public class LevelSceneBench
 
     private World NewWorld()
     {
-        var world = new World(HeadlessHost.RecordingOptions());
-        GameWorld.Install(world, pack, Qirtaly.Platform.Services.AdvertisingMode.Instant);
+        var world = GameWorld.Create(HeadlessHost.RecordingOptions(), pack, Qirtaly.Platform.Services.AdvertisingMode.Instant);
         return world;
     }
 

@@ -32,8 +32,7 @@ public class MenuSceneBench
 
     private World NewWorld()
     {
-        var world = new World(HeadlessHost.RecordingOptions(Bench.NoRatePrompt()));
-        GameWorld.Install(world, pack, AdvertisingMode.Instant);
+        var world = GameWorld.Create(HeadlessHost.RecordingOptions(Bench.NoRatePrompt()), pack, AdvertisingMode.Instant);
         return world;
     }
 

@@ -185,7 +185,7 @@ public static class Game
     private static World MakeWorld(GameOptions options, StoragePaths storage, Log log, StartData data, Platform.Audio.IAudioOutput audio, IClipboard? clipboard)
     {
         data.ThrowIfFailed();
-        var world = new World(new WorldOptions
+        var world = GameWorld.Create(new WorldOptions
         {
             Preferences = data.Preferences!,
             Storage = storage,
@@ -193,25 +193,11 @@ public static class Game
             RandomSeed = options.Seed,
             LinkOpener = options.Headless ? new RecordingLinkOpener() : new DesktopLinkOpener(log),
             AudioOutput = audio,
-        });
-        GameWorld.Install(world, data.Pack!, options.Ads, clipboard);
-        if (data.Pick is var (category, number))
-            Pick(data.Scene, category, number);
+        }, data.Pack!, options.Ads, clipboard, data.Scene, data.Pick);
         if (!world.HasScene(data.Scene))
             throw new StartupException($"there is no scene {data.Scene}; the scenes are 0 (splash), 1 (menu) and 2 (level).");
         world.Log.Write($"Qirtaly starting in scene {data.Scene}, data in {storage.DataFolder}");
         return world;
-    }
-
-    /// <summary>
-    /// Sets up the level given with --level for the scene the game starts in: picked as from its list, and
-    /// a start in the menu opens on that list, as a return from the level does.
-    /// </summary>
-    internal static void Pick(int scene, Category category, int number)
-    {
-        LevelsHandler.Choose(category, number);
-        if (scene == Scenes.Scenes.Menu)
-            GameManager.ReturnToList(category);
     }
 
     /// <summary>Reads --level: the scene to start in (the level scene when a level was given) and the level, checked against the pack.</summary>

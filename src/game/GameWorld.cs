@@ -12,6 +12,32 @@ namespace Qirtaly;
 /// </summary>
 public static class GameWorld
 {
+    /// <summary>
+    /// The game's world, as every start makes it: the world, its scenes and the objects kept for the
+    /// whole run, with the level given picked for the scene it starts in. The game, the tests and the
+    /// benchmarks all make it here.
+    /// </summary>
+    public static World Create(WorldOptions options, LevelPack pack, AdvertisingMode ads = AdvertisingMode.On, IClipboard? clipboard = null,
+        int startScene = Scenes.Scenes.Splash, (Category Category, int Number)? level = null)
+    {
+        var world = new World(options);
+        Install(world, pack, ads, clipboard);
+        if (level is var (category, number))
+            Pick(startScene, category, number);
+        return world;
+    }
+
+    /// <summary>
+    /// Sets up a level for the scene the game starts in: picked as from its list, and a start in the
+    /// menu opens on that list, as a return from the level does.
+    /// </summary>
+    internal static void Pick(int scene, Category category, int number)
+    {
+        LevelsHandler.Choose(category, number);
+        if (scene == Scenes.Scenes.Menu)
+            GameManager.ReturnToList(category);
+    }
+
     /// <param name="clipboard">The desktop's clipboard for the share sheet; a recording one when null (headless).</param>
     public static void Install(World world, LevelPack pack, AdvertisingMode ads = AdvertisingMode.On, IClipboard? clipboard = null)
     {

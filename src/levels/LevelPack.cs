@@ -26,6 +26,13 @@ public sealed class LevelPack
 
     private LevelPack(Dictionary<Category, IReadOnlyList<LevelDefinition>> levels) => this.levels = levels;
 
+    /// <summary>
+    /// A pack made of levels at hand rather than read from files, such as the few small levels a test
+    /// plays; each category has the levels given (none when it is left out), with no count checked.
+    /// </summary>
+    internal static LevelPack Of(IReadOnlyDictionary<Category, IReadOnlyList<LevelDefinition>> levels) =>
+        new(Enum.GetValues<Category>().ToDictionary(c => c, c => levels.TryGetValue(c, out var list) ? list : (IReadOnlyList<LevelDefinition>)[]));
+
     /// <summary>The levels of one category, level 1 first.</summary>
     public IReadOnlyList<LevelDefinition> this[Category category] => levels[category];
 

@@ -1,3 +1,4 @@
+using Qirtaly.Level;
 using Qirtaly.Platform.Audio;
 using Qirtaly.Platform.Engine;
 
@@ -11,9 +12,6 @@ namespace Qirtaly.Menus;
 /// </summary>
 public sealed class SoundManager : Behaviour
 {
-    /// <summary>The stored flag: 1 = muted, 0 = sound on; absent reads as 0.</summary>
-    public const string AudioIsMutedKey = "AudioIsMuted";
-
     public const string MainCameraName = "Main Camera";
 
     public SceneObject? mute_btn;
@@ -21,17 +19,17 @@ public sealed class SoundManager : Behaviour
     public AudioListener? audioListener;
 
     /// <summary>Whether the stored flag says muted.</summary>
-    public static bool IsMuted(World world) => world.Preferences.GetInt(AudioIsMutedKey, 0) == 1;
+    public static bool IsMuted(World world) => world.Preferences.GetInt(StoredKeys.AudioIsMuted, 0) == 1;
 
     protected override void OnStart()
     {
         audioListener = SceneObject.GetComponent<AudioListener>();
-        if (World.Preferences.GetInt(AudioIsMutedKey, 0) == 1)
+        if (World.Preferences.GetInt(StoredKeys.AudioIsMuted, 0) == 1)
         {
             ShowButtons(muted: true);
             Listen(muted: true);
         }
-        if (World.Preferences.GetInt(AudioIsMutedKey, 0) == 0)
+        if (World.Preferences.GetInt(StoredKeys.AudioIsMuted, 0) == 0)
         {
             ShowButtons(muted: false);
             Listen(muted: false);
@@ -42,14 +40,14 @@ public sealed class SoundManager : Behaviour
     public void OnMute()
     {
         ShowButtons(muted: true);
-        World.Preferences.SetInt(AudioIsMutedKey, 1);
+        World.Preferences.SetInt(StoredKeys.AudioIsMuted, 1);
         Listen(muted: true);
     }
 
     public void OnUnMute()
     {
         ShowButtons(muted: false);
-        World.Preferences.SetInt(AudioIsMutedKey, 0);
+        World.Preferences.SetInt(StoredKeys.AudioIsMuted, 0);
         Listen(muted: false);
     }
 

@@ -254,7 +254,7 @@ public static class LevelScene
         var (sett, settCard) = Widgets.Overlay(world, "SettingsPanel", null, new Vector2(460, 460));
         Widgets.Still(settCard);
         Widgets.Still(Widgets.Heading(world, "Heading", settCard, new Vector2(0, 160), "ترتیبات", "Settings", 38));
-        Widgets.Still(SoundToggle.Build(world, settCard, new Vector2(0, 65), record.btnsnd, Theme.Paper).SceneObject);
+        Widgets.Still(SoundToggle.Build(world, settCard, new Vector2(0, 65), record.btnsnd, Theme.Paper));
         var music = Widgets.Button(world, "Music", settCard, new Vector2(0, -90), new Vector2(260, 64), "موسیقی", "Music", Theme.Sea);
         music.Clicked += record.OnMusicbtn;
         Widgets.Still(music.SceneObject);

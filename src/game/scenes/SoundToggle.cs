@@ -9,8 +9,10 @@ namespace Qirtaly.Scenes;
 
 /// <summary>
 /// The mute toggle as the menu and level scenes place it: a round speaker button with a small Urdu
-/// and English label under it, one for sound on and one for sound off, on an object with its own
-/// listener; and the "Main Camera" object with the second listener.
+/// and English label under it, one for sound on and one for sound off, where the settings show them;
+/// the toggle's own object, with its listener and its controller, at the top of the scene, so it is
+/// there from the scene's start whether or not the settings are open; and the "Main Camera" object
+/// with the second listener.
 /// </summary>
 public static class SoundToggle
 {
@@ -23,20 +25,26 @@ public static class SoundToggle
     private static readonly Color SoundOffColour = Theme.House.Quiet;
     private static readonly Sprite Cone = new("speaker cone", SpriteShape.Diamond);
 
+    /// <summary>The name of the toggle's own object, which holds its listener and controller.</summary>
+    public const string ObjectName = "SoundToggle";
+
     /// <summary>
-    /// Places the toggle at a position under a parent. As placed, sound is on: the mute button shown,
-    /// the toggle's listener on. <paramref name="click"/>, when the scene has a button sound, plays on
-    /// each press while sound is on. Labels are drawn in <paramref name="labelColour"/> (ink unless given).
+    /// Places the toggle's buttons at a position under a parent, and the toggle's own object at the
+    /// top of the scene. As placed, sound is on: the mute button shown, the toggle's listener on; the
+    /// toggle's start step then applies the stored flag. <paramref name="click"/>, when the scene has a
+    /// button sound, plays on each press while sound is on. Labels are drawn in
+    /// <paramref name="labelColour"/> (ink unless given). Returns the buttons' holder.
     /// </summary>
-    public static SoundManager Build(World world, SceneObject parent, Vector2 position, AudioSource? click = null, Color? labelColour = null)
+    public static SceneObject Build(World world, SceneObject parent, Vector2 position, AudioSource? click = null, Color? labelColour = null)
     {
-        var toggle = world.CreateObject("SoundToggle", parent);
-        toggle.Transform.LocalPosition = new Vector3(position, 0);
-        toggle.Transform.Size = new Vector2(Diameter, Diameter);
+        var toggle = world.CreateObject(ObjectName);
         toggle.Add(new AudioListener());
+        var buttons = world.CreateObject("SoundButtons", parent);
+        buttons.Transform.LocalPosition = new Vector3(position, 0);
+        buttons.Transform.Size = new Vector2(Diameter, Diameter);
         var ink = labelColour ?? Theme.Ink;
-        var mute = ToggleButton(world, toggle, "MuteButton", SoundOnColour, "آواز", "Sound on", ink, muted: false);
-        var unmute = ToggleButton(world, toggle, "UnmuteButton", SoundOffColour, "آواز بند", "Sound off", ink, muted: true);
+        var mute = ToggleButton(world, buttons, "MuteButton", SoundOnColour, "آواز", "Sound on", ink, muted: false);
+        var unmute = ToggleButton(world, buttons, "UnmuteButton", SoundOffColour, "آواز بند", "Sound off", ink, muted: true);
         unmute.SceneObject.SetActive(false);
 
         var manager = toggle.Add(new SoundManager { mute_btn = mute.SceneObject, unmute_btn = unmute.SceneObject });
@@ -51,7 +59,7 @@ public static class SoundToggle
             manager.OnUnMute();
             click?.Play();
         };
-        return manager;
+        return buttons;
     }
 
     /// <summary>The scene's "Main Camera" object with the listener the toggle switches on while muted (off as placed).</summary>

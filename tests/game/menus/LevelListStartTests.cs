@@ -13,14 +13,12 @@ public sealed class LevelListStartTests
     /// <summary>A run set up as the command line sets it up: the level given with --level picked for the scene started in.</summary>
     private static HeadlessHost Start(int scene, Category category, int number)
     {
-        var world = new World(new WorldOptions
+        var world = GameWorld.Create(new WorldOptions
         {
             AudioOutput = new Qirtaly.Platform.Audio.RecordingAudioOutput(),
             Preferences = new MemoryPreferenceStore(),
             RandomSeed = 1,
-        });
-        GameWorld.Install(world, Pack, Qirtaly.Platform.Services.AdvertisingMode.Instant);
-        Qirtaly.Game.Pick(scene, category, number);
+        }, Pack, Qirtaly.Platform.Services.AdvertisingMode.Instant, startScene: scene, level: (category, number));
         world.LoadSceneNow(scene);
         var host = new HeadlessHost(world);
         host.Step();

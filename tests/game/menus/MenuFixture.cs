@@ -14,24 +14,25 @@ internal static class MenuFixture
 {
     public static readonly LevelPack Pack = LevelPack.Load(LevelPack.FolderIn(StoragePaths.ForTests().AssetFolder));
 
-    /// <summary>One run of the game on a store: a fresh world, its launch count done, started in a scene.</summary>
+    /// <summary>
+    /// One run of the game on a store, made as ./play makes it: a fresh world, its launch count done,
+    /// started in a scene (the level scene when a level is given, as with --level).
+    /// <paramref name="before"/> sees the world before its first scene is made.
+    /// </summary>
     public static HeadlessHost Run(IPreferenceStore? store = null, int scene = Qirtaly.Scenes.Scenes.Menu, AdvertisingMode ads = AdvertisingMode.Instant,
-        (Category Category, int Number)? level = null)
+        (Category Category, int Number)? level = null, Action<World>? before = null, Qirtaly.Platform.Audio.IAudioOutput? audio = null)
     {
         Links = new RecordingLinkOpener();
-        var world = new World(new WorldOptions
+        if (level is not null)
+            scene = Qirtaly.Scenes.Scenes.Level;
+        var world = GameWorld.Create(new WorldOptions
         {
-            AudioOutput = new Qirtaly.Platform.Audio.RecordingAudioOutput(),
+            AudioOutput = audio ?? new Qirtaly.Platform.Audio.RecordingAudioOutput(),
             Preferences = store ?? new MemoryPreferenceStore(),
             RandomSeed = 1,
             LinkOpener = Links,
-        });
-        GameWorld.Install(world, Pack, ads);
-        if (level is var (category, number))
-        {
-            Qirtaly.Level.LevelsHandler.Choose(category, number);
-            scene = Qirtaly.Scenes.Scenes.Level;
-        }
+        }, Pack, ads, startScene: scene, level: level);
+        before?.Invoke(world);
         world.LoadSceneNow(scene);
         var host = new HeadlessHost(world);
         host.Step();

@@ -1,162 +1,214 @@
+using Qirtaly.Levels;
 using Qirtaly.Menus;
 using Qirtaly.Platform.Audio;
 using Qirtaly.Platform.Engine;
 using Qirtaly.Platform.Hosts;
 using Qirtaly.Platform.Prefs;
+using Qirtaly.Tests.Game.Scenes;
+using static Qirtaly.Tests.Game.Menus.MenuFixture;
 
 namespace Qirtaly.Tests.Game.Menus;
 
+/// <summary>What a player hears in the scenes the game ships, and the mute toggle that lives in their settings.</summary>
+[Collection(SceneCollection.Name)]
 public sealed class SoundTests
 {
-    /// <summary>The toggle's start applies the stored flag; any value but 0 and 1 leaves the scene as placed (sound on, own listener) and the volume as it was.</summary>
+    private const string MutedKey = "AudioIsMuted";
+
+    private static RecordingAudioOutput Output(HeadlessHost host) => (RecordingAudioOutput)host.World.Audio.Output;
+
+    private static SoundManager Toggle(HeadlessHost host) => host.World.Find("SoundToggle")!.Get<SoundManager>();
+
+    private static AudioListener OwnListener(HeadlessHost host) => host.World.Find("SoundToggle")!.Get<AudioListener>();
+
+    private static AudioListener CameraListener(HeadlessHost host) => host.World.Find("Main Camera")!.Get<AudioListener>();
+
+    private static AudioSource Music(HeadlessHost host) => host.World.Find("AudioManager")!.Get<AudioSource>();
+
+    private static int? StoredFlag(IPreferenceStore store) => store.HasKey(MutedKey) ? store.GetInt(MutedKey) : null;
+
+    private static MemoryPreferenceStore StoreWith(int? muted)
+    {
+        var store = Store((Qirtaly.Level.StoredKeys.Rate, 0));
+        if (muted is int m)
+            store.SetInt(MutedKey, m);
+        return store;
+    }
+
+    /// <summary>Waits for the background piece (made on a worker thread) and the frame that starts it.</summary>
+    private static void MusicReady(HeadlessHost host)
+    {
+        Assert.True(host.World.Find("AudioManager")!.Get<BackgroundMusic>().Ready.Wait(TimeSpan.FromSeconds(30)), "the background piece was not made in 30 s");
+        host.Step(2);
+    }
+
+    /// <summary>From the main screen to beginner level 1, as a player gets there.</summary>
+    private static void WalkToFirstLevel(HeadlessHost host)
+    {
+        host.OpenList("Beginner");
+        host.Tap(LevelButtons(Category.Beginner)[0]);
+        host.StepUntil(() => host.World.SceneIndex == Qirtaly.Scenes.Scenes.Level, 300);
+        host.Step();
+    }
+
+    /// <summary>The first word of beginner level 1 that a row of the board takes.</summary>
+    private static string FirstWord
+    {
+        get
+        {
+            var level = Pack[Category.Beginner][0];
+            var rows = LevelRules.RowsByLength(level.Slots);
+            return level.WordList.Split('\n').First(w => w.Length < rows.Length && rows[w.Length] > 0);
+        }
+    }
+
+    /// <summary>
+    /// The toggle applies the stored flag when its scene starts, though its buttons sit in settings that
+    /// are closed: from the first frame exactly one listener is on and the volume is right. Any value but
+    /// 0 and 1 leaves the scene as placed (sound on, own listener) and the volume as it was.
+    /// </summary>
     [Theory]
-    [InlineData(null, false, 1f)]
-    [InlineData(0, false, 1f)]
-    [InlineData(1, true, 0f)]
-    [InlineData(2, false, 0.5f)]
-    [InlineData(-1, false, 0.5f)]
-    public void The_stored_flag_sets_the_buttons_the_listeners_and_the_volume_when_the_scene_starts(int? stored, bool muted, float volume)
+    [InlineData(Qirtaly.Scenes.Scenes.Menu, null, false, 1f)]
+    [InlineData(Qirtaly.Scenes.Scenes.Menu, 0, false, 1f)]
+    [InlineData(Qirtaly.Scenes.Scenes.Menu, 1, true, 0f)]
+    [InlineData(Qirtaly.Scenes.Scenes.Menu, 2, false, 0.5f)]
+    [InlineData(Qirtaly.Scenes.Scenes.Level, null, false, 1f)]
+    [InlineData(Qirtaly.Scenes.Scenes.Level, 1, true, 0f)]
+    [InlineData(Qirtaly.Scenes.Scenes.Level, -1, false, 0.5f)]
+    public void The_stored_flag_sets_the_buttons_the_listeners_and_the_volume_from_the_first_frame(int scene, int? stored, bool muted, float volume)
     {
-        var f = SoundFixture.Start(stored, masterBefore: 0.5f);
+        var store = StoreWith(stored);
+        var host = Run(store, scene, level: scene == Qirtaly.Scenes.Scenes.Level ? (Category.Beginner, 1) : null, before: w => w.Audio.MasterVolume = 0.5f);
 
-        Assert.Equal(!muted, f.MuteButton.ActiveSelf);
-        Assert.Equal(muted, f.UnmuteButton.ActiveSelf);
-        Assert.Equal(!muted, f.OwnListener.Enabled);
-        Assert.Equal(muted, f.CameraListener.Enabled);
-        Assert.Same(f.OwnListener, f.Toggle.audioListener);
-        Assert.Equal(volume, f.World.Audio.MasterVolume);
-        Assert.Equal(stored, f.StoredFlag); // the start step never writes
+        var toggle = Toggle(host);
+        Assert.False(toggle.mute_btn!.ActiveInHierarchy || toggle.unmute_btn!.ActiveInHierarchy); // the settings are closed
+        Assert.Equal(!muted, toggle.mute_btn.ActiveSelf);
+        Assert.Equal(muted, toggle.unmute_btn!.ActiveSelf);
+        Assert.Equal(!muted, OwnListener(host).Enabled);
+        Assert.Equal(muted, CameraListener(host).Enabled);
+        Assert.Same(OwnListener(host), toggle.audioListener);
+        Assert.Equal(volume, host.World.Audio.MasterVolume);
+        Assert.Equal(volume, host.World.Audio.AudibleVolume);
+        Assert.Equal(stored, StoredFlag(store)); // the start step never writes
+    }
+
+    /// <summary>On a fresh store the music plays in the menu and a found word chimes in a level; once muted, nothing is heard.</summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData(1)]
+    public void The_music_in_the_menu_and_the_chime_of_a_found_word_are_heard_unless_the_store_says_muted(int? stored)
+    {
+        bool heard = stored != 1;
+        var host = Run(StoreWith(stored));
+        MusicReady(host);
+        var music = Assert.Single(Output(host).Played, e => e.Source == "AudioManager");
+        Assert.Equal(heard, music.Audible);
+        Assert.Equal(0.45f, Music(host).Volume);
+        Assert.True(Music(host).Loop);
+
+        WalkToFirstLevel(host);
+        int before = Output(host).Events.Count;
+        Assert.True(Autoplay.Swipe(host, FirstWord));
+        var chime = Assert.Single(Output(host).Events.Skip(before), e => e.Action == "play" && e.Clip == "box fill");
+        Assert.Equal(heard, chime.Audible);
+        Assert.All(Output(host).Events, e => Assert.Equal(heard, e.Audible));
     }
 
     [Fact]
-    public void Muting_is_stored_kept_across_a_scene_load_and_undone_by_unmuting_in_the_next_scene()
+    public void Muting_in_the_menus_settings_holds_in_the_level_and_unmuting_there_brings_the_sound_back()
     {
-        var f = SoundFixture.Start();
-        f.Host.Tap(f.MuteButton);
-        Assert.Equal(1, f.StoredFlag);
-        Assert.False(f.MuteButton.ActiveSelf);
-        Assert.True(f.UnmuteButton.ActiveSelf);
-        Assert.False(f.OwnListener.Enabled);
-        Assert.True(f.CameraListener.Enabled);
-        Assert.Equal(0f, f.World.Audio.MasterVolume);
+        var store = StoreWith(null);
+        var host = Run(store);
+        host.Press("Sound", 1.6f);
+        host.Tap(host.Shown("MuteButton"));
+        Assert.Equal(1, StoredFlag(store));
+        Assert.Equal(0f, host.World.Audio.AudibleVolume);
+        Assert.True(host.IsShown("UnmuteButton"));
+        host.Tap(Menu.musicsettpanel!.GetChild(3));
+        host.StepSeconds(1.6f);
 
-        f.Leave();
-        Assert.Equal(2, f.World.SceneIndex);
-        Assert.True(f.UnmuteButton.ActiveSelf);
-        Assert.False(f.MuteButton.ActiveSelf);
-        Assert.True(f.CameraListener.Enabled);
-        Assert.Equal(0f, f.World.Audio.MasterVolume);
+        WalkToFirstLevel(host);
+        Assert.Equal(0f, host.World.Audio.AudibleVolume);
+        Assert.True(CameraListener(host).Enabled);
+        host.Press("Settings", 0.5f);
+        Assert.False(host.IsShown("MuteButton"));
+        host.Tap(host.Shown("UnmuteButton"));
+        Assert.Equal(0, StoredFlag(store));
+        Assert.True(OwnListener(host).Enabled);
+        Assert.False(CameraListener(host).Enabled);
+        Assert.Equal(1f, host.World.Audio.AudibleVolume);
+        host.Press("Back", 3.2f);
 
-        f.Host.Tap(f.UnmuteButton);
-        Assert.Equal(0, f.StoredFlag);
-        Assert.True(f.MuteButton.ActiveSelf);
-        Assert.True(f.OwnListener.Enabled);
-        Assert.False(f.CameraListener.Enabled);
-        Assert.Equal(1f, f.World.Audio.MasterVolume);
-
-        f.Leave();
-        Assert.Equal(1, f.World.SceneIndex);
-        Assert.True(f.MuteButton.ActiveSelf);
-        Assert.Equal(1f, f.World.Audio.MasterVolume);
-    }
-
-    [Fact]
-    public void A_muted_game_makes_no_audible_sound_music_included_until_it_is_unmuted()
-    {
-        var f = SoundFixture.Start(stored: 1);
-        f.Piece.SetResult(SoundFixture.TestPiece);
-        f.Host.Step();
-        f.Tap("Beep");
-        f.Leave();
-        f.Tap("Beep");
-        Assert.Contains(f.Output.Events, e => e.Action == "play" && e.Clip == "test piece");
-        Assert.Contains(f.Output.Events, e => e.Action == "play" && e.Clip == "button");
-        Assert.All(f.Output.Events, e => Assert.False(e.Audible, $"{e.Action} {e.Clip} was audible"));
-
-        // Unmuting: the button's click is heard after the sound comes back, and so is the next one.
-        int before = f.Output.Events.Count;
-        f.Host.Tap(f.UnmuteButton);
-        f.Tap("Beep");
-        var after = f.Output.Events.Skip(before).ToList();
-        Assert.Equal(2, after.Count(e => e.Action == "play" && e.Clip == "button"));
-        Assert.All(after, e => Assert.True(e.Audible));
+        int before = Output(host).Events.Count;
+        Assert.True(Autoplay.Swipe(host, FirstWord));
+        Assert.True(Assert.Single(Output(host).Events.Skip(before), e => e.Action == "play" && e.Clip == "box fill").Audible);
     }
 
     [Fact]
     public void The_mute_button_clicks_before_the_sound_goes()
     {
-        var f = SoundFixture.Start();
-        f.Host.Tap(f.MuteButton);
-        var click = Assert.Single(f.Output.Events, e => e.Action == "play" && e.Clip == "button");
+        var host = Run(StoreWith(null));
+        host.Press("Sound", 1.6f);
+        int before = Output(host).Events.Count;
+        host.Tap(host.Shown("MuteButton"));
+        var click = Assert.Single(Output(host).Events.Skip(before), e => e.Action == "play" && e.Clip == "button");
         Assert.True(click.Audible);
-        Assert.Equal(0f, f.Output.MasterVolume);
+        Assert.Equal(0f, Output(host).MasterVolume);
     }
 
     [Fact]
-    public void The_music_player_is_made_once_when_a_scene_is_built_and_plays_in_a_loop_once_the_piece_is_ready()
+    public void The_music_player_is_made_once_for_the_run_and_keeps_playing_across_scenes()
     {
-        var f = SoundFixture.Start();
-        var player = f.World.Find(BackgroundMusic.ObjectName)!;
-        f.Host.Step(5);
-        Assert.DoesNotContain(f.Output.Events, e => e.Source == BackgroundMusic.ObjectName);
-
-        f.Piece.SetResult(SoundFixture.TestPiece);
-        f.Host.Step();
-        var play = Assert.Single(f.Output.Events, e => e.Source == BackgroundMusic.ObjectName);
-        Assert.Equal(("play", "test piece"), (play.Action, play.Clip));
-        Assert.True(f.Music.Loop);
-        f.Host.Step(60); // longer than the piece: still going
-        Assert.True(f.Music.IsPlaying);
-
-        f.Leave();
-        f.Leave();
-        Assert.Same(player, f.World.Find(BackgroundMusic.ObjectName));
-        Assert.Single(f.World.AllObjects(), o => o.Name == BackgroundMusic.ObjectName);
-        Assert.Single(f.Output.Events, e => e.Source == BackgroundMusic.ObjectName && e.Action == "play");
+        var host = Run(StoreWith(null));
+        var player = host.World.Find("AudioManager")!;
+        MusicReady(host);
+        WalkToFirstLevel(host);
+        host.PressKey(Key.P);
+        host.Step();
+        host.PressKey(Key.M);
+        host.Step(2);
+        Assert.Equal(Qirtaly.Scenes.Scenes.Menu, host.World.SceneIndex);
+        Assert.Same(player, host.World.Find("AudioManager"));
+        Assert.Single(host.World.AllObjects(), o => o.Name == "AudioManager");
+        Assert.Single(Output(host).Events, e => e.Source == "AudioManager" && e.Action == "play");
     }
 
-    /// <summary>The level controller pauses the music by its name; leaving the paused level never resumes it, so each scene start does, unless the game is muted.</summary>
+    /// <summary>Pause stops the music; leaving the paused level never resumes it, so each scene start does, unless the game is muted.</summary>
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void Music_paused_in_one_scene_resumes_when_the_next_starts_unless_the_game_is_muted(bool mute, bool resumed)
+    [InlineData(null, true)]
+    [InlineData(1, false)]
+    public void Music_paused_in_a_level_resumes_when_the_next_scene_starts_unless_the_game_is_muted(int? stored, bool resumed)
     {
-        var f = SoundFixture.Start();
-        f.Piece.SetResult(SoundFixture.TestPiece);
-        f.Host.Step();
-        if (mute)
-            f.Host.Tap(f.MuteButton);
-        f.World.Find(BackgroundMusic.ObjectName)!.Get<AudioSource>().Pause();
-        Assert.False(f.Music.IsPlaying);
-
-        f.Leave();
-        Assert.Equal(resumed, f.Music.IsPlaying);
-        Assert.Equal(resumed, f.Output.Events.Any(e => e.Source == BackgroundMusic.ObjectName && e.Action == "resume"));
+        var host = Play(Category.Beginner, 1, StoreWith(stored));
+        MusicReady(host);
+        host.PressKey(Key.P);
+        host.Step();
+        Assert.False(Music(host).IsPlaying);
+        host.PressKey(Key.R);
+        host.Step(2);
+        Assert.Equal(resumed, Music(host).IsPlaying);
+        Assert.Equal(resumed, Output(host).Events.Any(e => e.Source == "AudioManager" && e.Action == "resume"));
     }
 
+    /// <summary>A piece that cannot be made is reached only through the player's own hook, so this one scene is the test's own.</summary>
     [Fact]
     public void When_the_piece_cannot_be_made_the_game_goes_on_without_music_and_says_so()
     {
-        var f = SoundFixture.Start();
-        f.Piece.SetException(new InvalidOperationException("out of notes"));
-        f.Host.Step();
-        f.Leave();
-        Assert.Contains(f.World.Log.Lines, l => l.Contains("background music could not be made", StringComparison.Ordinal) && l.Contains("out of notes", StringComparison.Ordinal));
-        Assert.DoesNotContain(f.Output.Events, e => e.Source == BackgroundMusic.ObjectName && e.Action == "play");
+        var world = new World(HeadlessHost.RecordingOptions());
+        world.RegisterScene(1, w => BackgroundMusic.Ensure(w, () => Task.FromException<AudioClip>(new InvalidOperationException("out of notes"))));
+        var host = new HeadlessHost(world);
+        world.LoadSceneNow(1);
+        host.Step(3);
+        Assert.Contains(world.Log.Lines, l => l.Contains("background music could not be made", StringComparison.Ordinal) && l.Contains("out of notes", StringComparison.Ordinal));
+        Assert.DoesNotContain(Output(host).Events, e => e.Source == "AudioManager" && e.Action == "play");
     }
 
     [Fact]
-    public void With_no_sound_device_the_piece_is_not_made_and_the_player_is_still_there_to_pause()
+    public void With_no_sound_device_no_piece_is_made_and_the_player_is_still_there_to_pause()
     {
-        var world = new World(new WorldOptions { Preferences = new MemoryPreferenceStore(), AudioOutput = new SilentAudioOutput() });
-        int made = 0;
-        world.RegisterScene(1, w => BackgroundMusic.Ensure(w, () => { made++; return Task.FromResult(ClipSynth.Clip("piece", ClipSynth.Note(220, 1f))); }));
-        var host = new HeadlessHost(world);
-        world.LoadSceneNow(1);
+        var host = Run(StoreWith(null), audio: new SilentAudioOutput());
         host.StepSeconds(1);
-
-        var music = world.Find(BackgroundMusic.ObjectName)!;
-        Assert.Equal(0, made);
+        var music = host.World.Find("AudioManager")!;
         Assert.False(music.Get<AudioSource>().IsPlaying);
         music.Get<AudioSource>().Pause();
         music.Get<AudioSource>().Resume();

@@ -66,8 +66,7 @@ public sealed class FuzzTests
 
     private static HeadlessHost Start(Category category, int number, int seed)
     {
-        var world = new World(HeadlessHost.RecordingOptions(seed: seed));
-        GameWorld.Install(world, Pack, Qirtaly.Platform.Services.AdvertisingMode.Instant);
+        var world = GameWorld.Create(HeadlessHost.RecordingOptions(seed: seed), Pack, Qirtaly.Platform.Services.AdvertisingMode.Instant);
         Qirtaly.Level.LevelsHandler.Choose(category, number);
         world.LoadSceneNow(Qirtaly.Scenes.Scenes.Level);
         var host = new HeadlessHost(world);

@@ -39,23 +39,29 @@ internal static class LevelFixture
 
     public static HeadlessHost Start(LevelDefinition level) => Start([level], [], []);
 
+    /// <summary>
+    /// The game made as ./play makes it, with these few levels as its pack, started in one of them as
+    /// with --level.
+    /// </summary>
     /// <param name="storage">The folders the world uses (a fresh temporary data folder and the test program's folder unless given).</param>
     public static HeadlessHost Start(IReadOnlyList<LevelDefinition> beginner, IReadOnlyList<LevelDefinition> intermediate, IReadOnlyList<LevelDefinition> advanced,
         Category category = Category.Beginner, int number = 1, StoragePaths? storage = null)
     {
         var options = HeadlessHost.RecordingOptions();
-        var world = new World(storage is null ? options : new WorldOptions
+        var pack = LevelPack.Of(new Dictionary<Category, IReadOnlyList<LevelDefinition>>
+        {
+            [Category.Beginner] = beginner,
+            [Category.Intermediate] = intermediate,
+            [Category.Advanced] = advanced,
+        });
+        var world = GameWorld.Create(storage is null ? options : new WorldOptions
         {
             AudioOutput = options.AudioOutput,
             Preferences = options.Preferences,
             RandomSeed = options.RandomSeed,
             Storage = storage,
-        });
-        world.RegisterScene(2, w => LevelScene.Build(w, [beginner, intermediate, advanced]));
-        LevelsHandler.Reset();
-        AdvertisingService.Install(world, HouseAdverts.Options(AdvertisingMode.Instant));
-        LevelsHandler.Choose(category, number);
-        world.LoadSceneNow(2);
+        }, pack, AdvertisingMode.Instant, startScene: Qirtaly.Scenes.Scenes.Level, level: (category, number));
+        world.LoadSceneNow(Qirtaly.Scenes.Scenes.Level);
         var host = new HeadlessHost(world);
         host.Step();
         return host;

@@ -15,8 +15,7 @@ public sealed class RealPackTests
 
     private static HeadlessHost Level(Category category, int number)
     {
-        var world = new World(HeadlessHost.RecordingOptions());
-        GameWorld.Install(world, Pack, Qirtaly.Platform.Services.AdvertisingMode.Instant);
+        var world = GameWorld.Create(HeadlessHost.RecordingOptions(), Pack, Qirtaly.Platform.Services.AdvertisingMode.Instant);
         LevelsHandler.Choose(category, number);
         world.LoadSceneNow(Qirtaly.Scenes.Scenes.Level);
         return new HeadlessHost(world);
@@ -43,8 +42,7 @@ public sealed class RealPackTests
     public void The_whole_game_is_played_from_the_splash_to_the_last_advanced_level_and_pays_every_reward()
     {
         var store = new Qirtaly.Platform.Prefs.MemoryPreferenceStore();
-        var world = new World(HeadlessHost.RecordingOptions(store));
-        GameWorld.Install(world, Pack, Qirtaly.Platform.Services.AdvertisingMode.Instant);
+        var world = GameWorld.Create(HeadlessHost.RecordingOptions(store), Pack, Qirtaly.Platform.Services.AdvertisingMode.Instant);
         world.LoadSceneNow(Qirtaly.Scenes.Scenes.Splash);
         var game = Qirtaly.Autoplay.PlayGame(new HeadlessHost(world), Pack);
         Assert.Null(game.Failure);
