@@ -113,13 +113,13 @@ public static class Autoplay
                 for (int number = 1; ; number++)
                 {
                     var level = pack[category][number - 1];
+                    int before = world.Preferences.GetInt(StoredKeys.Diamonds, 0);
                     var result = PlayShownLevel(host, category, number, level.WordList);
                     results.Add(result);
                     each?.Invoke(result);
                     if (!result.Full)
                         return new GameResult(results, world.Time.Frame - start, Fail($"{result} was left unfilled"));
                     var record = GameManager.instance!;
-                    int before = world.Preferences.GetInt(StoredKeys.Diamonds, 0);
                     Until(host, () => record.completepanel!.ActiveSelf && record.adddiamonds && !record.coinsanim!.ActiveSelf
                         && record.totaldiamondstxt!.Value == (before + record.diamondstoadd).ToString(CultureInfo.InvariantCulture), "the reward of " + result);
                     Tap(host, "Next");

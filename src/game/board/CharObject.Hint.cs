@@ -20,16 +20,20 @@ public sealed partial class CharObject
             GameManager.instance!.OnPlusdiamondbtn();
             return;
         }
+        // A hint that could show nothing (every usable row is filled, as in the seconds before the
+        // level-complete panel) is refused before it costs anything.
+        if (!CanReveal())
+            return;
         store.SetInt(StoredKeys.Diamonds, store.GetInt(StoredKeys.Diamonds, 0) - HintPrice);
 
         for (int i = 0; i < SlotCount && !hinted; i++)
         {
             int length = SlotTable.LengthAt(i);
-            if (!string.IsNullOrEmpty(slotWords[i]) || slotBoxes[i].Length != length)
+            if (!IsFreeAndUsable(i))
                 continue;
             GameManager.instance!.boxfillsnd!.Play();
             var unplaced = UnplacedList(length)!;
-            splittable = FirstOpen(unplaced);
+            splittable = FirstOpen(unplaced, []);
             if (splittable is null)
                 continue; // no open word of this length is left for the slot: it stays free
             if (get_split_string.Contains(splittable))
@@ -52,18 +56,49 @@ public sealed partial class CharObject
         }
     }
 
+    private bool IsFreeAndUsable(int slot) => string.IsNullOrEmpty(slotWords[slot]) && slotBoxes[slot].Length == SlotTable.LengthAt(slot);
+
+    /// <summary>Whether the hint's walk would show a word: the walk as it would go, changing nothing.</summary>
+    private bool CanReveal()
+    {
+        var bound = new List<string>();
+        for (int i = 0; i < SlotCount; i++)
+        {
+            if (!IsFreeAndUsable(i) || FirstOpen(UnplacedList(SlotTable.LengthAt(i))!, bound) is not { } word)
+                continue;
+            if (string.IsNullOrEmpty(slotBoxes[i][0].GetChild(0).Get<Text>().Value))
+                return true;
+            bound.Add(word); // passed over, but the word stays bound to that slot
+        }
+        return false;
+    }
+
     /// <summary>
-    /// The word the hint tries: the first unplaced word of the length. When that one is no longer open
-    /// (it was found while no slot of its length was free), the first one after it that still is, so
-    /// that a hint never binds a word it cannot show; null when none is.
+    /// The word the hint tries: the first unplaced word of the length that is still open. One that
+    /// was found while no slot of its length was free is passed over, so that a hint never binds a
+    /// word it cannot show; so is the last open copy of a word that a row not yet shown holds (a
+    /// preset row), which the player must still be able to swipe. Null when none is left.
     /// </summary>
-    private string? FirstOpen(List<string> unplaced)
+    private string? FirstOpen(List<string> unplaced, List<string> alreadyBound)
     {
         foreach (var word in unplaced)
         {
-            if (get_split_string.Contains(word))
+            int open = get_split_string.Count(w => w == word) - alreadyBound.Count(w => w == word);
+            if (open > 0 && open > RowsWaitingFor(word))
                 return word;
         }
         return null;
+    }
+
+    /// <summary>The rows that hold a word and do not show it yet.</summary>
+    private int RowsWaitingFor(string word)
+    {
+        int rows = 0;
+        for (int i = 0; i < SlotCount; i++)
+        {
+            if (slotWords[i] == word && slotBoxes[i].Length > 0 && string.IsNullOrEmpty(slotBoxes[i][0].GetChild(0).Get<Text>().Value))
+                rows++;
+        }
+        return rows;
     }
 }

@@ -97,9 +97,11 @@ public sealed partial class GameManager
 
     private void CheckCategory(bool playing, ref bool complete, Category category)
     {
+        bool completedNow = false;
         if (playing && !complete && IsBoardFull())
         {
             complete = true;
+            completedNow = true;
             Log.Write("completed");
             CallLater(nameof(completsnd), CompleteSoundSeconds);
         }
@@ -109,7 +111,17 @@ public sealed partial class GameManager
         int level = LevelsHandler.Number(category);
         var store = World.Preferences;
         string key = StoredKeys.Progress(category);
-        if (level >= store.GetInt(key, 0))
+        int stored = store.GetInt(key, 0);
+        int progress = level >= stored ? level : stored;
+        if (completedNow)
+        {
+            // The reward is owed from the moment the board is full: it is stored with the progress, in one
+            // write, so that leaving, closing or a kill before the coins land loses neither.
+            store.SetInts((key, progress), (StoredKeys.Diamonds, store.GetInt(StoredKeys.Diamonds, 0) + diamondstoadd));
+            rewardInFlight = diamondstoadd;
+            return;
+        }
+        if (level >= stored)
             store.SetInt(key, level);
     }
 

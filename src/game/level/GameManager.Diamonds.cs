@@ -11,7 +11,7 @@ namespace Qirtaly.Level;
 // notice that shows when a bonus word is found.
 public sealed partial class GameManager
 {
-    /// <summary>Seconds the coins fly before the reward is paid.</summary>
+    /// <summary>Seconds the coins fly before the counter shows the reward.</summary>
     public const float CoinSeconds = 1.1f;
 
     /// <summary>Seconds the notice of a bonus word stays up.</summary>
@@ -19,15 +19,21 @@ public sealed partial class GameManager
 
     private int extraWordsNoticed;
 
+    /// <summary>The level's reward, stored when the board filled, that the counter holds back until the coins land.</summary>
+    private int rewardInFlight;
+
     /// <summary>Whether the board's extra-words text is reversed now: opening the panel reverses it, closing it reverses it back.</summary>
     public bool ExtraWordsReversed { get; private set; }
 
-    /// <summary>The counter shows the stored balance, read afresh every frame.</summary>
+    /// <summary>
+    /// The counter shows the stored balance, read afresh every frame, less the level's reward while its
+    /// coins are still flying, so the player sees it arrive.
+    /// </summary>
     private void ShowDiamonds()
     {
         var store = World.Preferences;
         if (totaldiamondstxt is not null)
-            totaldiamondstxt.Value = store.GetInt(StoredKeys.Diamonds, store.GetInt(StoredKeys.Diamonds, 0)).ToString(CultureInfo.InvariantCulture);
+            totaldiamondstxt.Value = (store.GetInt(StoredKeys.Diamonds, store.GetInt(StoredKeys.Diamonds, 0)) - rewardInFlight).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The first show of the level-complete panel: adverts, then the coins, then the reward 1.1 s later.</summary>
@@ -40,11 +46,11 @@ public sealed partial class GameManager
         adddiamonds = true;
     }
 
+    /// <summary>The coins have landed: they go, and the counter shows the reward, which was stored when the board filled.</summary>
     public void offcoinsanim()
     {
         coinsanim!.SetActive(false);
-        var store = World.Preferences;
-        store.SetInt(StoredKeys.Diamonds, store.GetInt(StoredKeys.Diamonds, 0) + diamondstoadd);
+        rewardInFlight = 0;
     }
 
     public void OnPlusdiamondbtn()

@@ -11,6 +11,9 @@ public interface IPreferenceStore
 
     void SetInt(string key, int value);
 
+    /// <summary>Writes several integers as one change: the file holds all of them or, when the write fails, none.</summary>
+    void SetInts(params ReadOnlySpan<(string Key, int Value)> entries);
+
     float GetFloat(string key, float defaultValue = 0f);
 
     void SetFloat(string key, float value);

@@ -9,6 +9,12 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     public void SetInt(string key, int value) => values[key] = value;
 
+    public void SetInts(params ReadOnlySpan<(string Key, int Value)> entries)
+    {
+        foreach (var (key, value) in entries)
+            values[key] = value;
+    }
+
     public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
 
     public void SetFloat(string key, float value) => values[key] = value;

@@ -168,6 +168,53 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     public void SetInt(string key, int value) => Write(key, StoredValue.Of(value));
 
+    public void SetInts(params ReadOnlySpan<(string Key, int Value)> entries)
+    {
+        ThrowIfDisposed();
+        foreach (var (key, _) in entries)
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            RequireWellFormed(key, nameof(entries));
+        }
+        bool changed = false;
+        foreach (var (key, value) in entries)
+        {
+            var stored = StoredValue.Of(value);
+            if (values.TryGetValue(key, out var old) && old == stored)
+                continue;
+            values[key] = stored;
+            changed = true;
+        }
+        if (unsaved)
+        {
+            TrySaveEverything();
+            return;
+        }
+        if (!changed)
+            return;
+        try
+        {
+            using var transaction = connection.BeginTransaction();
+            upsert.Transaction = transaction;
+            foreach (var (key, value) in entries)
+            {
+                Bind(key, StoredValue.Of(value));
+                upsert.ExecuteNonQuery();
+            }
+            transaction.Commit();
+        }
+        catch (SqliteException ex)
+        {
+            unsaved = true;
+            lastSaveAttempt = Stopwatch.GetTimestamp();
+            log.Warn($"could not save {string.Join(", ", entries.ToArray().Select(e => $"'{e.Key}'"))} in the preference store {FilePath} ({ex.Message}); the game goes on and will save again at the next change");
+        }
+        finally
+        {
+            upsert.Transaction = null;
+        }
+    }
+
     public float GetFloat(string key, float defaultValue = 0f) =>
         Find(key, StoredKind.Float) is { } stored ? stored.Float : defaultValue;
 

@@ -38,7 +38,7 @@ public sealed class LevelControllerTests
     private static int Diamonds(HeadlessHost host) => host.World.Preferences.GetInt(StoredKeys.Diamonds);
 
     [Fact]
-    public void A_full_board_completes_in_its_frame_sounds_at_two_seconds_shows_the_panel_at_three_and_pays_at_four_point_one()
+    public void A_full_board_completes_and_stores_its_reward_in_its_frame_sounds_at_two_seconds_shows_the_panel_at_three_and_the_coins_land_at_four_point_one()
     {
         var host = Play(Category.Beginner, 7);
         // Word after word until the board is full: the frame whose check fills the last box completes the level.
@@ -53,6 +53,9 @@ public sealed class LevelControllerTests
         Assert.True(Record.iscompletetigerlvls);
         Assert.Equal("completed", host.World.Log.Lines.Last(l => l is "completed" or "checkonup"));
         Assert.Equal(7, host.World.Preferences.GetInt(StoredKeys.Beginner));
+        Assert.Equal(30, Diamonds(host)); // owed from the frame the board filled, stored with the progress
+        host.Step();
+        Assert.Equal("0", Record.totaldiamondstxt!.Value); // the counter waits for the coins
 
         int Completions() => host.Sounds.Count(s => s.Action == "play" && s.Clip == "level complete");
         host.StepSeconds(1.95f);
@@ -67,12 +70,12 @@ public sealed class LevelControllerTests
         Assert.True(Record.coinsanim!.ActiveSelf);
         Assert.Equal(["level complete", "banner"], AdvertisingService.Instance!.Calls.TakeLast(2));
         host.StepSeconds(1.0f);
-        Assert.Equal(0, Diamonds(host));
+        Assert.Equal("0", Record.totaldiamondstxt.Value);
         host.StepSeconds(0.15f);
         Assert.Equal(30, Diamonds(host));
         Assert.False(Record.coinsanim.ActiveSelf);
         host.Step();
-        Assert.Equal("30", Record.totaldiamondstxt!.Value);
+        Assert.Equal("30", Record.totaldiamondstxt.Value);
 
         // The panel is shown again every frame from now on: a side panel opened over it closes at once.
         host.Tap(host.Shown("PlusDiamonds")); // under the complete panel's veil: nothing
@@ -130,7 +133,7 @@ public sealed class LevelControllerTests
     }
 
     [Fact]
-    public void Leaving_before_the_coins_land_pays_nothing_and_a_replay_pays_again()
+    public void Leaving_before_the_coins_land_keeps_the_reward_and_a_replay_pays_again()
     {
         var store = Store((StoredKeys.Beginner, 5));
         var host = Play(Category.Beginner, 3, store);
@@ -138,18 +141,20 @@ public sealed class LevelControllerTests
         host.StepSeconds(0.5f);
         host.Press("Levels");
         host.Step(3);
-        Assert.Equal(0, store.GetInt(StoredKeys.Diamonds));
+        Assert.Equal(30, store.GetInt(StoredKeys.Diamonds));
         Assert.Equal(5, store.GetInt(StoredKeys.Beginner)); // a lower level writes nothing
 
         host = Play(Category.Beginner, 3, store);
         Complete(host, Category.Beginner, 3);
         host.StepSeconds(1.2f);
-        Assert.Equal(30, store.GetInt(StoredKeys.Diamonds));
+        Assert.Equal(60, store.GetInt(StoredKeys.Diamonds));
+        host.PressKey(Key.P);
+        host.Step();
         host.PressKey(Key.R);
         host.Step(2);
         Complete(host, Category.Beginner, 3);
         host.StepSeconds(1.2f);
-        Assert.Equal(60, store.GetInt(StoredKeys.Diamonds));
+        Assert.Equal(90, store.GetInt(StoredKeys.Diamonds));
     }
 
     [Fact]

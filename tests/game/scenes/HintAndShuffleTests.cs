@@ -42,7 +42,7 @@ public sealed class HintAndShuffleTests
     }
 
     [Fact]
-    public void Two_hints_reveal_the_first_two_free_usable_slots_and_a_full_board_costs_sixty_for_nothing()
+    public void Two_hints_reveal_the_first_two_free_usable_slots_and_on_a_full_board_a_hint_is_refused_before_it_charges()
     {
         var host = StartWith(180);
         Hint(host);
@@ -58,8 +58,32 @@ public sealed class HintAndShuffleTests
         Assert.Equal(Autoplay.CountBoxes().Total, Autoplay.CountBoxes().Filled);
         var letters = Enumerable.Range(1, 34).Select(BoxLetters).ToList();
         Hint(host);
-        Assert.Equal(0, Diamonds(host));
+        Assert.Equal(90, Diamonds(host)); // 60 left by the two hints, and the level's 30
         Assert.Equal(letters, Enumerable.Range(1, 34).Select(BoxLetters));
+        Assert.False(GameManager.instance!.plusdiamondpanel!.ActiveSelf);
+    }
+
+    /// <summary>
+    /// A row preset with a word waits for the player to swipe it: a hint never takes the last open copy
+    /// of that word for another row, whether the hint comes before the player's words or after one
+    /// (after a find, the word at the head of the list is open twice, and the hint may take one copy).
+    /// </summary>
+    [Theory]
+    [InlineData(false, "بت")]
+    [InlineData(true, "با")]
+    public void A_hint_leaves_a_preset_rows_word_to_the_player_so_the_board_can_still_be_finished(bool swipeFirst, string hinted)
+    {
+        var host = StartWith(120, MakeLevel(wordList: "اب\nتب\nبات\nتاب", slots: Slots((1, 2), (2, 2), (12, 3), (13, 3)), presets: new() { [2] = "اب" }));
+        if (swipeFirst)
+            Assert.True(Autoplay.Swipe(host, "بات"));
+        Hint(host);
+        Assert.Equal(60, Diamonds(host));
+        Assert.Equal(hinted, BoxLetters(1));
+        Assert.Contains("اب", ShownBoard.get_split_string);
+        foreach (var word in new[] { "اب", "بات", "تاب" })
+            Autoplay.Swipe(host, word);
+        Assert.Equal(Autoplay.CountBoxes().Total, Autoplay.CountBoxes().Filled);
+        Assert.True(GameManager.instance!.iscompletetigerlvls);
     }
 
     [Fact]
