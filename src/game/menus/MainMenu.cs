@@ -44,33 +44,33 @@ public sealed class MainMenu : Behaviour
         Time.TimeScale = 1;
         var store = World.Preferences;
         if (store.GetInt(StoredKeys.Rate, 0) == 1 && store.GetInt(StoredKeys.Played, 0) % 3 == 0)
-            rateus_panel!.SetActive(true);
+            Show(rateus_panel!);
     }
 
     protected override void OnFrame()
     {
         if (Input.IsHeld(Key.Escape))
-            quitpanel!.SetActive(true);
+            Show(quitpanel!);
         if (GameManager.beg_levels)
         {
             mainpanel!.SetActive(false);
-            beginnerlvlpanel!.SetActive(true);
+            Show(beginnerlvlpanel!);
             BackButton(categoriespanel!, 3).Interactable = true;
-            BackButton(beginnerlvlpanel, 1).Interactable = true;
+            BackButton(beginnerlvlpanel!, 1).Interactable = true;
             GameManager.beg_levels = false;
         }
         if (GameManager.int_levels)
         {
             mainpanel!.SetActive(false);
-            intermediatelvlpanel!.SetActive(true);
-            ReturnedToList(intermediatelvlpanel);
+            Show(intermediatelvlpanel!);
+            ReturnedToList(intermediatelvlpanel!);
             GameManager.int_levels = false;
         }
         if (GameManager.adv_levels)
         {
             mainpanel!.SetActive(false);
-            advancedlvlpanel!.SetActive(true);
-            ReturnedToList(advancedlvlpanel);
+            Show(advancedlvlpanel!);
+            ReturnedToList(advancedlvlpanel!);
             GameManager.adv_levels = false;
         }
     }
@@ -86,6 +86,37 @@ public sealed class MainMenu : Behaviour
     }
 
     private static Button BackButton(SceneObject panel, int child) => panel.GetChild(child).Get<Button>();
+
+    /// <summary>The pending <see cref="voke"/> of each panel that is sliding out.</summary>
+    private readonly Dictionary<SceneObject, Sequence> leaving = [];
+
+    /// <summary>
+    /// Shows a panel. One that is still sliding out stays shown: the hiding that its slide-out started
+    /// is called off and its pieces slide back, so no quick second click leaves the player on an empty
+    /// screen.
+    /// </summary>
+    private void Show(SceneObject panel)
+    {
+        if (leaving.Remove(panel, out var hiding) && hiding.IsRunning && panel.ActiveSelf)
+        {
+            hiding.Stop();
+            panel.GetComponent<Animator>()?.SlideBack();
+            foreach (var piece in panel.Children)
+                piece.GetComponent<Animator>()?.SlideBack();
+        }
+        panel.SetActive(true);
+    }
+
+    /// <summary>Whether a panel is shown and not on its way out: one sliding out is closed already.</summary>
+    private bool IsShown(SceneObject panel) => panel.ActiveSelf && !(leaving.TryGetValue(panel, out var hiding) && hiding.IsRunning);
+
+    /// <summary>Hides a panel once its slide-out has played (the latest one, when it slides out twice).</summary>
+    private void HideAfterSlide(SceneObject panel)
+    {
+        if (leaving.Remove(panel, out var earlier))
+            earlier.Stop();
+        leaving[panel] = StartSequence(voke(SlideSeconds, panel));
+    }
 
     private static void SlideOut(SceneObject panel, int firstChild, int lastChild)
     {
@@ -121,12 +152,12 @@ public sealed class MainMenu : Behaviour
     {
         btnsnd!.Play();
         adv!.SetActive(false);
-        if (!mainpanel!.ActiveSelf)
+        if (!IsShown(mainpanel!))
             return;
-        categoriespanel!.SetActive(true);
-        StartSequence(vokeinteractbackbtn(SlideSeconds, categoriespanel.GetChild(3)));
-        SlideOut(mainpanel, 0, 6);
-        StartSequence(voke(SlideSeconds, mainpanel));
+        Show(categoriespanel!);
+        StartSequence(vokeinteractbackbtn(SlideSeconds, categoriespanel!.GetChild(3)));
+        SlideOut(mainpanel!, 0, 6);
+        HideAfterSlide(mainpanel!);
     }
 
     public void OnBeginnerCateg() => OpenCategory(beginnerlvlpanel!);
@@ -138,56 +169,56 @@ public sealed class MainMenu : Behaviour
     private void OpenCategory(SceneObject list)
     {
         btnsnd!.Play();
-        if (!categoriespanel!.ActiveSelf)
+        if (!IsShown(categoriespanel!))
             return;
-        list.SetActive(true);
+        Show(list);
         StartSequence(vokeinteractbackbtn(SlideSeconds, list.GetChild(1)));
-        SlideOut(categoriespanel, 0, 3);
-        StartSequence(voke(SlideSeconds, categoriespanel));
+        SlideOut(categoriespanel!, 0, 3);
+        HideAfterSlide(categoriespanel!);
     }
 
     public void OnBackbtn()
     {
         btnsnd!.Play();
-        if (categoriespanel!.ActiveSelf)
+        if (IsShown(categoriespanel!))
         {
-            mainpanel!.SetActive(true);
+            Show(mainpanel!);
             adv!.SetActive(true);
-            SlideOut(categoriespanel, 0, 3);
-            StartSequence(voke(SlideSeconds, categoriespanel));
-            StartSequence(notvokeinteractbackbtn(SlideSeconds, categoriespanel.GetChild(3)));
+            SlideOut(categoriespanel!, 0, 3);
+            HideAfterSlide(categoriespanel!);
+            StartSequence(notvokeinteractbackbtn(SlideSeconds, categoriespanel!.GetChild(3)));
         }
         foreach (var list in new[] { beginnerlvlpanel!, intermediatelvlpanel!, advancedlvlpanel! })
         {
-            if (!list.ActiveSelf)
+            if (!IsShown(list))
                 continue;
-            categoriespanel.SetActive(true);
+            Show(categoriespanel!);
             SlideOut(list, 0, 2);
-            StartSequence(voke(SlideSeconds, list));
+            HideAfterSlide(list);
             StartSequence(notvokeinteractbackbtn(SlideSeconds, list.GetChild(1)));
         }
-        if (musicsettpanel!.ActiveSelf)
+        if (IsShown(musicsettpanel!))
         {
-            mainpanel!.SetActive(true);
-            SlideOut(musicsettpanel);
-            StartSequence(voke(SlideSeconds, musicsettpanel));
-            StartSequence(notvokeinteractbackbtn(SlideSeconds, musicsettpanel.GetChild(3)));
+            Show(mainpanel!);
+            SlideOut(musicsettpanel!);
+            HideAfterSlide(musicsettpanel!);
+            StartSequence(notvokeinteractbackbtn(SlideSeconds, musicsettpanel!.GetChild(3)));
         }
-        if (moreappspanel!.ActiveSelf)
+        if (IsShown(moreappspanel!))
         {
-            mainpanel!.SetActive(true);
-            SlideOut(moreappspanel);
-            StartSequence(voke(SlideSeconds, moreappspanel));
+            Show(mainpanel!);
+            SlideOut(moreappspanel!);
+            HideAfterSlide(moreappspanel!);
         }
-        if (quitpanel!.ActiveSelf)
+        if (IsShown(quitpanel!))
         {
-            SlideOut(quitpanel);
-            StartSequence(voke(SlideSeconds, quitpanel));
+            SlideOut(quitpanel!);
+            HideAfterSlide(quitpanel!);
         }
-        if (rateus_panel!.ActiveSelf)
+        if (IsShown(rateus_panel!))
         {
-            SlideOut(rateus_panel);
-            StartSequence(voke(SlideSeconds, rateus_panel));
+            SlideOut(rateus_panel!);
+            HideAfterSlide(rateus_panel!);
         }
     }
 
@@ -198,21 +229,21 @@ public sealed class MainMenu : Behaviour
     public void OnMusicbtn()
     {
         btnsnd!.Play();
-        musicsettpanel!.SetActive(true);
-        StartSequence(vokeinteractbackbtn(SlideSeconds, musicsettpanel.GetChild(3)));
+        Show(musicsettpanel!);
+        StartSequence(vokeinteractbackbtn(SlideSeconds, musicsettpanel!.GetChild(3)));
     }
 
     public void OnMoreAppsbtn()
     {
         btnsnd!.Play();
-        moreappspanel!.SetActive(true);
+        Show(moreappspanel!);
     }
 
     public void OnQuitbtn()
     {
         btnsnd!.Play();
         Ads.ShowInterstitial();
-        quitpanel!.SetActive(true);
+        Show(quitpanel!);
     }
 
     public void OnYesQuitbtn()
@@ -256,6 +287,7 @@ public sealed class MainMenu : Behaviour
     public void stopcourotines()
     {
         StopAllSequences();
+        leaving.Clear();
         foreach (var panel in new[] { mainpanel, categoriespanel, beginnerlvlpanel, intermediatelvlpanel, advancedlvlpanel, musicsettpanel, moreappspanel, quitpanel })
             panel!.SetActive(false);
     }

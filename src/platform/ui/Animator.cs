@@ -38,6 +38,9 @@ public sealed class Animator : Behaviour
 
     public bool IsSliding => progress < 1f;
 
+    /// <summary>Not sliding, and where the object rests (its place before any slide).</summary>
+    public bool IsAtRest => progress >= 1f && (!restKnown || Transform.LocalPosition == rest);
+
     public void SetTrigger(string name)
     {
         TriggersSet.Add(name);
@@ -48,6 +51,21 @@ public sealed class Animator : Behaviour
         to = rest + new Vector3(SlideTo, 0);
         progress = 0f;
         waitLeft = Delay;
+    }
+
+    /// <summary>
+    /// Slides back to the rest position from wherever the object is, as when a panel that is sliding
+    /// out is shown again; nothing moves when it is at rest already.
+    /// </summary>
+    public void SlideBack()
+    {
+        RememberRest();
+        if (Transform.LocalPosition == rest && progress >= 1f)
+            return;
+        from = Transform.LocalPosition;
+        to = rest;
+        progress = 0f;
+        waitLeft = 0f;
     }
 
     protected override void OnShown()
