@@ -239,25 +239,26 @@ public sealed partial class GameManager
     public void OnBackbtn()
     {
         btnsnd!.Play();
-        if (extrapanel!.ActiveSelf)
+        if (Panels.IsShown(extrapanel!))
         {
-            SlideOut(extrapanel, extrapanel.GetChild(0), extrapanel.GetChild(1), extrapanel.GetChild(2), extrapanel.GetChild(3));
-            ReverseExtraWords();
+            SlideOut(extrapanel!, extrapanel!.GetChild(0), extrapanel.GetChild(1), extrapanel.GetChild(2), extrapanel.GetChild(3));
+            if (ExtraWordsReversed)
+                ReverseExtraWords();
         }
-        if (likedislikepanel!.ActiveSelf)
+        if (Panels.IsShown(likedislikepanel!))
         {
-            var card = likedislikepanel.GetChild(0);
+            var card = likedislikepanel!.GetChild(0);
             SlideOut(likedislikepanel, card, card.GetChild(0), card.GetChild(1), card.GetChild(2));
         }
-        if (settpanel!.ActiveSelf)
+        if (Panels.IsShown(settpanel!))
         {
-            var card = settpanel.GetChild(0);
+            var card = settpanel!.GetChild(0);
             SlideOut(settpanel, card, card.GetChild(0), card.GetChild(1), card.GetChild(2), card.GetChild(3));
         }
-        if (plusdiamondpanel!.ActiveSelf)
-            SlideOut(plusdiamondpanel);
-        if (networkerrorpanel!.ActiveSelf)
-            SlideOut(networkerrorpanel);
+        if (Panels.IsShown(plusdiamondpanel!))
+            SlideOut(plusdiamondpanel!);
+        if (Panels.IsShown(networkerrorpanel!))
+            SlideOut(networkerrorpanel!);
     }
 
     private void SlideOut(SceneObject panel, params SceneObject[] parts)
@@ -266,19 +267,24 @@ public sealed partial class GameManager
         panel.Get<Animator>().SetTrigger(Animator.SlideOutTrigger);
         foreach (var part in parts)
             part.Get<Animator>().SetTrigger(Animator.SlideOutTrigger);
-        StartSequence(voke(PanelSlideSeconds, panel));
+        Panels.HideAfterSlide(panel, voke(PanelSlideSeconds, panel));
     }
+
+    /// <summary>The side panels sliding out, which opening them again brings back.</summary>
+    private SlidingPanels Panels => panels ??= new SlidingPanels(this);
+
+    private SlidingPanels? panels;
 
     public void OnLikeDisLikePanel()
     {
         btnsnd!.Play();
-        likedislikepanel!.SetActive(true);
+        Panels.Show(likedislikepanel!);
     }
 
     public void OnSettPanel()
     {
         btnsnd!.Play();
-        settpanel!.SetActive(true);
+        Panels.Show(settpanel!);
     }
 
     public void OnGameOver()

@@ -56,7 +56,7 @@ public sealed partial class GameManager
     public void OnPlusdiamondbtn()
     {
         btnsnd!.Play();
-        plusdiamondpanel!.SetActive(true);
+        Panels.Show(plusdiamondpanel!);
     }
 
     /// <summary>The video button of the plus-diamonds panel: what the video earns is applied by <see cref="VideoReward"/>.</summary>
@@ -67,11 +67,17 @@ public sealed partial class GameManager
         VideoReward.Request();
     }
 
+    /// <summary>
+    /// Opens the extra-words panel, which shows the stored text reversed while it is open. Opening and
+    /// closing go in pairs: a second press while it is open, or a second back, reverses nothing more,
+    /// so the stored text is in its own order whenever the panel is closed.
+    /// </summary>
     public void OnExtraWordsPanel()
     {
         btnsnd!.Play();
-        extrapanel!.SetActive(true);
-        ReverseExtraWords();
+        Panels.Show(extrapanel!);
+        if (!ExtraWordsReversed)
+            ReverseExtraWords();
     }
 
     private void ReverseExtraWords()

@@ -87,36 +87,16 @@ public sealed class MainMenu : Behaviour
 
     private static Button BackButton(SceneObject panel, int child) => panel.GetChild(child).Get<Button>();
 
-    /// <summary>The pending <see cref="voke"/> of each panel that is sliding out.</summary>
-    private readonly Dictionary<SceneObject, Sequence> leaving = [];
+    /// <summary>The panels sliding out, which a quick second click can bring back.</summary>
+    private SlidingPanels Panels => panels ??= new SlidingPanels(this);
 
-    /// <summary>
-    /// Shows a panel. One that is still sliding out stays shown: the hiding that its slide-out started
-    /// is called off and its pieces slide back, so no quick second click leaves the player on an empty
-    /// screen.
-    /// </summary>
-    private void Show(SceneObject panel)
-    {
-        if (leaving.Remove(panel, out var hiding) && hiding.IsRunning && panel.ActiveSelf)
-        {
-            hiding.Stop();
-            panel.GetComponent<Animator>()?.SlideBack();
-            foreach (var piece in panel.Children)
-                piece.GetComponent<Animator>()?.SlideBack();
-        }
-        panel.SetActive(true);
-    }
+    private SlidingPanels? panels;
 
-    /// <summary>Whether a panel is shown and not on its way out: one sliding out is closed already.</summary>
-    private bool IsShown(SceneObject panel) => panel.ActiveSelf && !(leaving.TryGetValue(panel, out var hiding) && hiding.IsRunning);
+    private void Show(SceneObject panel) => Panels.Show(panel);
 
-    /// <summary>Hides a panel once its slide-out has played (the latest one, when it slides out twice).</summary>
-    private void HideAfterSlide(SceneObject panel)
-    {
-        if (leaving.Remove(panel, out var earlier))
-            earlier.Stop();
-        leaving[panel] = StartSequence(voke(SlideSeconds, panel));
-    }
+    private bool IsShown(SceneObject panel) => Panels.IsShown(panel);
+
+    private void HideAfterSlide(SceneObject panel) => Panels.HideAfterSlide(panel, voke(SlideSeconds, panel));
 
     private static void SlideOut(SceneObject panel, int firstChild, int lastChild)
     {
@@ -287,7 +267,7 @@ public sealed class MainMenu : Behaviour
     public void stopcourotines()
     {
         StopAllSequences();
-        leaving.Clear();
+        Panels.Clear();
         foreach (var panel in new[] { mainpanel, categoriespanel, beginnerlvlpanel, intermediatelvlpanel, advancedlvlpanel, musicsettpanel, moreappspanel, quitpanel })
             panel!.SetActive(false);
     }

@@ -7,6 +7,7 @@ using Qirtaly.Levels;
 using Qirtaly.Menus;
 using Qirtaly.Platform.Audio;
 using Qirtaly.Platform.Engine;
+using Qirtaly.Platform.Services;
 using Qirtaly.Platform.Text;
 using Qirtaly.Platform.UI;
 
@@ -272,10 +273,12 @@ public static class LevelScene
         Widgets.Button(world, "Back", plusCard, new Vector2(0, -170), new Vector2(200, 56), "واپس", "Back", Theme.Sea).Clicked += record.OnBackbtn;
         record.plusdiamondpanel = Closed(plus);
 
+        // With adverts turned off there are no videos at all, and waiting would not bring one.
+        bool advertsOff = AdvertisingService.Instance?.Mode == AdvertisingMode.Off;
         var (error, errorCard) = Widgets.Overlay(world, "NetworkErrorPanel", null, new Vector2(460, 360));
-        Widgets.Heading(world, "Heading", errorCard, new Vector2(0, 100), "ابھی کوئی ویڈیو تیار نہیں", "No video is ready", 32);
-        Ui.Label(world, "Line", errorCard, new Vector2(0, 15), new Vector2(400, 70), ArabicShaper.ShapeLines("ذرا دیر بعد دوبارہ کوشش کریں"), 24, Theme.Paper);
-        Ui.Label(world, "English", errorCard, new Vector2(0, -25), new Vector2(400, 22), "Try again in a minute.", 15, Theme.Mist);
+        Widgets.Heading(world, "Heading", errorCard, new Vector2(0, 100), advertsOff ? "ویڈیو بند ہیں" : "ابھی کوئی ویڈیو تیار نہیں", advertsOff ? "Videos are off" : "No video is ready", 32);
+        Ui.Label(world, "Line", errorCard, new Vector2(0, 15), new Vector2(400, 70), ArabicShaper.ShapeLines(advertsOff ? "اشتہارات بند ہیں، اس لیے انعامی ویڈیو نہیں" : "ذرا دیر بعد دوبارہ کوشش کریں"), 24, Theme.Paper);
+        Ui.Label(world, "English", errorCard, new Vector2(0, -25), new Vector2(400, 22), advertsOff ? "Adverts are turned off, so there are no reward videos." : "Try again in a minute.", 15, Theme.Mist);
         Widgets.Button(world, "Back", errorCard, new Vector2(0, -110), new Vector2(200, 60), "واپس", "Back", Theme.Sea).Clicked += record.OnBackbtn;
         record.networkerrorpanel = Closed(error);
 

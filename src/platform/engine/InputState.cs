@@ -15,10 +15,16 @@ public sealed class InputState
     public bool IsPointerDown { get; internal set; }
 
     /// <summary>The key went down this frame.</summary>
-    public bool WentDown(Key key) => pressed.Contains(key);
+    public bool WentDown(Key key) => !KeysTaken && pressed.Contains(key);
 
     /// <summary>The key is held down now.</summary>
-    public bool IsHeld(Key key) => held.Contains(key);
+    public bool IsHeld(Key key) => !KeysTaken && held.Contains(key);
+
+    /// <summary>
+    /// True while something over the whole canvas (an advert's card) takes the keyboard: the scene
+    /// under it hears no key, as its veil already keeps the pointer from it.
+    /// </summary>
+    public bool KeysTaken { get; internal set; }
 
     internal void BeginFrame(InputFrame frame)
     {

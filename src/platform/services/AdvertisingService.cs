@@ -150,6 +150,7 @@ public sealed class AdvertisingService : Behaviour
         cardShownFor = 0;
         UpdateVideo();
         video!.SetActive(true);
+        TakeKeys();
     }
 
     private void FullCanvasAdvert(string call)
@@ -172,6 +173,7 @@ public sealed class AdvertisingService : Behaviour
         interstitialLine!.Value = promotion.Subtitle;
         UpdateClose();
         interstitial!.SetActive(true);
+        TakeKeys();
     }
 
     // ---- the clocks ----------------------------------------------------------------------------
@@ -208,13 +210,21 @@ public sealed class AdvertisingService : Behaviour
     }
 
     // The button can only be pressed once it is interactable, after CloseAfterSeconds.
-    private void OnClose() => interstitial!.SetActive(false);
+    private void OnClose()
+    {
+        interstitial!.SetActive(false);
+        TakeKeys();
+    }
+
+    /// <summary>While a card is up, only the card takes input: its veil takes the pointer, and the keys go nowhere.</summary>
+    private void TakeKeys() => Input.KeysTaken = IsCardShown;
 
     private void OnSkip() => EndVideo(RewardedVideoResult.Skipped);
 
     private void EndVideo(RewardedVideoResult result)
     {
         video!.SetActive(false);
+        TakeKeys();
         sinceVideo = 0;
         var done = videoDone;
         videoDone = null;

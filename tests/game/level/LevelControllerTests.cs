@@ -343,13 +343,31 @@ public sealed class LevelControllerTests
         Assert.Equal(bonus.Select((w, i) => Qirtaly.Platform.Text.ArabicShaper.Shape($"{i + 1}۔ {w}")), shown);
         Assert.Equal("3", host.World.Find("BonusWords")!.Children.First(c => c.Name == "Count").Get<Text>().Value);
 
-        Record.OnExtraWordsPanel(); // a second opening shows the stored order again
-        Assert.Equal(before, stored.Value);
-        host.Step();
+        // Opening and closing go in pairs: a second press while it is open, or a double click on back,
+        // reverses nothing more, and the stored text is in its own order once the panel is closed.
+        host.Press("BonusWords");
+        Assert.Equal(CharObject.reverseString(before), stored.Value);
         Assert.Equal(bonus.Select((w, i) => Qirtaly.Platform.Text.ArabicShaper.Shape($"{i + 1}۔ {w}")), host.Shown("List").Get<Text>().Value.Split('\n'));
-        Record.OnExtraWordsPanel();
-        host.Press("Back", 3.2f);
+        var back = Record.extrapanel!.Children.First(c => c.Name == "Back");
+        var at = CanvasRect.Of(back.Transform).Centre;
+        host.PointerDown(at);
+        host.PointerUp(at);
+        host.PointerDown(at);
+        host.PointerUp(at);
+        host.Step();
         Assert.Equal(before, stored.Value);
+        host.StepSeconds(3.2f);
+        Assert.False(Record.extrapanel.ActiveSelf);
+        Assert.Equal(before, stored.Value);
+
+        // Opened again once it has slid away but before it is hidden: it comes back and stays, reversed once.
+        host.Press("BonusWords", 0.5f);
+        host.Press("Back");
+        host.StepSeconds(1);
+        host.Press("BonusWords");
+        host.StepSeconds(3.5f);
+        Assert.True(Record.extrapanel.ActiveSelf);
+        Assert.Equal(CharObject.reverseString(before), stored.Value);
     }
 
     [Fact]
