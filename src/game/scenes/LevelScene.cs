@@ -282,15 +282,6 @@ public static class LevelScene
         Widgets.Button(world, "Back", errorCard, new Vector2(0, -110), new Vector2(200, 60), "واپس", "Back", Theme.Sea).Clicked += record.OnBackbtn;
         record.networkerrorpanel = Closed(error);
 
-        // Pause: resume, play again, or leave for the menu.
-        var (pause, pauseCard) = Widgets.Overlay(world, "PausePanel", null, new Vector2(420, 460));
-        Widgets.Heading(world, "Heading", pauseCard, new Vector2(0, 160), "وقفہ", "Paused", 42);
-        Widgets.Button(world, "Resume", pauseCard, new Vector2(0, 50), new Vector2(280, 80), "جاری رکھیں", "Resume", Theme.Leaf).Clicked += record.OnResumebtn;
-        Widgets.Button(world, "Restart", pauseCard, new Vector2(0, -50), new Vector2(280, 70), "دوبارہ کھیلیں", "Restart", Theme.Sea).Clicked += record.Onrestartbtn;
-        Widgets.Button(world, "Menu", pauseCard, new Vector2(0, -140), new Vector2(280, 70), "مینو", "Menu", Theme.Card, Theme.Paper).Clicked += record.OnMenubtn;
-        pause.SetActive(false);
-        record.pausepanel = pause;
-
         // Level complete, with the coins that fly to the counter.
         var (complete, completeCard) = Widgets.Overlay(world, "CompletePanel", null, new Vector2(460, 520), 0);
         Ui.Rect(world, "Light", completeCard, new Vector2(0, 170), new Vector2(300, 300), Theme.Gold with { A = 0 }, Theme.Rays).Add(new lightanim());
@@ -309,6 +300,16 @@ public static class LevelScene
         Widgets.Button(world, "Levels", completeCard, new Vector2(0, -170), new Vector2(240, 66), "مراحل", "Levels", Theme.Sea).Clicked += record.OnLevelsGo;
         complete.SetActive(false);
         record.completepanel = complete;
+
+        // Pause: resume, play again, or leave for the menu; above every other panel, the level-complete
+        // panel included, since the player asked for it.
+        var (pause, pauseCard) = Widgets.Overlay(world, "PausePanel", null, new Vector2(420, 460));
+        Widgets.Heading(world, "Heading", pauseCard, new Vector2(0, 160), "وقفہ", "Paused", 42);
+        Widgets.Button(world, "Resume", pauseCard, new Vector2(0, 50), new Vector2(280, 80), "جاری رکھیں", "Resume", Theme.Leaf).Clicked += record.OnResumebtn;
+        Widgets.Button(world, "Restart", pauseCard, new Vector2(0, -50), new Vector2(280, 70), "دوبارہ کھیلیں", "Restart", Theme.Sea).Clicked += record.Onrestartbtn;
+        Widgets.Button(world, "Menu", pauseCard, new Vector2(0, -140), new Vector2(280, 70), "مینو", "Menu", Theme.Card, Theme.Paper).Clicked += record.OnMenubtn;
+        pause.SetActive(false);
+        record.pausepanel = pause;
 
         return stored.Get<Text>();
     }
