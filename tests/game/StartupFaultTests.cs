@@ -190,8 +190,14 @@ public sealed class StartupFaultTests : IDisposable
         string store = Path.Combine(DataFolder, "prefs.db");
         OpenToEveryone(DataFolder);
         File.SetUnixFileMode(store, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        // The other user may not enter the checkout (a clone in a folder only its owner opens), so the
+        // game runs from a copy in the open test folder.
+        string game = Path.Combine(folder, "game");
+        Process.Start("cp", ["-r", AppContext.BaseDirectory.TrimEnd('/'), game])!.WaitForExit();
+        OpenToEveryone(game);
 
-        var outcome = Game(["--headless", "--frames", "1", "--data-dir", DataFolder], new() { Wrapper = wrapper });
+        var outcome = WindowProbeRunner.RunProgram(Path.Combine(game, "Qirtaly.dll"), ["--headless", "--frames", "1", "--data-dir", DataFolder],
+            new WindowProbeRunner.Start { Wrapper = wrapper, Timeout = TimeSpan.FromSeconds(60) });
 
         Assert.Equal(2, outcome.ExitCode);
         Assert.Contains($"The preference store {store} cannot be written: the file is read-only for this user", outcome.Errors);
@@ -212,6 +218,9 @@ public sealed class StartupFaultTests : IDisposable
         var outcome = Game(["--data-dir", DataFolder], new()
         {
             Environment = new Dictionary<string, string?> { ["TMPDIR"] = temporary },
+            // A shell that runs the tests in the background makes its children ignore SIGINT, and the game
+            // would inherit that; it gets the signal's default action, as a game started from a desktop has.
+            Wrapper = ["env", "--default-signal=" + signal],
             // The log names the first scene while the window opens, after the host has taken the signals over.
             WhileRunning = game =>
             {
@@ -246,11 +255,14 @@ public sealed class StartupFaultTests : IDisposable
 
     private static void MakePipe(string path) => Process.Start("mkfifo", [path])!.WaitForExit();
 
+    /// <summary>Lets every user into a folder of the test's (and the folders above it, up to the temporary folder) and its files.</summary>
     private static void OpenToEveryone(string path)
     {
         for (var d = new DirectoryInfo(path); d is not null && d.FullName != Path.GetTempPath().TrimEnd('/'); d = d.Parent)
             d.UnixFileMode |= UnixFileMode.OtherRead | UnixFileMode.OtherExecute | UnixFileMode.OtherWrite;
-        foreach (var file in Directory.GetFiles(path))
+        foreach (var below in Directory.GetDirectories(path, "*", SearchOption.AllDirectories))
+            File.SetUnixFileMode(below, File.GetUnixFileMode(below) | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        foreach (var file in Directory.GetFiles(path, "*", SearchOption.AllDirectories))
             File.SetUnixFileMode(file, File.GetUnixFileMode(file) | UnixFileMode.OtherRead | UnixFileMode.OtherWrite);
     }
 }
