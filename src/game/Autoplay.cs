@@ -120,8 +120,7 @@ public static class Autoplay
                     if (!result.Full)
                         return new GameResult(results, world.Time.Frame - start, Fail($"{result} was left unfilled"));
                     var record = GameManager.instance!;
-                    Until(host, () => record.completepanel!.ActiveSelf && record.adddiamonds && !record.coinsanim!.ActiveSelf
-                        && record.totaldiamondstxt!.Value == (before + record.diamondstoadd).ToString(CultureInfo.InvariantCulture), "the reward of " + result);
+                    Until(host, () => RewardLanded(record) && record.totaldiamondstxt!.Value == (before + record.diamondstoadd).ToString(CultureInfo.InvariantCulture), "the reward of " + result);
                     Tap(host, "Next");
                     Until(host, () => world.SceneIndex != Scenes.Scenes.Level || GameManager.instance != record, "the next level or the level list");
                     if (world.SceneIndex == Scenes.Scenes.Menu)
@@ -137,6 +136,24 @@ public static class Autoplay
             return new GameResult(results, world.Time.Frame - start, Fail($"stuck in scene {world.SceneIndex}: {e.Message}"));
         }
         return new GameResult(results, world.Time.Frame - start, null);
+    }
+
+    /// <summary>The level-complete panel is up and its coins have landed.</summary>
+    private static bool RewardLanded(GameManager record) => record.completepanel!.ActiveSelf && record.adddiamonds && !record.coinsanim!.ActiveSelf;
+
+    /// <summary>Runs frames until the shown level's reward has landed; false when it did not within ten seconds.</summary>
+    public static bool WaitForReward(HeadlessHost host)
+    {
+        var record = GameManager.instance!;
+        try
+        {
+            host.StepUntil(() => RewardLanded(record), 600);
+            return true;
+        }
+        catch (TimeoutException)
+        {
+            return false;
+        }
     }
 
     /// <summary>From wherever the menu stands, the category's level list, slid in and usable.</summary>

@@ -109,7 +109,7 @@ public static class Game
                 data.Read();
                 var world = MakeWorld(options, storage, log, data, new Platform.Audio.RecordingAudioOutput(), null);
                 if (options.Autoplay)
-                    return RunAutoplay(world, data.Pack!, data.Pick);
+                    return RunAutoplay(world, data.Pack!, data.Pick, options.RealTime);
                 world.LoadSceneNow(data.Scene);
                 return RunHeadless(world, options);
             }
@@ -243,7 +243,7 @@ public static class Game
 
     private static int RunHeadless(World world, GameOptions options)
     {
-        var host = new HeadlessHost(world);
+        var host = new HeadlessHost(world) { RealTime = options.RealTime };
         int frames = options.Frames ?? 600;
         host.Step(frames);
         Console.WriteLine($"ran {world.Time.Frame} frames headless, scene {world.SceneIndex}, {world.Log.Count} log lines");
@@ -254,10 +254,10 @@ public static class Game
     /// Plays the whole game through the pointer path from the splash, or with --level one level alone,
     /// and reports each board; the store's progress and diamonds are printed at the end.
     /// </summary>
-    private static int RunAutoplay(World world, LevelPack pack, (Category, int)? only)
+    private static int RunAutoplay(World world, LevelPack pack, (Category, int)? only, bool realTime)
     {
         var clock = Stopwatch.StartNew();
-        var host = new HeadlessHost(world);
+        var host = new HeadlessHost(world) { RealTime = realTime };
         if (only is null)
         {
             world.LoadSceneNow(Scenes.Scenes.Splash);
@@ -283,6 +283,9 @@ public static class Game
                 world.LoadSceneNow(Scenes.Scenes.Level);
                 var result = Autoplay.PlayShownLevel(host, category, level.Number, level.WordList);
                 Console.WriteLine(result.ToString() + (result.Full ? "" : "  NOT FULL"));
+                // As a player would, it stays until the level's reward has landed.
+                if (result.Full && !Autoplay.WaitForReward(host))
+                    Console.WriteLine("autoplay: the level's reward did not land within ten seconds");
                 levels++;
                 words += result.WordsSwiped;
                 frames += result.Frames;

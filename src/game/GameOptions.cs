@@ -16,6 +16,7 @@ public sealed record GameOptions
     public int? Seed { get; init; }
     public string? Level { get; init; }
     public bool Autoplay { get; init; }
+    public bool RealTime { get; init; }
 
     /// <summary>How adverts behave; the autoplay closes them at once unless told otherwise.</summary>
     public AdvertisingMode Ads { get; init; } = AdvertisingMode.On;
@@ -40,12 +41,15 @@ public sealed record GameOptions
                 v => Qirtaly.Levels.LevelAddress.TryParse(v, out _, out _) ? null : $"--level takes CATEGORY:NUMBER, such as beginner:7 or advanced:42, not '{v}'."),
             new("--ads", "ads", "Adverts: on (the default), off (none, and no reward videos), or instant (each closes at once; the default with --autoplay).",
                 v => ParseAds(v) is null ? $"--ads takes on, off or instant, not '{v}'." : null),
-            new("--autoplay", null, "With --headless: play the whole game as a player would, from the splash through the menus, swiping every board full and pressing Next (or only the level given with --level); report each board and the saved progress."),
+            new("--autoplay", null, "With --headless: play the whole game as a player would, from the splash through the menus, swiping every board full and pressing Next (or only the level given with --level, until its reward lands); report each board and the saved progress."),
+            new("--realtime", null, "With --headless: run frames at a window's pace, 60 a second, instead of as fast as they can go."),
         ];
         static IEnumerable<string> Together(CommandLine.Values v)
         {
             if (v.Switch("--autoplay") && !v.Switch("--headless"))
                 yield return "--autoplay runs only with --headless.";
+            if (v.Switch("--realtime") && !v.Switch("--headless"))
+                yield return "--realtime runs only with --headless: a window keeps its own pace.";
             // Options of the window would be ignored without one; say so instead.
             foreach (var windowOnly in new[] { "--screenshot", "--font" })
             {
@@ -65,6 +69,7 @@ public sealed record GameOptions
             Seed = v.Number("--seed"),
             Level = v.Text("--level"),
             Autoplay = v.Switch("--autoplay"),
+            RealTime = v.Switch("--realtime"),
             Ads = v.Text("--ads") is { } a ? ParseAds(a)!.Value : v.Switch("--autoplay") ? AdvertisingMode.Instant : AdvertisingMode.On,
         }));
     }

@@ -37,6 +37,12 @@ public sealed class HeadlessHost
 
     public float FrameSeconds { get; set; }
 
+    /// <summary>Whether frames run at the pace of real time, one per <see cref="FrameSeconds"/>, as in a window, instead of as fast as they can.</summary>
+    public bool RealTime { get; set; }
+
+    private readonly System.Diagnostics.Stopwatch clock = new();
+    private long paced;
+
     /// <summary>What the last frame drew.</summary>
     public DrawList LastDraw => World.LastDraw;
 
@@ -149,10 +155,22 @@ public sealed class HeadlessHost
 
     private void RunOne()
     {
+        if (RealTime)
+            WaitForFrame();
         foreach (var k in held)
             next.KeysHeld.Add(k);
         next.PointerPosition = pointer;
         World.RunFrame(FrameSeconds, next);
         next.Clear();
+    }
+
+    private void WaitForFrame()
+    {
+        if (!clock.IsRunning)
+            clock.Start();
+        var due = TimeSpan.FromSeconds(paced++ * (double)FrameSeconds);
+        var wait = due - clock.Elapsed;
+        if (wait > TimeSpan.Zero)
+            Thread.Sleep(wait);
     }
 }
