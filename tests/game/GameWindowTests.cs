@@ -87,4 +87,40 @@ public sealed class GameWindowTests
             Directory.Delete(folder, true);
         }
     }
+
+    /// <summary>
+    /// The level's top bar at three window sizes: a clear strip of background between the level's
+    /// number and the words beside it, and between those words and the diamonds.
+    /// </summary>
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void The_top_bar_leaves_a_gap_between_the_level_badge_its_words_and_the_diamonds(int width, int height)
+    {
+        if (!WindowProbeRunner.HasDisplay)
+            Assert.Skip(WindowProbeRunner.NoDisplayReason);
+        var folder = TempFolder();
+        try
+        {
+            var shot = Path.Combine(folder, "bar.png");
+            var (exit, errors) = RunGame("--data-dir", folder, "--level", "intermediate:32", "--window-size", $"{width}x{height}", "--screenshot", shot, "--frames", "20");
+            Assert.True(exit == 0, errors);
+            var image = PngImage.Load(shot);
+            float scale = width / 540f;
+            // In canvas pixels: the badge ends at x 198, the diamonds begin at x 383; the bar spans y 8 to 64.
+            foreach (var (from, to, what) in new[] { (200, 208, "after the badge"), (375, 382, "before the diamonds") })
+            {
+                for (int y = (int)(10 * scale); y < (int)(62 * scale); y++)
+                {
+                    for (int x = (int)MathF.Ceiling(from * scale); x < (int)(to * scale); x++)
+                        Assert.True(Near(image[x, y], "#12343B", 24), $"ink {what} at ({x}, {y}): {image[x, y]}");
+                }
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }

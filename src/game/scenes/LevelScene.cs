@@ -27,8 +27,11 @@ public static class LevelScene
     /// <summary>Where the shuffle button's little gem rests, at its top corner, when its flourish is over.</summary>
     public static readonly Vector2 ShuffleSparkAt = new(250, -122);
 
-    /// <summary>Where the level's number stands in the top bar.</summary>
+    /// <summary>Where the level's number stands in the top bar, and the words beside it: they start a clear gap right of the badge and have room to the diamonds.</summary>
     private const float TitleBadgeX = -100;
+    private const float TitleBadgeSize = 56;
+    private const float TitleWordsWidth = 170;
+    private const float TitleWordsX = TitleBadgeX + TitleBadgeSize / 2 + 12 + TitleWordsWidth / 2;
 
     private static readonly (string Urdu, string English)[] CategoryTitles = [("ابتدائی", "Beginner"), ("درمیانہ", "Intermediate"), ("ماہر", "Advanced")];
 
@@ -65,7 +68,7 @@ public static class LevelScene
             roots[c] = world.CreateObject(rootNames[c]);
             roots[c].SetActive(false);
             var (urdu, english) = CategoryTitles[c];
-            Ui.Label(world, "CategoryTitle", roots[c], new Vector2(TitleBadgeX + 80, Theme.HeaderY - 15), new Vector2(100, 20), ArabicShaper.Shape(urdu) + "  " + english, 13, Theme.Mist, TextAlign.Left);
+            Ui.Label(world, "CategoryTitle", roots[c], new Vector2(TitleWordsX, Theme.HeaderY - 15), new Vector2(TitleWordsWidth, 20), ArabicShaper.Shape(urdu) + "  " + english, 13, Theme.Mist, TextAlign.Left);
             containers[c] = world.CreateObject("Levels", roots[c]);
             foreach (var level in categories[c])
                 BuildLevel(world, containers[c], level);
@@ -175,9 +178,9 @@ public static class LevelScene
 
         // The level: its number in a badge with "level" in Urdu on its right, as Urdu reads; the
         // category's root puts the category's name under the word.
-        Ui.Rect(world, "TitleBadge", panel, new Vector2(TitleBadgeX, top), new Vector2(56, 56), Theme.Gold, Theme.Round);
-        levelCheck.leveltitletxt = Ui.Label(world, "LevelTitle", panel, new Vector2(TitleBadgeX, top + 1), new Vector2(56, 44), "", 28, Theme.Ink).Get<Text>();
-        Ui.Label(world, "LevelWord", panel, new Vector2(TitleBadgeX + 80, top + 8), new Vector2(100, 30), ArabicShaper.Shape("مرحلہ") + "  Level", 20, Theme.Paper, TextAlign.Left);
+        Ui.Rect(world, "TitleBadge", panel, new Vector2(TitleBadgeX, top), new Vector2(TitleBadgeSize, TitleBadgeSize), Theme.Gold, Theme.Round);
+        levelCheck.leveltitletxt = Ui.Label(world, "LevelTitle", panel, new Vector2(TitleBadgeX, top + 1), new Vector2(TitleBadgeSize, 44), "", 28, Theme.Ink).Get<Text>();
+        Ui.Label(world, "LevelWord", panel, new Vector2(TitleWordsX, top + 8), new Vector2(TitleWordsWidth, 30), ArabicShaper.Shape("مرحلہ") + "  Level", 20, Theme.Paper, TextAlign.Left);
 
         var purse = Ui.Rect(world, "Diamonds", panel, new Vector2(172, top), new Vector2(118, 48), Theme.Card, Theme.Pill);
         Ui.Rect(world, "Gem", purse, new Vector2(-36, 0), new Vector2(22, 28), Theme.Mist, Theme.Gem);
