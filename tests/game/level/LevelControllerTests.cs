@@ -287,7 +287,7 @@ public sealed class LevelControllerTests
         Assert.Equal(59, store.GetInt(StoredKeys.Diamonds));
         Assert.True(Record.plusdiamondpanel!.ActiveSelf);
         host.Press("WatchVideo");
-        host.StepSeconds(AdvertisingService.VideoSeconds + 0.2f);
+        host.StepSeconds(10.2f);
         Assert.Equal(119, store.GetInt(StoredKeys.Diamonds));
 
         // No video is ready for a minute: the error panel takes the plus-diamonds panel's place.
@@ -299,16 +299,16 @@ public sealed class LevelControllerTests
         host.StepSeconds(3.1f);
         Assert.False(Record.networkerrorpanel.ActiveSelf);
 
-        host.StepSeconds(AdvertisingService.VideoReadyAfterSeconds);
+        host.StepSeconds(60);
         host.Press("PlusDiamonds", 0.5f);
         host.Press("WatchVideo", 3);
         host.Tap(host.World.Find("RewardedVideo")!.GetChild(1).Children.First(c => c.Name == "Skip"));
         host.Step();
         Assert.Equal(119, store.GetInt(StoredKeys.Diamonds));
 
-        host.StepSeconds(AdvertisingService.VideoReadyAfterSeconds + 1);
+        host.StepSeconds(61);
         host.Press("WatchVideo");
-        host.StepSeconds(AdvertisingService.VideoSeconds + 0.2f);
+        host.StepSeconds(10.2f);
         Assert.Equal(179, store.GetInt(StoredKeys.Diamonds)); // a second video in the same scene pays again
     }
 
@@ -368,6 +368,26 @@ public sealed class LevelControllerTests
         host.StepSeconds(3.5f);
         Assert.True(Record.extrapanel.ActiveSelf);
         Assert.Equal(CharObject.reverseString(before), stored.Value);
+    }
+
+    [Fact]
+    public void The_notice_of_a_bonus_word_names_it_for_one_point_six_seconds()
+    {
+        var (number, level) = MenuFixture.Pack[Category.Advanced].Select(l => (l.Number, l))
+            .First(p => p.l.WordList.Split('\n').Count(w => w.Length == 3) >= LevelRules.RowsByLength(p.l.Slots)[3] + 1);
+        var host = Play(Category.Advanced, number);
+        var threes = level.WordList.Split('\n').Where(w => w.Length == 3).ToList();
+        int rows = LevelRules.RowsByLength(level.Slots)[3];
+        foreach (var row in threes.Take(rows))
+            Assert.True(Autoplay.Swipe(host, row));
+        host.StepSeconds(1.1f); // the praise of the last row is over
+        Assert.True(Autoplay.Swipe(host, threes[rows]));
+        var notice = host.World.AllObjects().First(o => o.Name == "ExtraWordNotice");
+        Assert.True(notice.ActiveSelf);
+        host.StepSeconds(1.5f);
+        Assert.True(notice.ActiveSelf);
+        host.StepSeconds(0.2f);
+        Assert.False(notice.ActiveSelf);
     }
 
     [Fact]

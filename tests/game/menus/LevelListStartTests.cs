@@ -26,17 +26,15 @@ public sealed class LevelListStartTests
     }
 
     [Theory]
-    [InlineData(Category.Beginner)]
-    [InlineData(Category.Intermediate)]
-    [InlineData(Category.Advanced)]
-    public void The_menu_started_with_a_level_opens_on_that_levels_list(Category category)
+    [InlineData(Category.Beginner, "BeginnerLevels")]
+    [InlineData(Category.Intermediate, "IntermediateLevels")]
+    [InlineData(Category.Advanced, "AdvancedLevels")]
+    public void The_menu_started_with_a_level_opens_on_that_levels_list(Category category, string list)
     {
-        Start(Qirtaly.Scenes.Scenes.Menu, category, 3);
+        var host = Start(Qirtaly.Scenes.Scenes.Menu, category, 3);
 
-        var lists = new[] { Menu.beginnerlvlpanel!, Menu.intermediatelvlpanel!, Menu.advancedlvlpanel! };
-        for (int i = 0; i < lists.Length; i++)
-            Assert.Equal(i == (int)category, lists[i].ActiveSelf);
-        Assert.False(Menu.mainpanel!.ActiveSelf);
+        string[] screens = ["MainPanel", "CategoriesPanel", "BeginnerLevels", "IntermediateLevels", "AdvancedLevels"];
+        Assert.Equal([list], screens.Where(host.IsShown));
     }
 
     [Fact]

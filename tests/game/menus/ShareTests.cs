@@ -8,21 +8,19 @@ using Qirtaly.Scenes;
 
 namespace Qirtaly.Tests.Game.Menus;
 
+[Collection(Qirtaly.Tests.Game.Scenes.SceneCollection.Name)]
 public sealed class ShareTests
 {
-    /// <summary>Two scenes with a share button (its script placed with other texts, which its start replaces), a link button, a button that leaves, and a button behind where the sheet's card sits.</summary>
+    private const string Body = "Heyyy!\nDid you play Qirtaly, its so awesome to increase your vocabulary.\nGet it on Google Play:\nhttps://qirtaly.org/";
+
+    /// <summary>The shipped menu with its Share button; its Quit button lies where the sheet's card is drawn, and Play above it under the sheet's veil.</summary>
     private sealed class Fixture
     {
-        public Fixture(string url = "https://example.org/more-games")
+        public Fixture()
         {
-            var options = HeadlessHost.RecordingOptions();
-            Links = (RecordingLinkOpener)options.LinkOpener;
-            Host = new HeadlessHost(new World(options));
-            Sheet = ShareSheet.Install(World, Theme.House, Clipboard);
-            World.RegisterScene(1, w => Build(w, 2, url));
-            World.RegisterScene(2, w => Build(w, 1, url));
-            World.LoadSceneNow(1);
-            Host.Step();
+            Host = MenuFixture.Run(MenuFixture.Store((Qirtaly.Level.StoredKeys.Rate, 0)));
+            Host.StepSeconds(1); // the main screen slides in
+            Sheet = ShareSheet.Of(World)!;
         }
 
         public HeadlessHost Host { get; }
@@ -31,29 +29,15 @@ public sealed class ShareTests
 
         public ShareSheet Sheet { get; }
 
-        public RecordingClipboard Clipboard { get; } = new();
+        public RecordingClipboard Clipboard => (RecordingClipboard)Sheet.Clipboard;
 
-        public RecordingLinkOpener Links { get; }
+        public List<Uri> Opened => MenuFixture.Links.Opened;
 
-        public List<Uri> Opened => Links.Opened;
-
-        public int BehindClicks { get; private set; }
-
-        private void Build(World world, int other, string url)
-        {
-            var canvas = world.CreateObject("Canvas");
-            var share = canvas.Add(new Share { subject = "placed subject", body = "placed body" });
-            Ui.Button(world, "ShareButton", canvas, new Vector2(0, 300), new Vector2(220, 80), "Share", Theme.Gold).Clicked += share.ShareIt;
-            var link = canvas.Add(new GoLinkURL { URL = url });
-            Ui.Button(world, "LinkButton", canvas, new Vector2(0, 180), new Vector2(220, 80), "More", Theme.Gold).Clicked += link.OnGo;
-            Ui.Button(world, "Leave", canvas, new Vector2(0, 60), new Vector2(220, 80), "Leave", Theme.Gold).Clicked += () => world.LoadScene(other);
-            // Where the sheet's card is drawn; it must not get presses while the sheet is up.
-            Ui.Button(world, "Behind", canvas, new Vector2(0, -232), new Vector2(500, 400), "", Theme.Mist).Clicked += () => BehindClicks++;
-        }
+        public bool QuitAsked => World.Find(MenuScene.QuitPanel) is not null;
 
         public void Tap(string name) => Host.Tap(World.Find(name) ?? throw new InvalidOperationException($"'{name}' is not shown"));
 
-        public Share Share => World.Find("Canvas")!.Get<Share>();
+        public Share Share => World.Find("ShareScript")!.Get<Share>();
     }
 
     [Fact]
@@ -61,34 +45,25 @@ public sealed class ShareTests
     {
         var f = new Fixture();
         Assert.Equal("Qirtaly", f.Share.subject);
-        f.Tap("ShareButton");
+        f.Tap("Share");
 
-        string body = "Heyyy!\nDid you play Qirtaly, its so awesome to increase your vocabulary.\nGet it on Google Play:\n" + GameSettings.StorePage;
         Assert.Equal(
         [
             new ShareCall("new Intent"),
-            new ShareCall("setAction", Value: ShareIntent.ActionSend),
+            new ShareCall("setAction", Value: "android.intent.action.SEND"),
             new ShareCall("setType", Value: "text/plain"),
-            new ShareCall("putExtra", ShareIntent.ExtraSubject, "Qirtaly"),
-            new ShareCall("putExtra", ShareIntent.ExtraText, body),
+            new ShareCall("putExtra", "android.intent.extra.SUBJECT", "Qirtaly"),
+            new ShareCall("putExtra", "android.intent.extra.TEXT", Body),
             new ShareCall("createChooser", Value: "Share Via"),
-            new ShareCall("startActivity", Value: ShareIntent.ActionChooser),
+            new ShareCall("startActivity", Value: "android.intent.action.CHOOSER"),
         ], f.Sheet.Calls);
         Assert.True(f.Sheet.IsShown);
-
-        // Three line breaks: before "Did", before "Get" and after "Play:", the store link right after the last.
-        string sent = f.Sheet.Text;
-        Assert.Equal(3, sent.Count(c => c == '\n'));
-        var lines = sent.Split('\n');
-        Assert.StartsWith("Did", lines[1], StringComparison.Ordinal);
-        Assert.StartsWith("Get", lines[2], StringComparison.Ordinal);
-        Assert.EndsWith("Play:", lines[2], StringComparison.Ordinal);
-        Assert.Equal(GameSettings.StorePage, lines[3]);
+        Assert.Equal(Body, f.Sheet.Text);
 
         // The card is drawn after (above) everything of the scene.
         var items = f.Host.LastDraw.Items;
         int title = items.FindIndex(i => i.Kind == DrawKind.Text && i.Text == "Share Via");
-        int behind = items.FindLastIndex(i => i.Owner.Name == "Behind");
+        int behind = items.FindLastIndex(i => i.Owner.Name == "Quit");
         Assert.True(title > behind, "the sheet is drawn under the scene");
         Assert.Contains(f.Host.DrawnTexts, t => t.Contains("Heyyy!", StringComparison.Ordinal));
     }
@@ -102,7 +77,7 @@ public sealed class ShareTests
     public void Each_choice_of_the_sheet_does_its_one_thing_and_closes_it(string choice, int copies, int links)
     {
         var f = new Fixture();
-        f.Tap("ShareButton");
+        f.Tap("Share");
         var target = f.World.AllObjects().First(o => o.Name == choice && o.ActiveInHierarchy);
         if (choice == "Veil")
             f.Host.Tap(new Vector2(270, 40)); // above the card
@@ -114,40 +89,51 @@ public sealed class ShareTests
         Assert.Equal(links, f.Opened.Count);
         if (copies == 1)
         {
-            Assert.Equal(f.Sheet.Text, f.Clipboard.Copied[0]);
+            Assert.Equal(Body, f.Clipboard.Copied[0]);
             Assert.Contains("Copied to clipboard", f.Host.DrawnTexts);
             f.Host.StepSeconds(2f);
             Assert.DoesNotContain("Copied to clipboard", f.Host.DrawnTexts);
         }
-        Assert.Equal(0, f.BehindClicks);
+        Assert.False(f.QuitAsked);
 
         // The scene is back: its buttons take presses again.
-        f.Tap("Behind");
-        Assert.Equal(1, f.BehindClicks);
+        f.Tap("Quit");
+        Assert.True(f.QuitAsked);
     }
 
     [Fact]
-    public void While_the_sheet_is_shown_it_takes_every_press_and_it_still_works_after_a_scene_load()
+    public void While_the_sheet_is_shown_it_takes_every_press_and_it_still_works_after_the_menu_is_loaded_again()
     {
         var f = new Fixture();
-        f.Tap("ShareButton");
+        f.Tap("Share");
         // Presses on the card away from its buttons do nothing; the scene's button under it gets none.
         foreach (var point in new[] { new Vector2(270, 560), new Vector2(270, 700), new Vector2(30, 520) })
             f.Host.Tap(point);
         Assert.True(f.Sheet.IsShown);
-        Assert.Equal(0, f.BehindClicks);
+        Assert.False(f.QuitAsked);
 
-        // A press on the veil over "Leave" closes the sheet and does not leave.
-        f.Tap("Leave");
+        // A press on the veil over Play closes the sheet and does not play.
+        f.Tap("Play");
         Assert.False(f.Sheet.IsShown);
-        Assert.Equal(1, f.World.SceneIndex);
+        Assert.False(f.World.Find("CategoriesPanel") is not null);
 
-        f.Tap("Leave");
-        Assert.Equal(2, f.World.SceneIndex);
-        f.Tap("ShareButton");
+        f.World.LoadScene(Qirtaly.Scenes.Scenes.Menu);
+        f.Host.StepSeconds(1);
+        f.Tap("Share");
         Assert.True(f.Sheet.IsShown);
         f.Host.Tap(f.World.AllObjects().First(o => o.Name == "Copy"));
         Assert.Single(f.Clipboard.Copied);
+    }
+
+    [Fact]
+    public void The_sheet_sends_the_mail_link_of_the_shared_texts()
+    {
+        var f = new Fixture();
+        f.Tap("Share");
+        f.Host.Tap(f.World.AllObjects().First(o => o.Name == "Email"));
+        Assert.Equal(
+            "mailto:?subject=Qirtaly&body=Heyyy%21%0D%0ADid%20you%20play%20Qirtaly%2C%20its%20so%20awesome%20to%20increase%20your%20vocabulary.%0D%0AGet%20it%20on%20Google%20Play%3A%0D%0Ahttps%3A%2F%2Fqirtaly.org%2F",
+            f.Opened.Single().AbsoluteUri);
     }
 
     [Theory]
@@ -172,15 +158,23 @@ public sealed class ShareTests
         Assert.Equal(link, links.Opened.Single().AbsoluteUri);
     }
 
-    [Fact]
-    public void The_sheet_sends_the_mail_link_of_the_shared_texts()
+    /// <summary>The link buttons of the shipped screens open the game's and its maker's pages.</summary>
+    [Theory]
+    [InlineData("menu", "Rate", "https://qirtaly.org/")]
+    [InlineData("more games", "Visit", "https://qirtaly.org/apps")]
+    [InlineData("level", "LikeUs", "https://qirtaly.org/")]
+    public void The_link_buttons_of_the_screens_open_their_pages(string screen, string button, string page)
     {
-        var f = new Fixture();
-        f.Tap("ShareButton");
-        f.Host.Tap(f.World.AllObjects().First(o => o.Name == "Email"));
-        Assert.Equal(ShareSheet.MailtoLink(Share.Subject, Share.Body), f.Opened.Single().AbsoluteUri);
+        var host = screen == "level" ? MenuFixture.Play(Qirtaly.Levels.Category.Beginner, 1) : MenuFixture.Run(MenuFixture.Store((Qirtaly.Level.StoredKeys.Rate, 0)));
+        if (screen == "more games")
+            host.Press("MoreGames", 1.6f);
+        if (screen == "level")
+            host.Press("Like", 0.5f);
+        host.Press(button);
+        Assert.Equal([new Uri(page)], MenuFixture.Links.Opened);
     }
 
+    /// <summary>A link button placed with a link of its own; no shipped screen has one, so the scene is the test's.</summary>
     [Theory]
     [InlineData("https://example.org/more-games", true)]
     [InlineData("mailto:maker@example.org", true)]
@@ -190,9 +184,20 @@ public sealed class ShareTests
     [InlineData("", false)]
     public void A_link_button_opens_only_http_https_and_mailto_links(string url, bool opened)
     {
-        var f = new Fixture(url);
-        f.Tap("LinkButton");
-        Assert.Equal(opened ? [new Uri(url)] : [], f.Opened);
-        Assert.Equal(!opened, f.World.Log.Lines.Any(l => l.Contains("refused to open link", StringComparison.Ordinal)));
+        var options = HeadlessHost.RecordingOptions();
+        var links = (RecordingLinkOpener)options.LinkOpener;
+        var world = new World(options);
+        world.RegisterScene(1, w =>
+        {
+            var canvas = w.CreateObject("Canvas");
+            var link = canvas.Add(new GoLinkURL { URL = url });
+            Ui.Button(w, "LinkButton", canvas, new Vector2(0, 180), new Vector2(220, 80), "More", Theme.Gold).Clicked += link.OnGo;
+        });
+        world.LoadSceneNow(1);
+        var host = new HeadlessHost(world);
+        host.Step();
+        host.Tap(world.Find("LinkButton")!);
+        Assert.Equal(opened ? [new Uri(url)] : [], links.Opened);
+        Assert.Equal(!opened, world.Log.Lines.Any(l => l.Contains("refused to open link", StringComparison.Ordinal)));
     }
 }

@@ -34,7 +34,7 @@ public sealed class AdvertisingServiceTests
         ads.ShowInterstitial();
         Assert.False(ads.IsInterstitialShown); // the first one comes three minutes into the run at the earliest
 
-        host.StepSeconds(AdvertisingService.InterstitialGapSeconds);
+        host.StepSeconds(180);
         ads.ShowLevelCompleteAdvert();
         Assert.True(ads.IsInterstitialShown);
         var close = CardButton(host, "Interstitial", "Close");
@@ -45,7 +45,7 @@ public sealed class AdvertisingServiceTests
         host.Tap(close);
         Assert.False(ads.IsInterstitialShown);
 
-        host.StepSeconds(AdvertisingService.InterstitialGapSeconds - 5);
+        host.StepSeconds(175);
         ads.ShowInterstitial();
         ads.ShowLevelFailAdvert();
         Assert.False(ads.IsInterstitialShown);
@@ -61,7 +61,7 @@ public sealed class AdvertisingServiceTests
     {
         var (host, ads) = Start();
         host.World.Time.TimeScale = 0;
-        host.StepSeconds(AdvertisingService.InterstitialGapSeconds + 1);
+        host.StepSeconds(181);
         host.PointerDown(100, 100);
         host.Step();
         ads.ShowInterstitial();
@@ -80,7 +80,7 @@ public sealed class AdvertisingServiceTests
         Assert.True(ads.IsVideoReady);
         ads.ShowRewardedVideo(results.Add);
         Assert.True(ads.IsVideoShown);
-        host.StepSeconds(AdvertisingService.VideoSeconds - 0.5f);
+        host.StepSeconds(9.5f);
         Assert.Empty(results);
         host.StepSeconds(0.6f);
         Assert.Equal([RewardedVideoResult.Watched], results);
@@ -90,7 +90,7 @@ public sealed class AdvertisingServiceTests
         ads.ShowRewardedVideo(results.Add);
         Assert.Equal(RewardedVideoResult.NotReady, results[^1]);
         Assert.False(ads.IsVideoShown);
-        host.StepSeconds(AdvertisingService.VideoReadyAfterSeconds - 1);
+        host.StepSeconds(59);
         Assert.False(ads.IsVideoReady);
         host.StepSeconds(1.1f);
         ads.ShowRewardedVideo(results.Add);
@@ -127,9 +127,9 @@ public sealed class AdvertisingServiceTests
         host.Step();
         var strip = host.LastDraw.Images.First(i => i.Owner.Name == "Banner").Rect;
         Assert.Equal(Camera.CanvasHeight, strip.Bottom, 0.01f);
-        Assert.Equal(AdvertisingService.BannerHeight, strip.Size.Y, 0.01f);
+        Assert.Equal(44, strip.Size.Y, 0.01f);
         Assert.Contains("tip one", host.DrawnTexts);
-        host.StepSeconds(AdvertisingService.BannerTurnSeconds);
+        host.StepSeconds(8);
         Assert.Contains("tip two", host.DrawnTexts);
 
         host.World.LoadSceneNow(1);
