@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Qirtaly.Tests.Platform.Hosts;
 
 namespace Qirtaly.Tests.Game;
@@ -10,44 +9,20 @@ namespace Qirtaly.Tests.Game;
 /// the game's own words on its outputs.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+[Collection(PlayBuildCollection.Name)]
 public sealed class PlayBuildTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("qirtaly-play-").FullName;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private static string RepositoryRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            if (File.Exists(Path.Combine(d.FullName, "tools", "play", "build.sh")) && Directory.Exists(Path.Combine(d.FullName, "src", "game")))
-                return d.FullName;
-        }
-        throw new DirectoryNotFoundException("the repository was not found above the tests");
-    }
-
-    private static WindowProbeRunner.Outcome Run(IReadOnlyList<string> command, IEnumerable<string> arguments, TimeSpan timeout, string? workingFolder = null)
-    {
-        var info = new ProcessStartInfo(command[0]) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in command.Skip(1).Concat(arguments))
-            info.ArgumentList.Add(a);
-        if (workingFolder is not null)
-            info.WorkingDirectory = workingFolder;
-        using var process = Process.Start(info)!;
-        var errors = process.StandardError.ReadToEndAsync();
-        var output = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{string.Join(' ', command)} did not finish within {timeout.TotalSeconds:0} s");
-        }
-        return new WindowProbeRunner.Outcome(process.ExitCode, output.Result, errors.Result);
-    }
+    private static WindowProbeRunner.Outcome Run(IReadOnlyList<string> command, IEnumerable<string> arguments, TimeSpan timeout, string? workingFolder = null) =>
+        WindowProbeRunner.RunCommand(command, arguments, new WindowProbeRunner.Start { Timeout = timeout, WorkingFolder = workingFolder });
 
     [Fact]
     public void The_build_that_play_starts_plays_the_whole_game_and_opens_its_window()
     {
-        string root = RepositoryRoot();
+        string root = Qirtaly.Tests.Levels.PackFixture.RepositoryRoot;
         var built = Run(["bash", "-c", "source tools/play/build.sh && play_build src/game"], [], TimeSpan.FromMinutes(10), root);
         Assert.True(built.ExitCode == 0, $"the build failed:\n{built.Output}\n{built.Errors}");
         var command = built.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -72,4 +47,11 @@ public sealed class PlayBuildTests : IDisposable
             Assert.DoesNotContain("WARNING:", shown.Output + shown.Errors);
         }
     }
+}
+
+/// <summary>The tests that build with ./play's build write the same folder, so they run one after another.</summary>
+[CollectionDefinition(Name)]
+public sealed class PlayBuildCollection
+{
+    public const string Name = "the build that ./play makes";
 }

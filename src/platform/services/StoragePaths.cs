@@ -12,6 +12,7 @@ public sealed class StoragePaths
         DataFolder = Path.GetFullPath(dataFolder);
         ApplicationDataPath = Path.GetFullPath(applicationDataPath);
         CacheFolder = Path.GetFullPath(cacheFolder ?? Path.Combine(DataFolder, "cache"));
+        AssetFolder = FindAssetFolder(ApplicationDataPath);
     }
 
     /// <summary>
@@ -33,8 +34,20 @@ public sealed class StoragePaths
     /// <summary>The folder the game runs from (read-only for the game).</summary>
     public string ApplicationDataPath { get; }
 
-    /// <summary>Packaged assets live in "content" beside the executable.</summary>
-    public string AssetFolder => Path.Combine(ApplicationDataPath, "content");
+    /// <summary>
+    /// The packaged assets: "content" beside the executable, as a build lays them out; else, as the Debian
+    /// package lays them out, share/games/qirtaly two folders above it (the program in /usr/lib/qirtaly, its
+    /// data in /usr/share/games/qirtaly). When neither is there, the folder beside the executable, which the
+    /// errors of a missing asset name.
+    /// </summary>
+    public string AssetFolder { get; }
+
+    private static string FindAssetFolder(string applicationDataPath)
+    {
+        string beside = Path.Combine(applicationDataPath, "content");
+        string installed = Path.GetFullPath(Path.Combine(applicationDataPath, "..", "..", "share", "games", "qirtaly"));
+        return !Directory.Exists(beside) && Directory.Exists(installed) ? installed : beside;
+    }
 
     /// <summary>
     /// The data folder of the desktop: --data-dir, else $XDG_DATA_HOME/qirtaly, else $HOME/.local/share/qirtaly.

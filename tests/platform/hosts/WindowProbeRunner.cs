@@ -63,20 +63,19 @@ public static class WindowProbeRunner
     }
 
     /// <summary>Runs a built .NET program (its dll) in a process of its own as <paramref name="start"/> says, and waits for it.</summary>
-    public static Outcome RunProgram(string dll, IEnumerable<string> arguments, Start start)
+    public static Outcome RunProgram(string dll, IEnumerable<string> arguments, Start start) =>
+        RunCommand([.. start.Wrapper, "dotnet", dll], arguments, start);
+
+    /// <summary>Runs a command (a program and its first arguments) with these arguments as <paramref name="start"/> says (its wrapper aside), and waits for it.</summary>
+    public static Outcome RunCommand(IReadOnlyList<string> command, IEnumerable<string> arguments, Start start)
     {
-        var info = new ProcessStartInfo(start.Wrapper.Count > 0 ? start.Wrapper[0] : "dotnet")
+        var info = new ProcessStartInfo(command[0])
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var w in start.Wrapper.Skip(1))
-            info.ArgumentList.Add(w);
-        if (start.Wrapper.Count > 0)
-            info.ArgumentList.Add("dotnet");
-        info.ArgumentList.Add(dll);
-        foreach (var a in arguments)
+        foreach (var a in command.Skip(1).Concat(arguments))
             info.ArgumentList.Add(a);
         foreach (var (name, value) in start.Environment)
         {
@@ -94,7 +93,7 @@ public static class WindowProbeRunner
         if (!process.WaitForExit(start.Timeout))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{Path.GetFileName(dll)} {string.Join(' ', arguments)} did not finish within {start.Timeout.TotalSeconds:0} s");
+            throw new TimeoutException($"{string.Join(' ', command.Select(Path.GetFileName))} {string.Join(' ', arguments)} did not finish within {start.Timeout.TotalSeconds:0} s");
         }
         return new Outcome(process.ExitCode, output.Result, errors.Result);
     }

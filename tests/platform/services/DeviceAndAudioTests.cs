@@ -174,4 +174,27 @@ public sealed class DeviceAndAudioTests
         var ex = Assert.Throws<FileNotFoundException>(() => storage.LoadAsset("levels/none.json"));
         Assert.Contains("levels/none.json", ex.Message);
     }
+
+    // The folders that exist under a root, the folder the program runs from → where its assets are read.
+    [Theory]
+    [InlineData("game/content", "game", "game/content")]
+    [InlineData("usr/lib/qirtaly usr/share/games/qirtaly", "usr/lib/qirtaly", "usr/share/games/qirtaly")]
+    [InlineData("usr/lib/qirtaly/content usr/share/games/qirtaly", "usr/lib/qirtaly", "usr/lib/qirtaly/content")]
+    [InlineData("usr/lib/qirtaly", "usr/lib/qirtaly", "usr/lib/qirtaly/content")]
+    [InlineData("usr/lib/qirtaly usr/share/games/other", "usr/lib/qirtaly", "usr/lib/qirtaly/content")]
+    public void The_assets_are_found_beside_the_program_else_where_the_package_installs_them(string folders, string program, string expected)
+    {
+        var root = Directory.CreateTempSubdirectory("qirtaly-assets-").FullName;
+        try
+        {
+            foreach (var folder in folders.Split(' '))
+                Directory.CreateDirectory(Path.Combine(root, folder));
+            var storage = new StoragePaths(Path.Combine(root, "data"), Path.Combine(root, program));
+            Assert.Equal(Path.Combine(root, expected), storage.AssetFolder);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }
