@@ -20,8 +20,7 @@ public static class VideoReward
         switch (result)
         {
             case RewardedVideoResult.Watched when level is { plusadddiamonds: true }:
-                var store = level.World.Preferences;
-                store.SetInt(StoredKeys.Diamonds, store.GetInt(StoredKeys.Diamonds, 0) + Diamonds);
+                StoredKeys.Add(level.World.Preferences, StoredKeys.Diamonds, Diamonds);
                 break;
             case RewardedVideoResult.NotReady when level is not null:
                 level.networkerrorpanel?.SetActive(true);
