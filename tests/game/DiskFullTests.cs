@@ -125,9 +125,12 @@ public sealed partial class DiskFullTests
         Assert.Equal(0, Value("interlvls"));
     }
 
+    private const long FreeForLog = (3 << 20) / 2;
+
     private static void LogNearlyFull(SmallDisk disk, string data)
     {
-        disk.LeaveFree((5 << 20) / 2);
+        // Less than the log's two files may hold together, so a log that did not wait would take it all.
+        disk.LeaveFree(FreeForLog);
         var errors = new StringWriter();
         using var file = LogFile.Open(Path.Combine(data, "qirtaly.log"), errors);
         var log = new Log(file, errors);
@@ -136,14 +139,17 @@ public sealed partial class DiskFullTests
         for (int i = 0; i < 5000; i++)
         {
             log.Write(line);
-            if (i % 25 == 0)
+            // Spread so that the store's -wal file is still growing when a log that did not wait would fill the disk.
+            if (i % 40 == 0)
             {
                 store.SetInt("Diamonds", i);
                 Assert.True(store.SaveFailure is null, $"line {i}: {store.SaveFailure}");
             }
         }
         Assert.True(file.Waiting);
-        Assert.True(disk.FreeBytes >= LogFile.ReserveBytes - (64 << 10), $"{disk.FreeBytes} bytes left");
+        // The log took no more than what lay beyond its reserve.
+        long logged = Directory.GetFiles(data, "qirtaly.log*").Sum(f => new FileInfo(f).Length);
+        Assert.True(logged <= FreeForLog - LogFile.ReserveBytes, $"the log holds {logged} bytes");
         Assert.Contains("the log stops writing", errors.ToString());
         Assert.DoesNotContain("could not save", errors.ToString());
     }

@@ -89,7 +89,7 @@ public sealed class StoreFileTests : IDisposable
                     // The link itself went aside, still pointing where it did; nothing was made or changed at its target.
                     Assert.Equal(linkTarget, new FileInfo(moved.KeptAs).LinkTarget);
                     Assert.Equal(outsideBefore, Snapshot(outside));
-                    Assert.False(Directory.Exists(Path.Combine(outside, "gone")));
+                    Assert.False(File.Exists(Path.Combine(outside, "gone.db")));
                 }
                 store.SetInt("Diamonds", 30);
                 break;
@@ -167,7 +167,8 @@ public sealed class StoreFileTests : IDisposable
                     stream.SetLength(3L << 30);
                 break;
             case "a dangling link":
-                target = Path.Combine(outside, "gone", "prefs.db");
+                // A folder that is there, so a store that followed the link would be made at its target.
+                target = Path.Combine(outside, "gone.db");
                 break;
             case "a link to a store outside the data folder":
                 WriteGameStore(Path.Combine(outside, "prefs.db"));
