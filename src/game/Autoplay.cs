@@ -176,6 +176,29 @@ public static class Autoplay
         if (menu.mainpanel!.ActiveSelf)
             Tap(host, "Play", MainMenu.SlideSeconds + 0.1f);
         Tap(host, category.ToString(), MainMenu.SlideSeconds + 0.1f);
+        ScrollToTop(host, category);
+    }
+
+    /// <summary>
+    /// The list opens at the next level to play, so with stored progress its first level may be out of sight:
+    /// the wheel, over the list, scrolls it back to the top as a player would.
+    /// </summary>
+    internal static void ScrollToTop(HeadlessHost host, Category category)
+    {
+        var menu = MainMenu.instance!;
+        var panel = category switch
+        {
+            Category.Beginner => menu.beginnerlvlpanel!,
+            Category.Intermediate => menu.intermediatelvlpanel!,
+            _ => menu.advancedlvlpanel!,
+        };
+        var list = panel.GetComponentInChildren<ScrollView>() ?? throw new TimeoutException("the level list does not scroll");
+        host.PointerMove(CanvasRect.Of(list.Transform).Centre);
+        for (int notches = 0; list.Offset > 0 && notches < 1000; notches++)
+        {
+            host.Wheel(1);
+            host.Step();
+        }
     }
 
     private static void Until(HeadlessHost host, Func<bool> condition, string what)

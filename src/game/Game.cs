@@ -17,6 +17,9 @@ public static class Game
     public const int ExitUsage = 2;
     public const int ExitBoardNotFull = 4;
 
+    /// <summary>A headless run whose progress could not all be saved (a full disk, for one).</summary>
+    public const int ExitNotSaved = 5;
+
     /// <summary>
     /// The cache folder a window start with these arguments will use, read before the command line is
     /// checked, so the start-up profile can begin on the first line; null for a headless run (which keeps
@@ -59,10 +62,10 @@ public static class Game
             return ExitSetupFailed;
         }
         // A log that cannot be written never stops the game.
-        StreamWriter? logFile = null;
+        LogFile? logFile = null;
         try
         {
-            logFile = OpenLog(Path.Combine(storage.DataFolder, "qirtaly.log"));
+            logFile = LogFile.Open(Path.Combine(storage.DataFolder, "qirtaly.log"), Console.Error);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -108,10 +111,15 @@ public static class Game
             {
                 data.Read();
                 var world = MakeWorld(options, storage, log, data, new Platform.Audio.RecordingAudioOutput(), null);
+                int code;
                 if (options.Autoplay)
-                    return RunAutoplay(world, data.Pack!, data.Pick, options.RealTime);
-                world.LoadSceneNow(data.Scene);
-                return RunHeadless(world, options);
+                    code = RunAutoplay(world, data.Pack!, data.Pick, options.RealTime);
+                else
+                {
+                    world.LoadSceneNow(data.Scene);
+                    code = RunHeadless(world, options);
+                }
+                return CloseHeadless(data.Preferences!, code, options.Autoplay);
             }
             reading = new Thread(data.Read) { IsBackground = true, Name = "Game data" };
             reading.Start();
@@ -221,24 +229,39 @@ public static class Game
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
             FontOverridePath = options.Font,
             CacheFolder = storage.CacheFolder,
+            PicturesFolder = storage.PicturesFolder,
             Log = log,
             WhileOpening = whileOpening,
         }, out int exitCode) ?? throw new StartupException(null, exitCode);
 
-    /// <summary>The largest log kept before it is moved to "qirtaly.log.1" at the next start.</summary>
-    public const long LogLimitBytes = 1 << 20;
-
-    /// <summary>Opens the log for appending; a log past the limit becomes "qirtaly.log.1" first, replacing the older one.</summary>
-    internal static StreamWriter OpenLog(string path)
+    /// <summary>
+    /// Closes the store of a headless run, which saves what a failed write left unsaved if it can. The autoplay's
+    /// progress is printed as the file holds it, read back after the close; progress that could not be saved ends
+    /// the run with <see cref="ExitNotSaved"/> (unless it failed already), with the reason on standard error.
+    /// </summary>
+    private static int CloseHeadless(SqlitePreferenceStore store, int code, bool printProgress)
     {
-        // A named pipe would hold the start until something reads it; a device (/dev/null) is fine.
-        if (FileChecks.KindOf(path) is FileKind.Pipe or FileKind.Folder)
-            throw new IOException($"'{path}' is a pipe or a folder, not a file");
-        var info = new FileInfo(path);
-        if (info.Exists && info.Length > LogLimitBytes)
-            File.Move(path, path + ".1", overwrite: true);
-        // No buffer under the writer: a line the disk refused is not kept to fail again when the log closes.
-        return new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0));
+        store.Dispose();
+        if (printProgress)
+        {
+            try
+            {
+                var file = SqlitePreferenceStore.ReadIntegers(store.FilePath);
+                int Value(string key) => file.TryGetValue(key, out int v) ? v : 0;
+                Console.WriteLine(System.FormattableString.Invariant(
+                    $"store: beginnerlvls {Value(StoredKeys.Beginner)}, interlvls {Value(StoredKeys.Intermediate)}, advancelvls {Value(StoredKeys.Advanced)}, Diamonds {Value(StoredKeys.Diamonds)} (read back from {store.FilePath})"));
+            }
+            catch (PreferenceStoreException ex)
+            {
+                Console.WriteLine("store: " + ex.Message);
+                Console.Error.WriteLine("qirtaly: " + ex.Message);
+                return code == ExitOk ? ExitNotSaved : code;
+            }
+        }
+        if (store.SaveFailure is not { } failure)
+            return code;
+        Console.Error.WriteLine($"qirtaly: progress could not be saved to {failure.File}: {SqlitePreferenceStore.Describe(failure)}. Free some space, or choose another folder with --data-dir PATH.");
+        return code == ExitOk ? ExitNotSaved : code;
     }
 
     private static int RunHeadless(World world, GameOptions options)
@@ -262,13 +285,10 @@ public static class Game
         {
             world.LoadSceneNow(Scenes.Scenes.Splash);
             var game = Autoplay.PlayGame(host, pack, level => Console.WriteLine(level.ToString() + (level.Full ? "" : "  NOT FULL")));
-            var store = world.Preferences;
             if (game.Failure is not null)
                 Console.WriteLine("autoplay: " + game.Failure);
             Console.WriteLine(System.FormattableString.Invariant(
                 $"autoplay: {game.Levels.Count(l => l.Full)}/{game.Levels.Count} boards full, {game.Levels.Sum(l => l.WordsSwiped)} words swiped, {game.Frames} frames, {clock.Elapsed.TotalSeconds:0.00} s"));
-            Console.WriteLine(System.FormattableString.Invariant(
-                $"store: beginnerlvls {store.GetInt(StoredKeys.Beginner)}, interlvls {store.GetInt(StoredKeys.Intermediate)}, advancelvls {store.GetInt(StoredKeys.Advanced)}, Diamonds {store.GetInt(StoredKeys.Diamonds)}"));
             return game.AllFull && game.Levels.Count == Enum.GetValues<Category>().Sum(c => pack[c].Count) ? ExitOk : ExitBoardNotFull;
         }
         int levels = 0, full = 0, words = 0;

@@ -1,5 +1,6 @@
 using Qirtaly.Level;
 using Qirtaly.Levels;
+using Qirtaly.Menus;
 using Qirtaly.Platform.Engine;
 using Qirtaly.Platform.Services;
 using Qirtaly.Scenes;
@@ -8,7 +9,8 @@ namespace Qirtaly;
 
 /// <summary>
 /// Makes a world into the game: its scenes, and the objects kept for the whole run, made before any
-/// scene loads (the launch count, the advertising service, the share sheet), so that every start has them.
+/// scene loads (the launch count, the advertising service, the share sheet, the player's notices), so that
+/// every start has them.
 /// </summary>
 public static class GameWorld
 {
@@ -48,5 +50,6 @@ public static class GameWorld
         LaunchCounter.Install(world);
         AdvertisingService.Install(world, HouseAdverts.Options(ads));
         ShareSheet.Install(world, Theme.House, clipboard ?? new RecordingClipboard());
+        Notices.Install(world);
     }
 }

@@ -136,13 +136,13 @@ public sealed class CommandLineTests
         try
         {
             var path = Path.Combine(dir, "qirtaly.log");
-            File.WriteAllText(path, new string('x', (int)Qirtaly.Game.LogLimitBytes + 1));
-            using (var log = Qirtaly.Game.OpenLog(path))
+            File.WriteAllText(path, new string('x', (int)Qirtaly.Platform.Services.LogFile.LimitBytes + 1));
+            using (var log = Qirtaly.Platform.Services.LogFile.Open(path))
                 log.WriteLine("fresh");
             Assert.Equal("fresh" + Environment.NewLine, File.ReadAllText(path));
-            Assert.Equal(Qirtaly.Game.LogLimitBytes + 1, new FileInfo(path + ".1").Length);
+            Assert.Equal(Qirtaly.Platform.Services.LogFile.LimitBytes + 1, new FileInfo(path + ".1").Length);
 
-            using (var log = Qirtaly.Game.OpenLog(path))
+            using (var log = Qirtaly.Platform.Services.LogFile.Open(path))
                 log.WriteLine("more");
             Assert.Equal("fresh" + Environment.NewLine + "more" + Environment.NewLine, File.ReadAllText(path));
         }

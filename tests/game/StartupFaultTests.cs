@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Qirtaly.Platform.Hosts;
+using Qirtaly.Platform.Services;
 using Qirtaly.Tests.Platform.Hosts;
 
 namespace Qirtaly.Tests.Game;
@@ -236,6 +237,93 @@ public sealed class StartupFaultTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(temporary));
         // The store was closed: its write-ahead log was folded in and removed.
         Assert.False(File.Exists(Path.Combine(DataFolder, "prefs.db-wal")) && new FileInfo(Path.Combine(DataFolder, "prefs.db-wal")).Length > 0);
+    }
+
+    public static TheoryData<string, int> HungStartSignals => new()
+    {
+        { "TERM", 15 },
+        { "INT", 2 },
+        { "HUP", 1 },
+    };
+
+    /// <summary>
+    /// A start that hangs before the window opens (an X server that takes the connection and never answers) still
+    /// ends on a signal to stop: the game is started with the signal's default action, as a terminal or a desktop's
+    /// session starts it, and the signal does what it does by default instead of waiting for a frame loop that
+    /// never started.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(HungStartSignals))]
+    public void A_signal_to_stop_ends_a_start_that_hangs_before_the_window_opens(string signal, int number)
+    {
+        if (!File.Exists("/usr/bin/env") || !EnvResetsSignals())
+            Assert.Skip("env --default-signal (coreutils 8.31 or later) is needed to start the game with the signal's default action");
+        using var silent = SilentXServer.Start();
+        var connected = new ManualResetEventSlim();
+        silent.Connected += connected.Set;
+        var clock = Stopwatch.StartNew();
+        TimeSpan sentAt = TimeSpan.Zero;
+
+        var outcome = Game(["--data-dir", DataFolder], new()
+        {
+            Wrapper = ["env", "--default-signal=" + signal],
+            Environment = new Dictionary<string, string?> { ["DISPLAY"] = silent.Display, ["WAYLAND_DISPLAY"] = null },
+            WhileRunning = game =>
+            {
+                Assert.True(connected.Wait(TimeSpan.FromSeconds(30)), "the game never reached the X server");
+                Thread.Sleep(500); // it waits there for an answer that never comes
+                Assert.False(game.HasExited, "the start did not hang as it should for this test");
+                sentAt = clock.Elapsed;
+                Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
+            },
+        });
+
+        Assert.True(clock.Elapsed - sentAt < TimeSpan.FromSeconds(10), $"SIG{signal}: the game took {(clock.Elapsed - sentAt).TotalSeconds:0.0} s to end");
+        Assert.Equal(128 + number, outcome.ExitCode);
+    }
+
+    private static bool EnvResetsSignals()
+    {
+        using var env = Process.Start(new ProcessStartInfo("env", ["--default-signal=TERM", "true"]) { UseShellExecute = false, RedirectStandardError = true })!;
+        env.WaitForExit();
+        return env.ExitCode == 0;
+    }
+
+    public static TheoryData<string> CacheKinds => ["a named pipe", "a link to /dev/zero", "a huge file"];
+
+    /// <summary>The font choice and the start-up profile in the cache folder, each of a kind that once hung the start or read gigabytes.</summary>
+    [Theory]
+    [MemberData(nameof(CacheKinds))]
+    public void A_window_start_with_cache_files_of_any_kind_opens_and_writes_them_again(string kind)
+    {
+        if (!WindowProbeRunner.HasDisplay)
+            Assert.Skip(WindowProbeRunner.NoDisplayReason);
+        string cache = Directory.CreateDirectory(Path.Combine(DataFolder, "cache")).FullName;
+        foreach (var name in new[] { "fonts-1.txt", "startup-Qirtaly.jitprofile" })
+        {
+            string file = Path.Combine(cache, name);
+            switch (kind)
+            {
+                case "a named pipe":
+                    MakePipe(file);
+                    break;
+                case "a link to /dev/zero":
+                    File.CreateSymbolicLink(file, "/dev/zero");
+                    break;
+                default:
+                    using (var stream = File.Create(file))
+                        stream.SetLength(300L << 20);
+                    break;
+            }
+        }
+
+        var outcome = Game(["--frames", "3", "--data-dir", DataFolder], new() { Timeout = TimeSpan.FromSeconds(30) });
+
+        Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}\n{outcome.Errors}");
+        Assert.DoesNotContain("Unhandled exception", outcome.Errors);
+        string fonts = Path.Combine(cache, "fonts-1.txt");
+        Assert.Equal(FileKind.Regular, FileChecks.KindOf(fonts));
+        Assert.True(new FileInfo(fonts).Length < 4096);
     }
 
     [Fact]

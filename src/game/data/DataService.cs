@@ -28,7 +28,7 @@ public sealed class DataService : IDisposable
         var storage = world.Storage;
         string dbPath = storage.DataFile(DatabaseName);
         bool copied = false;
-        if (!File.Exists(dbPath))
+        if (!FileChecks.Exists(dbPath))
         {
             log.Write("Database not in Persistent path");
             if (!CopyFromPackage(storage, DatabaseName, dbPath))
@@ -153,6 +153,16 @@ public sealed class DataService : IDisposable
     /// <summary>Opens the file read-write (it exists by now; it is never made empty here) and checks that it is a database with tables in it.</summary>
     private static SqliteConnection? OpenChecked(string path, out string? problem)
     {
+        try
+        {
+            // SQLite would wait for ever on a pipe, and read a device without end.
+            FileChecks.RequireRegular(path, "a database");
+        }
+        catch (IOException ex)
+        {
+            problem = ex.Message;
+            return null;
+        }
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,

@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Qirtaly.Platform.Engine;
+using Qirtaly.Platform.Services;
 using Qirtaly.Platform.UI;
 
 namespace Qirtaly.Data;
@@ -22,6 +23,16 @@ public sealed class db_conn : Behaviour
         catch (FileNotFoundException)
         {
             Log.Warn($"the dictionary {DatabaseName} is missing from {World.Storage.AssetFolder}; nothing is read");
+            return;
+        }
+        try
+        {
+            // SQLite would wait for ever on a pipe, and read a device without end.
+            FileChecks.RequireRegular(path, "the dictionary");
+        }
+        catch (IOException ex)
+        {
+            Log.Warn($"the dictionary cannot be read, so the text stays as it was: {ex.Message}");
             return;
         }
         var connection = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();

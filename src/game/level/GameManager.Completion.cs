@@ -117,7 +117,7 @@ public sealed partial class GameManager
         {
             // The reward is owed from the moment the board is full: it is stored with the progress, in one
             // write, so that leaving, closing or a kill before the coins land loses neither.
-            store.SetInts((key, progress), (StoredKeys.Diamonds, store.GetInt(StoredKeys.Diamonds, 0) + diamondstoadd));
+            store.SetInts((key, progress), (StoredKeys.Diamonds, StoredKeys.Sum(store.GetInt(StoredKeys.Diamonds, 0), diamondstoadd)));
             rewardInFlight = diamondstoadd;
             return;
         }

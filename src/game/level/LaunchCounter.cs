@@ -23,6 +23,6 @@ public sealed class LaunchCounter : Behaviour
         var store = World.Preferences;
         if (!store.HasKey(StoredKeys.Rate))
             store.SetInt(StoredKeys.Rate, 1);
-        store.SetInt(StoredKeys.Played, store.GetInt(StoredKeys.Played, 0) + 1);
+        StoredKeys.Add(store, StoredKeys.Played, 1);
     }
 }

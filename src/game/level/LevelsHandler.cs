@@ -51,11 +51,13 @@ public sealed class LevelsHandler : Behaviour
     /// <summary>
     /// Makes buttons 0 to the stored value interactable: every completed level and the one after. The
     /// stored value is read again before every step, as the loop has always done; the loop ends once no
-    /// further button can unlock, so a huge stored value cannot keep it reading for minutes.
+    /// further button can unlock, so a huge stored value cannot keep it reading for minutes. Button 0 (level 1)
+    /// is always open: a negative stored value unlocks nothing else, and would otherwise lock a damaged
+    /// store's category for good.
     /// </summary>
     private void Unlock(string key, SceneObject? container)
     {
-        for (int i = 0; i <= World.Preferences.GetInt(key, 0) && i < MaxButtons; i++)
+        for (int i = 0; (i == 0 || i <= World.Preferences.GetInt(key, 0)) && i < MaxButtons; i++)
         {
             if (container is not null && i < container.ChildCount)
                 container.GetChild(i).Get<Button>().Interactable = true;

@@ -1,4 +1,5 @@
 using Qirtaly.Levels;
+using Qirtaly.Platform.Prefs;
 
 namespace Qirtaly.Level;
 
@@ -24,6 +25,19 @@ public static class StoredKeys
 
     /// <summary>1 while all game sound is off.</summary>
     public const string AudioIsMuted = "AudioIsMuted";
+
+    /// <summary>
+    /// Adds to an integer key, read-modify-write: the stored value (0 when absent) plus
+    /// <paramref name="amount"/>, as <see cref="Sum"/> gives it.
+    /// </summary>
+    public static void Add(IPreferenceStore store, string key, int amount) =>
+        store.SetInt(key, Sum(store.GetInt(key, 0), amount));
+
+    /// <summary>
+    /// A stored number plus an amount. There is no upper limit but the integer's own: a sum beyond it
+    /// stays at <see cref="int.MaxValue"/> (or <see cref="int.MinValue"/>) instead of wrapping round to the other sign.
+    /// </summary>
+    public static int Sum(int stored, int amount) => (int)Math.Clamp((long)stored + amount, int.MinValue, int.MaxValue);
 
     /// <summary>The progress key of a category.</summary>
     public static string Progress(Category category) => category switch

@@ -25,8 +25,7 @@ public static class VideoReward
         switch (result)
         {
             case RewardedVideoResult.Watched when fromPanel:
-                var store = AdvertisingService.Instance!.World.Preferences;
-                store.SetInt(StoredKeys.Diamonds, store.GetInt(StoredKeys.Diamonds, 0) + Diamonds);
+                StoredKeys.Add(AdvertisingService.Instance!.World.Preferences, StoredKeys.Diamonds, Diamonds);
                 break;
             case RewardedVideoResult.NotReady when GameManager.instance is { } level:
                 level.networkerrorpanel?.SetActive(true);

@@ -71,6 +71,16 @@ public sealed partial class World
     /// <summary>The build index of the running scene; −1 before the first load.</summary>
     public int SceneIndex { get; private set; } = -1;
 
+    /// <summary>Raised on the main thread when the host has saved a screenshot the player took (F12), with the file's path.</summary>
+    public event Action<string>? ScreenshotSaved;
+
+    /// <summary>The host tells the world where a screenshot the player took went.</summary>
+    internal void ReportScreenshot(string path)
+    {
+        Log.Write("screenshot saved as " + path);
+        ScreenshotSaved?.Invoke(path);
+    }
+
     /// <summary>Set by the game when it asks to end; hosts stop their loop.</summary>
     public bool QuitRequested { get; internal set; }
 

@@ -29,13 +29,45 @@ public static class StartupProfile
         {
             string folder = cacheFolder;
             Directory.CreateDirectory(folder);
-            ProfileOptimization.SetProfileRoot(folder);
             // One profile per program (the game, the window probe), as each starts differently.
-            ProfileOptimization.StartProfile($"startup-{SafeName(AppDomain.CurrentDomain.FriendlyName)}.jitprofile");
+            string name = $"startup-{SafeName(AppDomain.CurrentDomain.FriendlyName)}.jitprofile";
+            if (!ClearIfNotAProfile(Path.Combine(folder, name)))
+                return;
+            ProfileOptimization.SetProfileRoot(folder);
+            ProfileOptimization.StartProfile(name);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             // Without a profile the methods are compiled when first called; nothing is lost.
+        }
+    }
+
+    /// <summary>The largest profile the runtime is given to read; a real one is tens of kilobytes.</summary>
+    internal const long MaxProfileBytes = 16 << 20;
+
+    /// <summary>
+    /// The runtime reads the profile itself, without the checks every other file gets: a link, a pipe, a device
+    /// or a huge file in its place is removed first (it is only a cache, made again by this run). False when
+    /// something that cannot be removed so (a folder) holds the name: then no profile is kept.
+    /// </summary>
+    internal static bool ClearIfNotAProfile(string path)
+    {
+        if (Services.FileChecks.IsLink(path))
+        {
+            File.Delete(path);
+            return true;
+        }
+        switch (Services.FileChecks.KindOf(path))
+        {
+            case Services.FileKind.Missing:
+                return true;
+            case Services.FileKind.Folder:
+                return false;
+            case Services.FileKind.Regular when new FileInfo(path).Length <= MaxProfileBytes:
+                return true;
+            default:
+                File.Delete(path);
+                return true;
         }
     }
 

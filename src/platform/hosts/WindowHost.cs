@@ -129,12 +129,15 @@ public sealed partial class WindowHost : IDisposable
         // Opening a window on a display that cannot be reached ends the process inside raylib, so look first.
         string? displayProblem = DisplayCheck.Problem(Environment.GetEnvironmentVariable, out nint checkedDisplay);
         string? screenshotFolder = null;
+        var cleanup = new List<string>();
         if (displayProblem is null)
         {
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
             // raylib saves F12 screenshots into the folder that is current when the window opens; point it
-            // at a private folder so the player's working folder stays clean.
-            screenshotFolder = Directory.CreateTempSubdirectory("qirtaly-window-").FullName;
+            // at a private folder so the player's working folder stays clean (each is moved on to the pictures
+            // folder as it is taken). A killed run's folder is cleared first.
+            Screenshots.ClearDeadRuns(Path.GetTempPath(), options.PicturesFolder, cleanup.Add);
+            screenshotFolder = Screenshots.MakeTemporaryFolder();
             string working = Environment.CurrentDirectory;
             try
             {
@@ -196,7 +199,9 @@ public sealed partial class WindowHost : IDisposable
         Raylib.SetWindowMinSize(135, 240);
 
         exitCode = ExitOk;
-        return new WindowHost(options, fontStart.Fonts!, screenshotFolder!, fontStart.Text!, background.Audio!, background.Note, stop, clipboard);
+        var host = new WindowHost(options, fontStart.Fonts!, screenshotFolder!, fontStart.Text!, background.Audio!, background.Note, stop, clipboard);
+        host.startupNotes.AddRange(cleanup);
+        return host;
     }
 
     /// <summary>Finds and reads the fonts, and makes the text renderer, on a thread of its own.</summary>
@@ -291,6 +296,20 @@ public sealed partial class WindowHost : IDisposable
         text.Log = world.Log;
 
         int? frames = options.FramesToRun ?? (options.ScreenshotPath is null ? null : 1);
+        // A signal to stop is a request only while the loop is here to see it.
+        stop.Watched = true;
+        try
+        {
+            return RunFrames(world, frames);
+        }
+        finally
+        {
+            stop.Watched = false;
+        }
+    }
+
+    private int RunFrames(World world, int? frames)
+    {
         int frame = 0;
         while (!Raylib.WindowShouldClose() && !world.QuitRequested && !stop.Requested)
         {
@@ -299,6 +318,9 @@ public sealed partial class WindowHost : IDisposable
             var frameInput = input.Collect(layout);
             if (frameInput.KeysPressed.Contains(Key.F11))
                 Raylib.ToggleBorderlessWindowed();
+            // raylib took the picture as it polled the key, at the end of the frame before.
+            if (frameInput.KeysPressed.Contains(Key.F12))
+                ShelveScreenshots(world);
             var list = world.RunFrame(dt, frameInput);
             frame++;
             bool last = frames is int n && frame >= n;
@@ -342,6 +364,20 @@ public sealed partial class WindowHost : IDisposable
                 return result;
         }
         return ExitOk;
+    }
+
+    /// <summary>Moves the screenshots raylib saved into the run's folder to the pictures folder, and tells the world where each went.</summary>
+    private void ShelveScreenshots(World? world)
+    {
+        if (options.PicturesFolder is not { } pictures)
+            return;
+        foreach (string saved in Screenshots.Shelve(screenshotFolder, pictures, line => options.Log?.Write(line)))
+        {
+            if (world is not null)
+                world.ReportScreenshot(saved);
+            else
+                options.Log?.Write("screenshot saved as " + saved);
+        }
     }
 
     /// <summary>Where the canvas sits in the window: its scale and top-left corner in window pixels.</summary>
@@ -550,6 +586,7 @@ public sealed partial class WindowHost : IDisposable
         if (Audio is IDisposable audio)
             audio.Dispose();
         Raylib.CloseWindow();
+        ShelveScreenshots(null);
         TryDelete(screenshotFolder);
         stop.Dispose();
     }

@@ -27,6 +27,9 @@ public sealed class WindowHostOptions
     /// <summary>The game's cache folder (the font choice, the start-up profile); null keeps nothing between starts.</summary>
     public string? CacheFolder { get; init; }
 
+    /// <summary>Where the screenshots the player takes with F12 go; null leaves them in the run's temporary folder, removed at close.</summary>
+    public string? PicturesFolder { get; init; }
+
     /// <summary>Look for fonts only in this folder (for tests).</summary>
     public string? FontFolder { get; init; }
 

@@ -28,4 +28,10 @@ public interface IPreferenceStore
 
     /// <summary>Erases every key.</summary>
     void DeleteAll();
+
+    /// <summary>Why the latest writes are not in the store's file yet; null while everything written is saved.</summary>
+    SaveFailure? SaveFailure => null;
+
+    /// <summary>The unusable file this store moved aside when it opened, if it did.</summary>
+    MovedAsideStore? MovedAside => null;
 }

@@ -37,10 +37,16 @@ namespace Qirtaly.Platform.Prefs;
 /// first copy's progress. In exclusive mode SQLite keeps the WAL index in process memory, so there is no -shm file.
 /// </para>
 /// <para>
-/// A file that is not a readable store (garbage, truncated, another program's database) is moved aside under a
-/// dated name with its companions, a warning is logged, and a fresh store starts: the old bytes are never
-/// overwritten. If a write fails later (a full disk), the value is still kept in memory for the rest of the run,
-/// a warning is logged, and the whole copy is written again at the next write or when the store is closed.
+/// A file that is not a usable store (garbage, truncated, another program's database, a 'prefs' that was dropped,
+/// is a view or lost its primary key, a file of more than <see cref="MaxFileBytes"/>, a link out of the data folder
+/// or to nowhere, a companion file that is a link or a pipe) is moved aside under a dated name with its companions
+/// (a link is moved itself, never followed), the reason is told on standard error and in the log and kept in
+/// <see cref="MovedAside"/> for the game to tell the player, and a fresh store starts: the old bytes are never
+/// overwritten. A file whose tables are exactly the game's but which has lost the game's mark (a copy restored with
+/// sqlite3's .dump does) is the game's: it is used and marked again. If a write fails later (a full disk), the value
+/// is still kept in memory for the rest of the run, the first failure is told on standard error and in the log and
+/// kept in <see cref="SaveFailure"/>, and the whole copy is written again at the next write or when the store is
+/// closed. The -wal file is folded back every <see cref="WalPages"/> pages, so the saves need little room.
 /// </para>
 /// <para>Use the store from one thread, as the game does (its main thread).</para>
 /// </remarks>
@@ -104,6 +110,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>True while a write failed and the file lags behind the values in memory.</summary>
     public bool HasUnsavedChanges => unsaved;
 
+    /// <inheritdoc />
+    public SaveFailure? SaveFailure { get; private set; }
+
+    /// <inheritdoc />
+    public MovedAsideStore? MovedAside { get; private set; }
+
+    /// <summary>The most pages the -wal file grows to before it is folded into the store (SQLite's default is 1000).</summary>
+    internal const int WalPages = 64;
+
+    /// <summary>The largest store file that is opened; the game's own is a few kilobytes.</summary>
+    public const long MaxFileBytes = 64 << 20;
+
     /// <summary>After a failed write, the shortest wait before the store tries to write everything again.</summary>
     internal TimeSpan SaveRetryInterval { get; set; } = TimeSpan.FromSeconds(1);
 
@@ -131,16 +149,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
 
         string path = Path.Combine(folder, FileName);
-        switch (FileChecks.KindOf(path))
+        switch (FileChecks.IsLink(path) ? FileKind.Regular : FileChecks.KindOf(path))
         {
             case FileKind.Folder:
                 throw new PreferenceStoreException($"{path} is a folder, not the game's preference store. Move it out of the way, or {UseAnotherFolder}.");
             case FileKind.Pipe or FileKind.Device:
                 // Opening a named pipe would wait for a writer for ever.
                 throw new PreferenceStoreException($"{path} is a pipe or a device, not the game's preference store. Move it out of the way, or {UseAnotherFolder}.");
-            case FileKind.Regular:
-                RequireWritable(path);
-                break;
         }
 
         try
@@ -150,10 +165,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         catch (UnreadableStoreException unreadable)
         {
             string kept = MoveAside(path);
-            log.Warn($"the preference store {path} could not be read ({unreadable.Message}); it was kept as {kept} and a fresh store was started");
+            var moved = new MovedAsideStore(path, kept, unreadable.Message);
+            log.Problem($"the preference store {path} could not be used ({unreadable.Message}); it was kept as {kept} and a fresh store was started");
             try
             {
-                return OpenFile(path, log, timeout);
+                var fresh = OpenFile(path, log, timeout);
+                fresh.MovedAside = moved;
+                return fresh;
             }
             catch (UnreadableStoreException again)
             {
@@ -207,7 +225,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             unsaved = true;
             lastSaveAttempt = Stopwatch.GetTimestamp();
-            log.Warn($"could not save {string.Join(", ", entries.ToArray().Select(e => $"'{e.Key}'"))} in the preference store {FilePath} ({ex.Message}); the game goes on and will save again at the next change");
+            Failed(ex, $"could not save {string.Join(" and ", entries.ToArray().Select(e => $"'{e.Key}'"))} in the preference store {FilePath}");
         }
         finally
         {
@@ -283,7 +301,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         catch (SqliteException ex)
         {
-            log.Warn($"the preference store {FilePath} was not closed cleanly ({ex.Message}){(unsaved ? "; the latest changes were not saved" : "")}");
+            if (unsaved)
+            {
+                SaveFailure = new SaveFailure(FailureKind(ex), FilePath, ex.Message.TrimEnd('.'));
+                log.Problem($"the preference store {FilePath} could not be saved as the game closed ({Describe(SaveFailure)}); the latest changes were lost");
+            }
+            else
+                log.Warn($"the preference store {FilePath} was not closed cleanly ({ex.Message})");
         }
         finally
         {
@@ -292,6 +316,42 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             deleteEverything.Dispose();
             connection.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The integers a closed store's file holds, read from the file itself with a connection of its own (not from any
+    /// store's copy in memory): what the next start will find. Throws <see cref="PreferenceStoreException"/> when the
+    /// file cannot be read.
+    /// </summary>
+    public static IReadOnlyDictionary<string, int> ReadIntegers(string file)
+    {
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        try
+        {
+            FileChecks.RequireRegular(file, "a preference store");
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = file,
+                Mode = SqliteOpenMode.ReadWrite,
+                Pooling = false,
+            }.ToString());
+            connection.Open();
+            // Exclusive before the first read: the -wal is read without making a -shm file, which a full disk may refuse.
+            Execute(connection, "PRAGMA locking_mode = EXCLUSIVE");
+            using var select = connection.CreateCommand();
+            select.CommandText = "SELECT key, value FROM prefs WHERE kind = " + ((int)StoredKind.Integer).ToString(CultureInfo.InvariantCulture);
+            using var reader = select.ExecuteReader();
+            while (reader.Read())
+            {
+                if (reader.GetValue(0) is string key && reader.GetValue(1) is long n && n is >= int.MinValue and <= int.MaxValue)
+                    values[key] = (int)n;
+            }
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException)
+        {
+            throw new PreferenceStoreException($"The preference store {file} cannot be read back ({ex.Message}).", ex);
+        }
+        return values;
     }
 
     /// <summary>Caps the file's size in pages, so that tests can make writes fail as on a full disk.</summary>
@@ -357,9 +417,33 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             unsaved = true;
             lastSaveAttempt = Stopwatch.GetTimestamp();
-            log.Warn($"could not {what} in the preference store {FilePath} ({ex.Message}); the game goes on and will save again at the next change");
+            Failed(ex, $"could not {what} in the preference store {FilePath}");
         }
     }
+
+    /// <summary>Records why writes fail; the first failure of a run of them is told on standard error as well as in the log.</summary>
+    private void Failed(SqliteException ex, string what)
+    {
+        bool first = SaveFailure is null;
+        SaveFailure = new SaveFailure(FailureKind(ex), FilePath, ex.Message.TrimEnd('.'));
+        if (first)
+            log.Problem($"{what} ({Describe(SaveFailure)}); the values are kept for this run and saved again at the next change");
+    }
+
+    /// <summary>The failure in plain words: "the disk is full (SQLite Error 13: 'database or disk is full')".</summary>
+    public static string Describe(SaveFailure failure) => failure.Kind switch
+    {
+        SaveFailureKind.DiskFull => $"the disk is full ({failure.Detail})",
+        SaveFailureKind.NotWritable => $"the file cannot be written ({failure.Detail})",
+        _ => $"the disk refused the write ({failure.Detail})",
+    };
+
+    private static SaveFailureKind FailureKind(SqliteException ex) => PrimaryCode(ex) switch
+    {
+        SqliteFull => SaveFailureKind.DiskFull,
+        SqliteReadOnly or SqlitePermission or SqliteCannotOpen => SaveFailureKind.NotWritable,
+        _ => SaveFailureKind.DiskError,
+    };
 
     private void TrySaveEverything()
     {
@@ -370,11 +454,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             SaveEverything();
             unsaved = false;
-            log.Write($"the preference store {FilePath} is saved again");
+            SaveFailure = null;
+            log.Problem($"the preference store {FilePath} is saved again");
         }
-        catch (SqliteException)
+        catch (SqliteException ex)
         {
             // Still failing; the values stay in memory and the next change tries again.
+            SaveFailure = new SaveFailure(FailureKind(ex), FilePath, ex.Message.TrimEnd('.'));
         }
     }
 
@@ -428,9 +514,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         };
         // SQLite replays or deletes a -wal file as soon as it opens the store, before it has read a byte of the
         // store itself, so a file that is plainly not a database is turned down before SQLite sees it: then the
-        // file and its companions go aside exactly as they were found.
-        if (HeaderProblem(path) is { } problem)
+        // file and its companions go aside exactly as they were found. SQLite follows links, so a link out of the
+        // data folder is turned down too, before anything is made at its target.
+        if ((LinkProblem(path) ?? CompanionProblem(path) ?? SizeProblem(path) ?? HeaderProblem(path)) is { } problem)
             throw new UnreadableStoreException(problem);
+        if (FileChecks.KindOf(path) == FileKind.Regular)
+            RequireWritable(path);
         var connection = new SqliteConnection(settings.ToString());
         try
         {
@@ -445,19 +534,28 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             long owner = Convert.ToInt64(Scalar(connection, "PRAGMA application_id"), CultureInfo.InvariantCulture);
             if (owner != 0 && owner != ApplicationId)
                 throw new UnreadableStoreException("it is another program's database");
-            if (owner == 0 && HasForeignTables(connection))
-                throw new UnreadableStoreException("it holds tables that are not the game's");
+            if (SchemaProblem(connection, marked: owner == ApplicationId, out bool empty) is { } wrong)
+                throw new UnreadableStoreException(wrong);
+            // A copy made with "sqlite3 prefs.db .dump" loses the mark; its tables are exactly the game's, so it is
+            // the game's store: the open below marks it again.
+            bool restored = owner == 0 && !empty;
 
             string journal = Scalar(connection, "PRAGMA journal_mode = WAL")?.ToString() ?? "";
             if (!journal.Equals("wal", StringComparison.OrdinalIgnoreCase))
                 log.Warn($"the preference store {path} runs in journal mode '{journal}' instead of WAL");
             Execute(connection, "PRAGMA synchronous = NORMAL");
+            // The -wal file is folded into the store every WalPages commits and then written from its start again,
+            // so the saves never need more than about a quarter of a megabyte beside the store: the log's reserve
+            // (LogFile.ReserveBytes) keeps that much free for them.
+            Execute(connection, "PRAGMA wal_autocheckpoint = " + WalPages.ToString(CultureInfo.InvariantCulture));
 
             // A real write at open: takes the file's lock now, and proves that the folder lets us make the -wal file.
             Execute(connection, "BEGIN IMMEDIATE; " + CreateTable + "; PRAGMA application_id = " +
                 ApplicationId.ToString(CultureInfo.InvariantCulture) + "; COMMIT");
 
             var values = Load(connection, path, log);
+            if (restored)
+                log.Write($"the preference store {path} had lost the game's mark (a copy made with sqlite3's .dump does); its table is the game's, so it is used and marked again");
             return new SqlitePreferenceStore(path, connection, values, log);
         }
         catch (SqliteException ex)
@@ -517,9 +615,98 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    /// <summary>True when a file not yet marked as ours already has tables: some other program's database.</summary>
-    private static bool HasForeignTables(SqliteConnection connection) =>
-        Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture) > 0;
+    /// <summary>
+    /// Why the file's tables are not the game's one table <c>prefs(key primary key, kind, value)</c>, in words for the
+    /// player; null when they are, or when the file has none yet (<paramref name="empty"/>). A file marked as the game's
+    /// may hold other things beside a good table; an unmarked one must hold exactly the game's.
+    /// </summary>
+    private static string? SchemaProblem(SqliteConnection connection, bool marked, out bool empty)
+    {
+        var objects = new List<(string Type, string Name)>();
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT type, name FROM sqlite_schema";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+                objects.Add((reader.GetString(0), reader.GetString(1)));
+        }
+        empty = objects.Count == 0;
+        // The game marks a file in the same transaction that makes its table, so a marked file without one lost it.
+        if (empty)
+            return marked ? "its 'prefs' table is missing: it was dropped" : null;
+        var others = objects.Where(o => o.Name != "prefs" && !o.Name.StartsWith("sqlite_autoindex_prefs", StringComparison.Ordinal))
+            .Select(o => $"{o.Type} '{o.Name}'").ToList();
+        var prefs = objects.FirstOrDefault(o => o.Name == "prefs");
+        if (prefs.Name is null)
+            return marked ? "its 'prefs' table is missing: it was dropped" : $"it holds tables that are not the game's ({string.Join(", ", others)})";
+        if (prefs.Type != "table")
+            return $"its 'prefs' is a {prefs.Type}, not the game's table";
+        var columns = new List<(string Name, long Key)>();
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT name, pk FROM pragma_table_info('prefs')";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+                columns.Add((reader.GetString(0), reader.GetInt64(1)));
+        }
+        if (!columns.Select(c => c.Name).SequenceEqual(["key", "kind", "value"]))
+            return $"its 'prefs' table has the columns ({string.Join(", ", columns.Select(c => c.Name))}), not the game's (key, kind, value)";
+        if (columns.Any(c => (c.Name == "key") != (c.Key == 1)))
+            return "its 'prefs' table has no primary key on 'key', so a key could hold two values";
+        if (!marked && others.Count > 0)
+            return $"it holds tables that are not the game's ({string.Join(", ", others)})";
+        return null;
+    }
+
+    /// <summary>Why a link in the store's place must not be followed: it leads out of the data folder, or nowhere.</summary>
+    private static string? LinkProblem(string path)
+    {
+        if (!FileChecks.IsLink(path))
+            return null;
+        FileSystemInfo? target;
+        try
+        {
+            target = File.ResolveLinkTarget(path, returnFinalTarget: true);
+        }
+        catch (IOException ex)
+        {
+            return $"it is a link that cannot be followed ({ex.Message})";
+        }
+        if (target is null)
+            return null;
+        if (!target.Exists)
+            return $"it is a link to {target.FullName}, which does not exist";
+        if (Path.GetDirectoryName(target.FullName) != Path.GetDirectoryName(Path.GetFullPath(path)))
+            return $"it is a link to {target.FullName}, outside the data folder";
+        return FileChecks.KindOf(target.FullName) == FileKind.Regular ? null : $"it is a link to {target.FullName}, which is not a file";
+    }
+
+    /// <summary>SQLite opens the -wal and -journal files itself: one that is a link, a pipe or a device is not the game's.</summary>
+    private static string? CompanionProblem(string path)
+    {
+        foreach (string suffix in CompanionSuffixes.Skip(1))
+        {
+            string companion = path + suffix;
+            if (FileChecks.IsLink(companion))
+                return $"its companion {Path.GetFileName(companion)} is a link";
+            if (FileChecks.KindOf(companion) is not (FileKind.Missing or FileKind.Regular))
+                return $"its companion {Path.GetFileName(companion)} is a folder, a pipe or a device";
+        }
+        return null;
+    }
+
+    private static string? SizeProblem(string path)
+    {
+        try
+        {
+            long length = new FileInfo(path).Length;
+            return length > MaxFileBytes ? $"it is {FileChecks.Size(length)}, larger than the {FileChecks.Size(MaxFileBytes)} a preference store may be" : null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
 
     private static Dictionary<string, StoredValue> Load(SqliteConnection connection, string path, Log log)
     {
@@ -577,13 +764,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = $"{path}.corrupt-{stamp}";
-        for (int n = 2; Companions(target).Any(c => File.Exists(c.To)); n++)
+        for (int n = 2; Companions(target).Any(c => FileChecks.Exists(c.To)); n++)
             target = $"{path}.corrupt-{stamp}-{n}";
         try
         {
+            // A link is moved itself, never what it leads to.
             foreach (var (suffix, to) in Companions(target))
-                if (File.Exists(path + suffix))
-                    File.Move(path + suffix, to);
+            {
+                string from = path + suffix;
+                if (!FileChecks.IsLink(from) && FileChecks.KindOf(from) == FileKind.Folder)
+                    Directory.Move(from, to);
+                else if (FileChecks.Exists(from))
+                    File.Move(from, to);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

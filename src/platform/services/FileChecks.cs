@@ -45,6 +45,22 @@ public static partial class FileChecks
     /// </summary>
     public static byte[] ReadAtMost(string path, long limit, string what)
     {
+        RequireRegular(path, what);
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+        long length = stream.Length;
+        if (length > limit)
+            throw new IOException($"'{path}' is {Size(length)}, larger than the {Size(limit)} {what} may be.");
+        var data = new byte[length];
+        stream.ReadExactly(data);
+        return data;
+    }
+
+    /// <summary>
+    /// Refuses (with <see cref="IOException"/>, or <see cref="FileNotFoundException"/> when it is missing) a path that
+    /// does not name a regular file, before anything opens it: for a file that a library such as SQLite opens itself.
+    /// </summary>
+    public static void RequireRegular(string path, string what)
+    {
         switch (KindOf(path))
         {
             case FileKind.Missing:
@@ -54,14 +70,23 @@ public static partial class FileChecks
             case FileKind.Device or FileKind.Pipe:
                 throw new IOException($"'{path}' is a device or a pipe, not {what}.");
         }
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
-        long length = stream.Length;
-        if (length > limit)
-            throw new IOException($"'{path}' is {Size(length)}, larger than the {Size(limit)} {what} may be.");
-        var data = new byte[length];
-        stream.ReadExactly(data);
-        return data;
     }
+
+    /// <summary>True when the path itself is a symbolic link, whether or not what it names exists.</summary>
+    public static bool IsLink(string path)
+    {
+        try
+        {
+            return new FileInfo(path).LinkTarget is not null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>True when something is at the path, a dangling link included (<see cref="File.Exists"/> follows links).</summary>
+    public static bool Exists(string path) => IsLink(path) || KindOf(path) != FileKind.Missing;
 
     /// <summary>A byte count for a message: "3.0 GB", "64 MB", "900 KB", "12 bytes".</summary>
     public static string Size(long bytes) => bytes switch

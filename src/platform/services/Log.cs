@@ -38,6 +38,22 @@ public sealed class Log(TextWriter? sink, TextWriter? failures = null)
 
     public void Warn(string line) => Write("warning: " + line);
 
+    /// <summary>
+    /// A warning the player must see even when the log cannot be written or read: kept in the log, and said on
+    /// standard error too (the <c>failures</c> writer).
+    /// </summary>
+    public void Problem(string line)
+    {
+        Warn(line);
+        try
+        {
+            failures?.WriteLine("qirtaly: " + line);
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+        {
+        }
+    }
+
     /// <summary>The one line that says the log file cannot be written, and what to do.</summary>
     public static string CannotWrite(string reason) =>
         $"qirtaly: the log cannot be written ({reason}); the game goes on without it. Free some disk space, or choose another folder with --data-dir PATH.";

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Qirtaly.Platform.Engine;
 using Qirtaly.Platform.UI;
 
@@ -58,7 +57,7 @@ internal sealed class ShareSheetView : Behaviour
     public void Show(string heading, string subject, string text)
     {
         title.Value = heading;
-        message.Value = subject + "\n" + Wrap(text, WrapColumns);
+        message.Value = subject + "\n" + TextWrap.Wrap(text, WrapColumns);
         note.SetActive(false);
         sheet.SetActive(true);
     }
@@ -80,33 +79,5 @@ internal sealed class ShareSheetView : Behaviour
         noteLeft -= Time.UnscaledDelta;
         if (noteLeft <= 0)
             note.SetActive(false);
-    }
-
-    /// <summary>Breaks each line at spaces so that no line is longer than the columns (a longer word stays whole).</summary>
-    internal static string Wrap(string text, int columns)
-    {
-        var result = new StringBuilder();
-        foreach (var line in text.Split('\n'))
-        {
-            if (result.Length > 0)
-                result.Append('\n');
-            int lineLength = 0;
-            foreach (var word in line.Split(' '))
-            {
-                if (lineLength > 0 && lineLength + 1 + word.Length > columns)
-                {
-                    result.Append('\n');
-                    lineLength = 0;
-                }
-                else if (lineLength > 0)
-                {
-                    result.Append(' ');
-                    lineLength++;
-                }
-                result.Append(word);
-                lineLength += word.Length;
-            }
-        }
-        return result.ToString();
     }
 }

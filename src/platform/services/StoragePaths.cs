@@ -7,12 +7,14 @@ namespace Qirtaly.Platform.Services;
 public sealed class StoragePaths
 {
     /// <param name="cacheFolder">The cache folder; null puts it in "cache" inside the data folder.</param>
-    public StoragePaths(string dataFolder, string applicationDataPath, string? cacheFolder = null)
+    /// <param name="picturesFolder">Where the player's screenshots go; null puts them in the data folder.</param>
+    public StoragePaths(string dataFolder, string applicationDataPath, string? cacheFolder = null, string? picturesFolder = null)
     {
         DataFolder = Path.GetFullPath(dataFolder);
         ApplicationDataPath = Path.GetFullPath(applicationDataPath);
         CacheFolder = Path.GetFullPath(cacheFolder ?? Path.Combine(DataFolder, "cache"));
         AssetFolder = FindAssetFolder(ApplicationDataPath);
+        PicturesFolder = Path.GetFullPath(picturesFolder ?? DataFolder);
     }
 
     /// <summary>
@@ -22,14 +24,17 @@ public sealed class StoragePaths
     /// </summary>
     public static StoragePaths ForDesktop(string? dataDirOverride, string applicationDataPath) =>
         string.IsNullOrWhiteSpace(dataDirOverride)
-            ? new StoragePaths(DefaultDataFolder(), applicationDataPath, DefaultCacheFolder())
-            : new StoragePaths(Path.GetFullPath(dataDirOverride), applicationDataPath);
+            ? new StoragePaths(DefaultDataFolder(), applicationDataPath, DefaultCacheFolder(), DefaultPicturesFolder())
+            : new StoragePaths(Path.GetFullPath(dataDirOverride), applicationDataPath, picturesFolder: DefaultPicturesFolder());
 
     /// <summary>The writable folder for saves and logs.</summary>
     public string DataFolder { get; }
 
     /// <summary>The folder for what can be made again (the font choice, the start-up profile); it need not exist yet.</summary>
     public string CacheFolder { get; }
+
+    /// <summary>Where the screenshots the player takes (F12) go: the desktop's pictures folder, else the data folder.</summary>
+    public string PicturesFolder { get; }
 
     /// <summary>The folder the game runs from (read-only for the game).</summary>
     public string ApplicationDataPath { get; }
@@ -64,6 +69,42 @@ public sealed class StoragePaths
     /// <summary>The cache folder of the desktop: $XDG_CACHE_HOME/qirtaly, else $HOME/.cache/qirtaly, else "cache" in the data folder.</summary>
     public static string DefaultCacheFolder() =>
         CacheFolderFrom(Environment.GetEnvironmentVariable, AccountHome) ?? Path.Combine(DefaultDataFolder(), "cache");
+
+    /// <summary>The desktop's pictures folder (XDG_PICTURES_DIR in user-dirs.dirs) when it names one that is there; else null.</summary>
+    public static string? DefaultPicturesFolder() => PicturesFolderFrom(Environment.GetEnvironmentVariable, AccountHome);
+
+    // xdg-user-dirs keeps the folder in $XDG_CONFIG_HOME/user-dirs.dirs (else ~/.config/user-dirs.dirs) as a line
+    // XDG_PICTURES_DIR="$HOME/Pictures"; a folder set to the home folder itself means none.
+    internal static string? PicturesFolderFrom(Func<string, string?> variable, Func<string?> accountHome)
+    {
+        string? home = Home(variable, accountHome);
+        string? config = Absolute(variable("XDG_CONFIG_HOME")) ?? (home is null ? null : Path.Combine(home, ".config"));
+        if (config is null)
+            return null;
+        string text;
+        try
+        {
+            text = System.Text.Encoding.UTF8.GetString(FileChecks.ReadAtMost(Path.Combine(config, "user-dirs.dirs"), 64 << 10, "the list of the desktop's folders"));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        foreach (var raw in text.Split('\n'))
+        {
+            string line = raw.Trim();
+            const string Name = "XDG_PICTURES_DIR=";
+            if (!line.StartsWith(Name, StringComparison.Ordinal))
+                continue;
+            string value = line[Name.Length..].Trim().Trim('"');
+            if (value.StartsWith("$HOME", StringComparison.Ordinal))
+                value = home is null ? "" : home + value["$HOME".Length..];
+            if (Absolute(value) is not { } folder || home is not null && Path.TrimEndingDirectorySeparator(folder) == Path.TrimEndingDirectorySeparator(home))
+                return null;
+            return Directory.Exists(folder) ? folder : null;
+        }
+        return null;
+    }
 
     // The base-directory rules of XDG: a variable that is unset, empty or not an absolute path is
     // ignored, and then the folder under the home folder is used. Only absolute folders come out, so the
@@ -102,8 +143,14 @@ public sealed class StoragePaths
     /// <summary>Makes the data folder if it is missing.</summary>
     public void EnsureDataFolder() => Directory.CreateDirectory(DataFolder);
 
-    /// <summary>Reads a packaged asset by its name, such as "levels/beginner.json". Names that leave the asset folder are refused.</summary>
-    public byte[] LoadAsset(string name) => File.ReadAllBytes(AssetPath(name));
+    /// <summary>The largest packaged asset <see cref="LoadAsset"/> reads (the word databases are a few hundred kilobytes).</summary>
+    public const long MaxAssetBytes = 64 << 20;
+
+    /// <summary>
+    /// Reads a packaged asset by its name, such as "levels/beginner.json", through <see cref="FileChecks"/>: names that
+    /// leave the asset folder are refused, and so (with <see cref="IOException"/>) are pipes, devices and huge files.
+    /// </summary>
+    public byte[] LoadAsset(string name) => FileChecks.ReadAtMost(AssetPath(name), MaxAssetBytes, "a packaged file");
 
     public string AssetPath(string name)
     {

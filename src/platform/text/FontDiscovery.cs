@@ -352,6 +352,9 @@ internal sealed class FontChoiceCache(string folder)
 {
     private string FilePath => Path.Combine(folder, "fonts-1.txt");
 
+    /// <summary>Two lines of two paths, a name and a stamp: far less than this.</summary>
+    private const long MaxBytes = 64 << 10;
+
     private static string Stamp(string path)
     {
         var info = new FileInfo(path);
@@ -362,10 +365,10 @@ internal sealed class FontChoiceCache(string folder)
     {
         try
         {
-            string file = FilePath;
-            if (!File.Exists(file))
-                return null;
-            var lines = File.ReadAllLines(file);
+            // Checked and read as every other file is: a pipe, a device or a huge file here is refused at once
+            // (the search runs again and its result replaces the file), and a missing one is simply no cache.
+            var text = System.Text.Encoding.UTF8.GetString(Services.FileChecks.ReadAtMost(FilePath, MaxBytes, "the font-choice cache"));
+            var lines = text.ReplaceLineEndings("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries);
             if (lines.Length != 2)
                 return null;
             var choices = new FontChoice[2];
@@ -391,6 +394,8 @@ internal sealed class FontChoiceCache(string folder)
             string file = FilePath;
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             string temporary = file + ".new";
+            // Whatever holds the name is removed, not opened: a pipe there would wait for a reader for ever.
+            File.Delete(temporary);
             File.WriteAllLines(temporary,
             [
                 $"{result.Urdu!.Path}\t{result.Urdu.Family}\t{Stamp(result.Urdu.Path)}",

@@ -44,6 +44,7 @@ public sealed class DataServiceTests
         Good,
         Missing,
         NotADatabase,
+        NamedPipe,
     }
 
     public enum InDataFolder
@@ -52,6 +53,7 @@ public sealed class DataServiceTests
         Garbage,
         EmptyFile,
         Truncated,
+        NamedPipe,
     }
 
     /// <summary>
@@ -66,6 +68,9 @@ public sealed class DataServiceTests
     [InlineData(Package.Missing, InDataFolder.Nothing, "cannot be read from", false)]
     [InlineData(Package.NotADatabase, InDataFolder.Nothing, "is not a readable database", false)]
     [InlineData(Package.Missing, InDataFolder.Garbage, "cannot be read from", false)]
+    // SQLite would wait for ever on a pipe: it is checked like every file the game reads, and never opened.
+    [InlineData(Package.Good, InDataFolder.NamedPipe, "is a device or a pipe, not a database", true)]
+    [InlineData(Package.NamedPipe, InDataFolder.Nothing, "is a device or a pipe, not a packaged file", false)]
     public void A_missing_or_damaged_database_is_told_in_the_log_mended_where_it_can_be_and_never_crashes(Package package, InDataFolder earlier, string warning, bool listed)
     {
         using var f = new DataFixture();
@@ -74,6 +79,8 @@ public sealed class DataServiceTests
             f.PackageMeanings(many);
         else if (package == Package.NotADatabase)
             File.WriteAllText(Path.Combine(f.Storage.AssetFolder, Meanings), "these are not the pages of a database");
+        else if (package == Package.NamedPipe)
+            System.Diagnostics.Process.Start("mkfifo", [Path.Combine(f.Storage.AssetFolder, Meanings)])!.WaitForExit();
         string copy = f.DataCopy(Meanings);
         Directory.CreateDirectory(f.Storage.DataFolder);
         switch (earlier)
@@ -83,6 +90,9 @@ public sealed class DataServiceTests
                 break;
             case InDataFolder.EmptyFile:
                 File.WriteAllBytes(copy, []);
+                break;
+            case InDataFolder.NamedPipe:
+                System.Diagnostics.Process.Start("mkfifo", [copy])!.WaitForExit();
                 break;
             case InDataFolder.Truncated:
                 var whole = File.ReadAllBytes(f.Storage.AssetPath(Meanings));

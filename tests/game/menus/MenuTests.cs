@@ -39,8 +39,10 @@ public sealed class MenuTests
     [InlineData(5, 6)]
     [InlineData(99, 100)]
     [InlineData(100, 100)]
-    [InlineData(-1, 0)]
     [InlineData(int.MaxValue, 100)]
+    // A negative value unlocks nothing else; level 1 stays open all the same, or a damaged store locks a category for good.
+    [InlineData(-1, 1)]
+    [InlineData(int.MinValue, 1)]
     public void Stored_progress_unlocks_every_completed_level_and_the_next(int stored, int unlocked)
     {
         Run(Store((StoredKeys.Beginner, stored), (StoredKeys.Intermediate, stored), (StoredKeys.Rate, 0)));

@@ -38,10 +38,20 @@ public sealed class RealPackTests
         Assert.Empty(notFull);
     }
 
-    [Fact]
-    public void The_whole_game_is_played_from_the_splash_to_the_last_advanced_level_and_pays_every_reward()
+    [Theory]
+    [InlineData(0, 0, 0)]
+    // With stored progress the level lists open further down; the autoplay scrolls back to level 1 as a player would.
+    [InlineData(30, 0, 0)]
+    [InlineData(100, 32, 42)]
+    public void The_whole_game_is_played_from_the_splash_to_the_last_advanced_level_and_pays_every_reward(int beginner, int intermediate, int advanced)
     {
         var store = new Qirtaly.Platform.Prefs.MemoryPreferenceStore();
+        if (beginner + intermediate + advanced > 0)
+        {
+            store.SetInt(StoredKeys.Beginner, beginner);
+            store.SetInt(StoredKeys.Intermediate, intermediate);
+            store.SetInt(StoredKeys.Advanced, advanced);
+        }
         var world = GameWorld.Create(HeadlessHost.RecordingOptions(store), Pack, Qirtaly.Platform.Services.AdvertisingMode.Instant);
         world.LoadSceneNow(Qirtaly.Scenes.Scenes.Splash);
         var game = Qirtaly.Autoplay.PlayGame(new HeadlessHost(world), Pack);

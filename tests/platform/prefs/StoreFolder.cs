@@ -31,6 +31,10 @@ public sealed class StoreFolder : IDisposable
     public string[] Files() =>
         Directory.Exists(Path) ? Directory.GetFiles(Path).Select(System.IO.Path.GetFileName).OfType<string>().Order().ToArray() : [];
 
+    /// <summary>Every name in the folder, links (dangling ones too) and folders included.</summary>
+    public string[] Entries() =>
+        Directory.Exists(Path) ? Directory.GetFileSystemEntries(Path).Select(System.IO.Path.GetFileName).OfType<string>().Order().ToArray() : [];
+
     public IEnumerable<string> Warnings => Log.Lines.Where(line => line.StartsWith("warning: ", StringComparison.Ordinal));
 
     public void Dispose()

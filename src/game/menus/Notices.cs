@@ -1,0 +1,151 @@
+using System.Numerics;
+using Qirtaly.Platform.Engine;
+using Qirtaly.Platform.Prefs;
+using Qirtaly.Platform.Text;
+using Qirtaly.Platform.UI;
+using Qirtaly.Scenes;
+
+namespace Qirtaly.Menus;
+
+/// <summary>
+/// What the player must be told about their saves and files, on a card over any scene, an Urdu line above the
+/// English one as every label of the game: a store that could not be used and was moved aside (once, with where it
+/// went), progress that cannot be saved and why (when it starts to fail) and that it is saved again, and where a
+/// screenshot went. A card stays <see cref="ShowSeconds"/> of real time, or until it is tapped; notices that come
+/// together are shown one after another. It sits on an object kept for the whole run, made with the world.
+/// </summary>
+public sealed class Notices : Behaviour
+{
+    public const string ObjectName = "Notices";
+
+    /// <summary>How long a notice stays, in real seconds (so also while the game is paused).</summary>
+    public const float ShowSeconds = 10f;
+
+    /// <summary>The English line is broken to fit the card at this many characters.</summary>
+    private const int EnglishColumns = 56;
+
+    private const float CardWidth = 500f;
+    private const float UrduSize = 24f;
+    private const float EnglishSize = 16f;
+
+    private readonly Queue<(string Urdu, string English)> waiting = new();
+    private SceneObject card = null!;
+    private Text urdu = null!;
+    private Text english = null!;
+    private float left;
+    private string? current;
+    private bool toldMovedAside;
+    private SaveFailure? lastFailure;
+
+    /// <summary>The notices shown so far in this run, oldest first, as (Urdu, English): for tests and tools.</summary>
+    public List<(string Urdu, string English)> Shown { get; } = [];
+
+    /// <summary>True while a card is over the game.</summary>
+    public bool IsShown => card.ActiveSelf;
+
+    /// <summary>The English text of the card shown now (before it is broken into lines), or null.</summary>
+    public string? Showing => card.ActiveSelf ? current : null;
+
+    public static Notices Install(World world)
+    {
+        var root = world.CreateObject(ObjectName);
+        world.KeepAcrossLoads(root);
+        var notices = root.Add(new Notices());
+        notices.card = Ui.Rect(world, "Card", root, new Vector2(0, 300), new Vector2(CardWidth, 120), Theme.Card, Theme.CardSprite);
+        notices.urdu = Ui.Label(world, "Urdu", notices.card, Vector2.Zero, new Vector2(CardWidth - 30, 40), "", UrduSize, Theme.Paper).Get<Text>();
+        notices.english = Ui.Label(world, "English", notices.card, Vector2.Zero, new Vector2(CardWidth - 30, 24), "", EnglishSize, Theme.Mist).Get<Text>();
+        notices.card.Add(new Button()).Clicked += notices.Next;
+        notices.card.SetActive(false);
+        world.ScreenshotSaved += path => notices.Tell("تصویر محفوظ ہو گئی۔", $"Screenshot saved as {ForPlayer(path)}.");
+        return notices;
+    }
+
+    protected override void OnFrame()
+    {
+        var store = World.Preferences;
+        if (!toldMovedAside && store.MovedAside is { } moved)
+        {
+            toldMovedAside = true;
+            Tell("محفوظ ترقی پڑھی نہ جا سکی، اس لیے کھیل نئے سرے سے شروع ہوا۔\nپرانی فائل الگ رکھ دی گئی ہے۔",
+                $"Your saved progress could not be used: {moved.Reason}. The game started afresh; the old file was kept as {ForPlayer(moved.KeptAs)}.");
+        }
+        var failure = store.SaveFailure;
+        if (failure is not null && lastFailure is null)
+            Tell(CannotSaveUrdu(failure.Kind), CannotSaveEnglish(failure));
+        else if (failure is null && lastFailure is not null)
+            Tell("ترقی پھر سے محفوظ ہو گئی۔", "Progress is saved again.");
+        lastFailure = failure;
+
+        if (!card.ActiveSelf)
+            return;
+        left -= Time.UnscaledDelta;
+        if (left <= 0)
+            Next();
+    }
+
+    /// <summary>Shows a notice now, or after the ones before it.</summary>
+    public void Tell(string urduText, string englishText)
+    {
+        Shown.Add((urduText, englishText));
+        World.Log.Write("told the player: " + englishText);
+        waiting.Enqueue((urduText, englishText));
+        if (!card.ActiveSelf)
+            Next();
+    }
+
+    /// <summary>Closes the card shown (a tap, or its time is up) and shows the next notice, if any.</summary>
+    private void Next()
+    {
+        if (!waiting.TryDequeue(out var notice))
+        {
+            card.SetActive(false);
+            return;
+        }
+        current = notice.English;
+        string urduLines = ArabicShaper.ShapeLines(notice.Urdu);
+        string englishLines = TextWrap.Wrap(notice.English, EnglishColumns, breakAfter: "/");
+        int urduCount = urduLines.Split('\n').Length, englishCount = englishLines.Split('\n').Length;
+        float urduHeight = urduCount * UrduSize * 1.6f, englishHeight = englishCount * EnglishSize * 1.35f;
+        float height = urduHeight + englishHeight + 34;
+        card.Transform.Size = new Vector2(CardWidth, height);
+        urdu.Value = urduLines;
+        urdu.Transform.Size = new Vector2(CardWidth - 30, urduHeight);
+        urdu.Transform.LocalPosition = new Vector3(0, height / 2 - 14 - urduHeight / 2, 0);
+        english.Value = englishLines;
+        english.Transform.Size = new Vector2(CardWidth - 30, englishHeight);
+        english.Transform.LocalPosition = new Vector3(0, -height / 2 + 16 + englishHeight / 2, 0);
+        left = ShowSeconds;
+        card.SetActive(true);
+    }
+
+    private static string CannotSaveUrdu(SaveFailureKind kind) => kind switch
+    {
+        SaveFailureKind.DiskFull => "ترقی محفوظ نہیں ہو پا رہی: ڈسک بھر گئی ہے۔\n" + KeptMeanwhileUrdu,
+        SaveFailureKind.NotWritable => "ترقی محفوظ نہیں ہو پا رہی: فائل میں لکھا نہیں جا سکتا۔\n" + KeptMeanwhileUrdu,
+        _ => "ترقی محفوظ نہیں ہو پا رہی: ڈسک نے لکھنے سے انکار کیا۔\n" + KeptMeanwhileUrdu,
+    };
+
+    private const string KeptMeanwhileUrdu = "تب تک ترقی صرف کھیل کھلا رہنے تک رہے گی۔";
+
+    private static string CannotSaveEnglish(SaveFailure failure)
+    {
+        const string Meanwhile = "your progress is kept only while the game runs.";
+        string folder = ForPlayer(Path.GetDirectoryName(failure.File) ?? failure.File);
+        return "Progress cannot be saved: " + failure.Kind switch
+        {
+            SaveFailureKind.DiskFull => $"the disk holding {folder} is full. Free some space; until then {Meanwhile}",
+            SaveFailureKind.NotWritable => $"{ForPlayer(failure.File)} cannot be written ({failure.Detail}). Until then {Meanwhile}",
+            _ => $"the disk refused the write to {ForPlayer(failure.File)} ({failure.Detail}). Until then {Meanwhile}",
+        };
+    }
+
+    /// <summary>A path as the player would type it: the home folder as "~".</summary>
+    internal static string ForPlayer(string path)
+    {
+        string? home = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrEmpty(home) || home == "/")
+            return path;
+        home = Path.TrimEndingDirectorySeparator(home);
+        return path == home ? "~" : path.StartsWith(home + "/", StringComparison.Ordinal) ? "~" + path[home.Length..] : path;
+    }
+}

@@ -1,0 +1,67 @@
+using Qirtaly.Platform.Services;
+using Xunit;
+
+namespace Qirtaly.Tests.Platform.Services;
+
+/// <summary>The log's file never takes the space the saves need: it rotates while the game runs, and waits while the disk is nearly full.</summary>
+public sealed class LogFileTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("qirtaly-logfile-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string Path => System.IO.Path.Combine(folder, "qirtaly.log");
+
+    [Fact]
+    public void A_long_run_moves_the_log_aside_whenever_it_passes_the_limit_so_the_two_files_stay_within_twice_it()
+    {
+        using (var file = LogFile.Open(Path))
+        {
+            var log = new Log(file);
+            string line = new('x', 199);
+            for (int i = 0; i < 5 * (int)(LogFile.LimitBytes / 200); i++)
+            {
+                log.Write(line);
+                Assert.True(new FileInfo(Path).Length <= LogFile.LimitBytes, $"line {i}: the log is {new FileInfo(Path).Length} bytes");
+            }
+        }
+
+        Assert.True(File.Exists(Path + ".1"));
+        Assert.InRange(new FileInfo(Path + ".1").Length, LogFile.LimitBytes - 200, LogFile.LimitBytes);
+        Assert.Equal(2, Directory.GetFiles(folder).Length);
+    }
+
+    [Fact]
+    public void While_the_disk_is_nearly_full_the_log_writes_nothing_says_so_once_and_goes_on_when_there_is_room()
+    {
+        long free = LogFile.ReserveBytes * 4;
+        var errors = new StringWriter();
+        using (var file = LogFile.Open(Path, errors, () => free))
+        {
+            var log = new Log(file, errors);
+            log.Write("before");
+            free = LogFile.ReserveBytes - 1;
+            // The disk's space is asked for again every few kilobytes written.
+            for (int i = 0; i < 200; i++)
+                log.Write(new string('a', 100));
+            Assert.True(file.Waiting);
+            long waited = new FileInfo(Path).Length;
+            for (int i = 0; i < 100; i++)
+                log.Write("left out " + i);
+            Assert.Equal(waited, new FileInfo(Path).Length);
+
+            free = LogFile.ReserveBytes * 4;
+            Thread.Sleep(1100); // it looks again once a second while it waits
+            log.Write("after");
+            Assert.False(file.Waiting);
+        }
+
+        string text = File.ReadAllText(Path);
+        Assert.StartsWith("before\n", text);
+        Assert.DoesNotContain("left out 0", text);
+        Assert.Contains("log line(s) were left out while the disk was nearly full\nafter\n", text);
+        string said = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("the log stops writing", said);
+        Assert.Contains("which the saves need", said);
+    }
+}
