@@ -117,9 +117,9 @@ public static class MenuScene
         // The tip of the day: hidden when Play is pressed, back with the main screen.
         adv = Ui.Rect(world, "TipOfTheDay", panel, new Vector2(0, -345), new Vector2(480, 96), Theme.Card, Theme.Panel);
         var tip = Tips[(int)(DateTime.Now.Date - DateTime.UnixEpoch).TotalDays % Tips.Length];
-        Ui.Label(world, "Heading", adv, new Vector2(0, 24), new Vector2(440, 28), ArabicShaper.Shape("آج کا مشورہ") + "  ·  Tip of the day", 17, Theme.Gold);
-        Ui.Label(world, "Tip", adv, new Vector2(0, -4), new Vector2(440, 36), ArabicShaper.Shape(tip.Urdu), 23, Theme.Paper);
-        Ui.Label(world, "English", adv, new Vector2(0, -31), new Vector2(440, 20), tip.English, 14, Theme.Mist);
+        Ui.Label(world, "Heading", adv, new Vector2(0, 27), new Vector2(440, 26), ArabicShaper.Shape("آج کا مشورہ") + "  ·  Tip of the day", 17, Theme.Gold);
+        Ui.Label(world, "Tip", adv, new Vector2(0, -3), new Vector2(440, 34), ArabicShaper.Shape(tip.Urdu), 23, Theme.Paper);
+        Ui.Label(world, "English", adv, new Vector2(0, -32), new Vector2(440, 18), tip.English, 14, Theme.Mist);
         return panel;
     }
 

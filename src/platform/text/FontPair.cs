@@ -157,22 +157,22 @@ public sealed class FontPair : ITextMeasure
 
     private readonly record struct Run(int Start, int Length, int Level, FontFile Font);
 
-    private LaidOutLine LayoutLine(string line, Buffer buffer, List<PlacedGlyph> glyphs)
+    /// <summary>One run of a line as HarfBuzz shaped it: its glyphs left to right, positions in font units.</summary>
+    internal sealed record ShapedRun(FontFile Font, int Level, uint[] Glyphs, int[] Clusters, int[] Advances, int[] XOffsets, int[] YOffsets);
+
+    /// <summary>The runs of a line, shaped, in the order they are drawn from left to right.</summary>
+    internal List<ShapedRun> ShapeLine(string line, Buffer buffer)
     {
-        glyphs.Clear();
+        var shaped = new List<ShapedRun>();
         if (line.Length == 0)
-            return new LaidOutLine([], 0, InkBox.Empty);
+            return shaped;
         var levels = new byte[line.Length];
         Bidi.Levels(line, levels);
         var runs = Runs(line, levels);
         Bidi.Reorder(runs.AsSpan(), static r => r.Level);
-
-        float pen = 0;
-        var ink = InkBox.Empty;
         foreach (var run in runs)
         {
             var font = run.Font;
-            float unit = 1f / font.UnitsPerEm;
             buffer.ClearContents();
             buffer.AddUtf16(line, run.Start, run.Length);
             buffer.Direction = (run.Level & 1) == 1 ? Direction.RightToLeft : Direction.LeftToRight;
@@ -186,13 +186,62 @@ public sealed class FontPair : ITextMeasure
             font.Shaper.Shape(buffer);
             var infos = buffer.GetGlyphInfoSpan();
             var positions = buffer.GetGlyphPositionSpan();
-            for (int g = 0; g < infos.Length; g++)
+            int n = infos.Length;
+            var result = new ShapedRun(font, run.Level, new uint[n], new int[n], new int[n], new int[n], new int[n]);
+            for (int g = 0; g < n; g++)
             {
-                int cluster = (int)infos[g].Cluster;
+                result.Glyphs[g] = infos[g].Codepoint;
+                result.Clusters[g] = (int)infos[g].Cluster;
+                result.Advances[g] = positions[g].XAdvance;
+                result.XOffsets[g] = positions[g].XOffset;
+                result.YOffsets[g] = positions[g].YOffset;
+            }
+            shaped.Add(result);
+        }
+        return shaped;
+    }
+
+    /// <summary>
+    /// The glyphs of one line as the game draws them, in the format of <c>hb-shape --no-glyph-names
+    /// --no-clusters</c>: glyph ids left to right, each with its offset when it has one and its advance,
+    /// in font units, every run of the line one after another.
+    /// </summary>
+    public string Describe(string line)
+    {
+        using var buffer = new Buffer();
+        var text = new StringBuilder("[");
+        foreach (var run in ShapeLine(Clean(line), buffer))
+        {
+            for (int g = 0; g < run.Glyphs.Length; g++)
+            {
+                if (text.Length > 1)
+                    text.Append('|');
+                text.Append(run.Glyphs[g].ToString(CultureInfo.InvariantCulture));
+                if (run.XOffsets[g] != 0 || run.YOffsets[g] != 0)
+                    text.Append(CultureInfo.InvariantCulture, $"@{run.XOffsets[g]},{run.YOffsets[g]}");
+                text.Append(CultureInfo.InvariantCulture, $"+{run.Advances[g]}");
+            }
+        }
+        return text.Append(']').ToString();
+    }
+
+    private LaidOutLine LayoutLine(string line, Buffer buffer, List<PlacedGlyph> glyphs)
+    {
+        glyphs.Clear();
+        float pen = 0;
+        var ink = InkBox.Empty;
+        foreach (var run in ShapeLine(line, buffer))
+        {
+            var font = run.Font;
+            float unit = 1f / font.UnitsPerEm;
+            for (int g = 0; g < run.Glyphs.Length; g++)
+            {
+                int cluster = run.Clusters[g];
                 int codePoint = char.IsSurrogatePair(line, cluster) ? char.ConvertToUtf32(line, cluster) : line[cluster];
-                float x = pen + positions[g].XOffset * unit;
-                float y = -positions[g].YOffset * unit;
-                if (infos[g].Codepoint == 0 && codePoint != ' ')
+                float x = pen + run.XOffsets[g] * unit;
+                float y = -run.YOffsets[g] * unit;
+                uint glyph = run.Glyphs[g];
+                if (glyph == 0 && codePoint != ' ')
                 {
                     // No font has it: a hollow box takes its place.
                     glyphs.Add(new PlacedGlyph(null, 0, pen, 0, cluster, codePoint));
@@ -200,10 +249,10 @@ public sealed class FontPair : ITextMeasure
                     pen += MissingAdvance;
                     continue;
                 }
-                glyphs.Add(new PlacedGlyph(font, infos[g].Codepoint, x, y, cluster, codePoint));
-                if (font.Ink(infos[g].Codepoint) is var (left, bottom, right, top))
+                glyphs.Add(new PlacedGlyph(font, glyph, x, y, cluster, codePoint));
+                if (font.Ink(glyph) is var (left, bottom, right, top))
                     ink = ink.Union(new InkBox(x + left * unit, y - top * unit, x + right * unit, y - bottom * unit));
-                pen += positions[g].XAdvance * unit;
+                pen += run.Advances[g] * unit;
             }
         }
         return new LaidOutLine([.. glyphs], pen, ink);
