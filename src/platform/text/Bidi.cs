@@ -3,8 +3,8 @@ namespace Qirtaly.Platform.Text;
 /// <summary>
 /// The embedding level of every code unit of one line, and the line's runs in the order they are
 /// drawn: a one-line reading of the Unicode bidirectional algorithm without explicit embeddings.
-/// The paragraph is right to left unless its first strong character is left to right (so Urdu text,
-/// and text with no strong character at all, is right to left, and plain English is left to right).
+/// The paragraph is right to left when its first strong character is (so Urdu text is right to left,
+/// and plain English, or a text with no letter at all such as "+30", left to right).
 /// Numbers and Latin runs keep their own left-to-right order; runs are laid out right to left; a
 /// space or punctuation between two right-to-left runs, or between an Urdu word and a number, stays
 /// with them; a neutral between runs of different directions takes the paragraph's direction;
@@ -130,7 +130,7 @@ internal static class Bidi
             if ((BidiClass)type == BidiClass.LeftToRight) return 0;
             if ((BidiClass)type is BidiClass.RightToLeft or BidiClass.ArabicLetter) return 1;
         }
-        return 1; // no strong character: the game's text is Urdu, so right to left
+        return 0; // no strong character (a number, "+30", "00:15"): as it is written
     }
 
     private static void ResolveWeakTypes(Span<byte> classes, BidiClass start)
