@@ -117,6 +117,8 @@ internal static class GlyphAtlasImage
         }
         foreach (var path in paths)
             path?.Dispose();
+        // Skia keeps what it read of each glyph for drawing it again; the atlas is all that is drawn again.
+        SKGraphics.PurgeFontCache();
         var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
         return new Rasterised(image, cells, glyphs, size);
     }

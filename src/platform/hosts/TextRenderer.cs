@@ -22,7 +22,8 @@ internal sealed class TextRenderer : IDisposable
     private readonly FontPair fonts;
     private readonly Dictionary<(FontFile Font, int Size), Atlas> atlases = [];
     private readonly HashSet<int> reportedMissing = [];
-    // The glyphs the texts of the frame being prepared need, by font and size.
+    // The glyphs the texts of the frame being prepared need, by font and size (a size no text wants
+    // this frame has an empty set: the sets are kept from frame to frame, so a frame allocates none).
     private readonly Dictionary<(FontFile Font, int Size), HashSet<uint>> wanted = [];
     // Atlases rasterised ahead, before the window could make textures of them.
     private readonly Dictionary<(FontFile Font, int Size), GlyphAtlasImage.Rasterised> ahead = [];
@@ -45,7 +46,16 @@ internal sealed class TextRenderer : IDisposable
     {
         this.fonts = fonts;
         Log = log;
+        // A Latin atlas holds every printable ASCII glyph from the start, so a counter or a timer that
+        // shows a new digit does not build its atlas again.
+        foreach (var line in fonts.Layout(Printable))
+            foreach (var glyph in line.Glyphs)
+                if (glyph.Font == fonts.Latin)
+                    latinSeed.Add(glyph.Glyph);
     }
+
+    private static readonly string Printable = new([.. Enumerable.Range(0x21, 0x5E).Select(c => (char)c)]);
+    private readonly HashSet<uint> latinSeed = [];
 
     /// <summary>Where a character no font has is reported, once.</summary>
     public Log Log { get; set; }
@@ -75,13 +85,13 @@ internal sealed class TextRenderer : IDisposable
     public void Prepare(DrawList list, float scale)
     {
         Gather(list, scale);
-        var missing = new List<(FontFile Font, int Size)>();
+        List<(FontFile Font, int Size)>? missing = null;
         foreach (var (key, glyphs) in wanted)
         {
-            if (!atlases.TryGetValue(key, out var atlas) || !glyphs.IsSubsetOf(atlas.Glyphs))
-                missing.Add(key);
+            if (glyphs.Count > 0 && (!atlases.TryGetValue(key, out var atlas) || !glyphs.IsSubsetOf(atlas.Glyphs)))
+                (missing ??= []).Add(key);
         }
-        if (missing.Count > 0)
+        if (missing is not null)
             Build(missing);
         // What was rasterised ahead and is not wanted now is not wanted later either.
         foreach (var image in ahead.Values)
@@ -98,7 +108,7 @@ internal sealed class TextRenderer : IDisposable
     {
         RasterScale = scale;
         Gather(list, scale);
-        var keys = wanted.Keys.Where(k => !ahead.ContainsKey(k)).ToList();
+        var keys = wanted.Where(w => w.Value.Count > 0 && !ahead.ContainsKey(w.Key)).Select(w => w.Key).ToList();
         var jobs = keys.Select(k => new AtlasJob(k.Font, k.Size, Sorted(wanted[k]))).ToArray();
         RunAll(jobs);
         for (int i = 0; i < jobs.Length; i++)
@@ -188,7 +198,10 @@ internal sealed class TextRenderer : IDisposable
     private void Gather(DrawList list, float scale)
     {
         fonts.Face = list.Face;
-        wanted.Clear();
+        if (wanted.Count > 4 * AtlasLimit)
+            wanted.Clear();
+        foreach (var set in wanted.Values)
+            set.Clear();
         foreach (var item in list.Items)
         {
             if (item.Kind != DrawKind.Text || item.FontSize * scale <= 0.5f)
@@ -203,6 +216,8 @@ internal sealed class TextRenderer : IDisposable
                     {
                         if (!wanted.TryGetValue((font, size), out var set))
                             wanted[(font, size)] = set = [];
+                        if (set.Count == 0 && font == fonts.Latin)
+                            set.UnionWith(latinSeed);
                         set.Add(glyph.Glyph);
                     }
                     else if (reportedMissing.Add(glyph.CodePoint))
