@@ -10,7 +10,7 @@ public class ShaperBench
 {
     const int WordCount = 10_000;
 
-    static readonly string[] CommonWords =
+    internal static readonly string[] CommonWords =
     [
         "اور", "میں", "ہے", "کے", "کی", "کا", "کو", "سے", "پر", "یہ", "وہ", "نہیں", "ہیں", "تھا", "تھی",
         "بھی", "جو", "کہ", "ایک", "لیے", "کر", "گیا", "ہو", "اس", "ان", "تو", "ہم", "آپ", "تم", "کیا",

@@ -33,7 +33,7 @@ public sealed record GameOptions
             new("--frames", "frames", "Run this many frames, then exit.", v => WholeNumber(v, "--frames", 0, "0 or more, such as 60")),
             new("--screenshot", "screenshot", "Save the canvas as a PNG after the frames given (default 60), then exit.", NonEmptyPath("--screenshot", "shot.png")),
             new("--scene", "scene", "Start in this scene: 0 splash, 1 menu, 2 level (with --level, 1 opens the menu on that level's list). [default: 0]", v => WholeNumber(v, "--scene", 0, "0, 1 or 2")),
-            new("--font", "font", "Use this font file for Urdu instead of the one fontconfig finds.", NonEmptyPath("--font", "MyFont.ttf")),
+            new("--font", "font", "Use this font file for Urdu (both faces) instead of the ones fontconfig finds.", NonEmptyPath("--font", "MyFont.ttf")),
             new("--window-size", "window-size", "Initial window size as WIDTHxHEIGHT (default 540x960).",
                 v => ParseSize(v) is null ? $"--window-size takes WIDTHxHEIGHT, such as 1080x1920, not '{v}'." : null),
             new("--seed", "seed", "Seed for the random shuffle, to replay a session exactly.", v => WholeNumber(v, "--seed", int.MinValue, "such as 7")),

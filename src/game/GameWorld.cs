@@ -47,6 +47,7 @@ public static class GameWorld
         LevelsHandler.Reset();
         GameManager.beg_levels = GameManager.int_levels = GameManager.adv_levels = false;
         Scenes.Scenes.Register(world, pack);
+        Menus.FaceChoice.Apply(world);
         LaunchCounter.Install(world);
         AdvertisingService.Install(world, HouseAdverts.Options(ads));
         ShareSheet.Install(world, Theme.House, clipboard ?? new RecordingClipboard());

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Qirtaly.Platform.Engine;
 using Qirtaly.Platform.Hosts;
+using Qirtaly.Platform.Text;
 using Qirtaly.Platform.UI;
 
 namespace Qirtaly.WindowProbe;
@@ -11,16 +12,15 @@ namespace Qirtaly.WindowProbe;
 /// so tests and benchmarks can look at real pixels in a process of their own.
 /// <code>
 /// WindowProbe [--scene texts|letters|plain] [--frames N] [--window-size WxH] [--screenshot FILE] [--whole-window]
-///             [--font FILE] [--font-folder DIR]
+///             [--font FILE] [--font-folder DIR] [--face nastaliq|naskh]
 /// </code>
 /// With a screenshot it also writes FILE.boxes.txt: one line per text box, "name left top width height
-/// measured-width font-size" in canvas pixels.
+/// ink-left ink-top ink-right ink-bottom font-size" in canvas pixels, the ink as the host lays the text out.
 /// </summary>
 public static class Program
 {
-    /// <summary>"اردو ایک خوبصورت زبان ہے", shaped by hand into presentation forms in visual order.</summary>
-    public const string UrduSentence =
-        "\uFBAF\uFBA8 \uFEE5\uFE8E\uFE91\uFEAF \uFE95\uFEAD\uFEEE\uFEBC\uFE91\uFEEE\uFEA7 \uFB8F\uFBFE\uFE8D \uFEED\uFEA9\uFEAD\uFE8D";
+    /// <summary>"Urdu is a beautiful language", in logical order, as the text element takes it.</summary>
+    public const string UrduSentence = "اردو ایک خوبصورت زبان ہے";
 
     public const string DigitLine = "0123456789 \u06F0\u06F1\u06F2\u06F3\u06F4\u06F5\u06F6\u06F7\u06F8\u06F9";
 
@@ -40,6 +40,7 @@ public static class Program
         int width = 540, height = 960;
         string? screenshot = null, font = null, fontFolder = null;
         bool wholeWindow = false;
+        var face = UrduFace.Nastaliq;
         try
         {
             for (int i = 0; i < args.Length; i++)
@@ -53,6 +54,7 @@ public static class Program
                     case "--whole-window": wholeWindow = true; break;
                     case "--font": font = Next(); break;
                     case "--font-folder": fontFolder = Next(); break;
+                    case "--face": face = Next() == "naskh" ? UrduFace.Naskh : UrduFace.Nastaliq; break;
                     case "--window-size":
                         var parts = Next().Split('x');
                         width = int.Parse(parts[0], CultureInfo.InvariantCulture);
@@ -84,15 +86,16 @@ public static class Program
         using var host = WindowHost.Open(options, out int code);
         if (host is null)
             return code;
-        var world = new World(new WorldOptions { AudioOutput = host.Audio, LogSink = Console.Out });
+        var world = new World(new WorldOptions { AudioOutput = host.Audio, LogSink = Console.Out }) { UrduFace = face };
+        host.Fonts.Face = face;
         var boxes = new List<string>();
         world.RegisterScene(0, w =>
         {
             switch (scene)
             {
                 case "plain": BuildPlain(w); break;
-                case "letters": BuildLetters(w, host.TextMeasure, boxes); break;
-                default: BuildTexts(w, host.TextMeasure, boxes); break;
+                case "letters": BuildLetters(w, host.Fonts, boxes); break;
+                default: BuildTexts(w, host.Fonts, boxes); break;
             }
         });
         world.LoadSceneNow(0);
@@ -115,7 +118,7 @@ public static class Program
         Box(world, "background", 0, 0, Camera.CanvasWidth, Camera.CanvasHeight).AddComponent<Image>().Color = Plain;
 
     /// <summary>A text in a box, listed in the boxes file.</summary>
-    private static void Label(World world, ITextMeasure measure, List<string> boxes, string name, string value,
+    private static void Label(World world, FontPair fonts, List<string> boxes, string name, string value,
         float left, float top, float width, float height, float size, TextAlign align = TextAlign.Centre)
     {
         var text = Box(world, name, left, top, width, height).AddComponent<Text>();
@@ -123,24 +126,24 @@ public static class Program
         text.FontSize = size;
         text.Color = Ink;
         text.Align = align;
-        float measured = measure.Measure(value, size, text.LineSpacing).X;
-        boxes.Add(string.Create(CultureInfo.InvariantCulture, $"{name} {left} {top} {width} {height} {measured} {size}"));
+        var ink = fonts.Arrange(value, size, text.LineSpacing, new Vector2(width, height), align).Ink.Offset(left + width / 2, top + height / 2);
+        boxes.Add(string.Create(CultureInfo.InvariantCulture, $"{name} {left} {top} {width} {height} {ink.Left} {ink.Top} {ink.Right} {ink.Bottom} {size}"));
     }
 
-    private static void BuildLetters(World world, ITextMeasure measure, List<string> boxes)
+    private static void BuildLetters(World world, FontPair fonts, List<string> boxes)
     {
         Box(world, "background", 0, 0, Camera.CanvasWidth, Camera.CanvasHeight).AddComponent<Image>().Color = Background;
         for (int i = 0; i < Letters.Length; i++)
-            Label(world, measure, boxes, $"U+{(int)Letters[i]:X4}", Letters[i].ToString(), 15 + i * 86, 300, 80, 110, 60);
+            Label(world, fonts, boxes, $"U+{(int)Letters[i]:X4}", Letters[i].ToString(), 15 + i * 86, 300, 80, 110, 60);
     }
 
-    private static void BuildTexts(World world, ITextMeasure measure, List<string> boxes)
+    private static void BuildTexts(World world, FontPair fonts, List<string> boxes)
     {
         Box(world, "background", 0, 0, Camera.CanvasWidth, Camera.CanvasHeight).AddComponent<Image>().Color = Background;
 
-        Label(world, measure, boxes, "urdu", UrduSentence, 40, 80, 460, 90, 44, TextAlign.Centre);
-        Label(world, measure, boxes, "digits", DigitLine, 40, 220, 460, 90, 36, TextAlign.Left);
-        Label(world, measure, boxes, "latin", LatinLine, 40, 360, 460, 90, 40, TextAlign.Right);
+        Label(world, fonts, boxes, "urdu", UrduSentence, 40, 80, 460, 90, 44, TextAlign.Centre);
+        Label(world, fonts, boxes, "digits", DigitLine, 40, 220, 460, 90, 36, TextAlign.Left);
+        Label(world, fonts, boxes, "latin", LatinLine, 40, 360, 460, 90, 40, TextAlign.Right);
 
         // A row of every shape, for the eye.
         var shapes = new[]

@@ -55,6 +55,8 @@ public sealed partial class FirstStartTests : IDisposable
 
         Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}\n{outcome.Errors}");
         Assert.DoesNotContain("fc-list", outcome.Errors);
-        Assert.Contains("NotoNaskhArabic-Regular.ttf", File.ReadAllText(Path.Combine(data, "cache", "fonts-1.txt")));
+        string cached = File.ReadAllText(Path.Combine(data, "cache", "fonts-2.txt"));
+        Assert.Contains("NotoNastaliqUrdu-Regular.ttf", cached);
+        Assert.Contains("NotoNaskhArabic-Regular.ttf", cached);
     }
 }

@@ -299,7 +299,7 @@ public sealed class StartupFaultTests : IDisposable
         if (!WindowProbeRunner.HasDisplay)
             Assert.Skip(WindowProbeRunner.NoDisplayReason);
         string cache = Directory.CreateDirectory(Path.Combine(DataFolder, "cache")).FullName;
-        foreach (var name in new[] { "fonts-1.txt", "startup-Qirtaly.jitprofile" })
+        foreach (var name in new[] { "fonts-2.txt", "startup-Qirtaly.jitprofile" })
         {
             string file = Path.Combine(cache, name);
             switch (kind)
@@ -321,7 +321,7 @@ public sealed class StartupFaultTests : IDisposable
 
         Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}\n{outcome.Errors}");
         Assert.DoesNotContain("Unhandled exception", outcome.Errors);
-        string fonts = Path.Combine(cache, "fonts-1.txt");
+        string fonts = Path.Combine(cache, "fonts-2.txt");
         Assert.Equal(FileKind.Regular, FileChecks.KindOf(fonts));
         Assert.True(new FileInfo(fonts).Length < 4096);
     }

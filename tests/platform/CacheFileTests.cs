@@ -32,7 +32,7 @@ public sealed class CacheFileTests : IDisposable
     {
         if (!File.Exists(Naskh))
             Assert.Skip($"{Naskh} is not installed (apt-get install fonts-noto-core)");
-        string file = Path.Combine(cache, "fonts-1.txt");
+        string file = Path.Combine(cache, "fonts-2.txt");
         Put(kind, file);
         long allocated = GC.GetTotalAllocatedBytes(precise: true);
         var clock = Stopwatch.StartNew();
@@ -41,7 +41,7 @@ public sealed class CacheFileTests : IDisposable
 
         Assert.Null(failure);
         Assert.True(found!.Found, found.Error);
-        Assert.Equal("Noto Naskh Arabic", found.Urdu!.Family);
+        Assert.Equal("Noto Nastaliq Urdu", found.Urdu!.Family);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"{kind}: took {clock.Elapsed.TotalSeconds:0.0} s");
         long more = GC.GetTotalAllocatedBytes(precise: true) - allocated;
         Assert.True(more < 64 << 20, $"{kind}: allocated {more >> 20} MB");
@@ -50,7 +50,7 @@ public sealed class CacheFileTests : IDisposable
             return; // nothing to write the cache over; the next start searches again
         // The cache was written anew as a file of its own, and the next search reads it.
         Assert.Null(new FileInfo(file).LinkTarget);
-        Assert.Equal(2, File.ReadAllLines(file).Length);
+        Assert.Equal(3, File.ReadAllLines(file).Length); // the Nastaliq, Naskh and Latin faces
         var again = FontDiscovery.Find(new FontDiscoveryOptions { CacheFolder = cache });
         Assert.Equal(found.Urdu.Path, again.Urdu!.Path);
     }

@@ -8,9 +8,9 @@ public static class Shaping
     public static string Shape(string word) => ArabicShaper.Shape(word);
 
     /// <summary>
-    /// True when the shaper really shapes: a joined pair of letters must come back in presentation
-    /// forms. A stand-in that returns its input would fill tbl_meaning with text the meaning
+    /// True when the shaper gives the display form the meaning lookup matches: composed, diacritics
+    /// dropped, Urdu digits. A stand-in that returns its input would fill tbl_meaning with text the
     /// lookup can never match, so the databases are not written with it.
     /// </summary>
-    public static bool Ready => Shape("با") != "با";
+    public static bool Ready => Shape("\u06C1\u0654\u064E1") == "\u06C2\u06F1";
 }

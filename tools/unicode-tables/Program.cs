@@ -1,11 +1,12 @@
-// Writes src/platform/text/ArabicTables.g.cs from the Unicode Character Database.
+// Writes src/platform/text/BidiTables.g.cs (the bidi class of every code point, for ordering the
+// runs of a line) and CompositionTables.g.cs (for NFC) from the Unicode Character Database.
 //
 //   dotnet run --project tools/unicode-tables [-- --data DIR] [--out FILE]
 //
 // DIR defaults to /usr/share/unicode (Debian's unicode-data package) and must hold
-// ArabicShaping.txt, UnicodeData.txt, BidiMirroring.txt and DerivedNormalizationProps.txt. FILE
-// defaults to src/platform/text/ArabicTables.g.cs under the folder that holds Qirtaly.sln; the
-// composition tables of the NFC check are written beside it, as CompositionTables.g.cs.
+// UnicodeData.txt and DerivedNormalizationProps.txt. FILE defaults to
+// src/platform/text/BidiTables.g.cs under the folder that holds Qirtaly.sln; the composition
+// tables are written beside it. Joining and mirroring are HarfBuzz's work.
 // The game reads only the generated files; it never needs the data files at run time.
 
 using System.Globalization;
@@ -57,7 +58,7 @@ namespace Qirtaly.Tools.UnicodeTables
             data = Path.GetFullPath(data);
             if (!Directory.Exists(data))
                 throw new ToolException($"data folder '{data}' does not exist (apt-get install unicode-data).");
-            output = Path.GetFullPath(output ?? Path.Combine(FindRepositoryRoot(), "src", "platform", "text", "ArabicTables.g.cs"));
+            output = Path.GetFullPath(output ?? Path.Combine(FindRepositoryRoot(), "src", "platform", "text", "BidiTables.g.cs"));
             string? outputFolder = Path.GetDirectoryName(output);
             if (outputFolder is null || !Directory.Exists(outputFolder))
                 throw new ToolException($"output folder '{outputFolder}' does not exist.");
@@ -75,12 +76,9 @@ namespace Qirtaly.Tools.UnicodeTables
         }
     }
 
-    // Values written into the joining table; the shaper's JoiningType enum uses the same numbers.
-    enum Joining : byte { NonJoining = 0, RightJoining = 1, LeftJoining = 2, DualJoining = 3, JoinCausing = 4, Transparent = 5 }
-
-    // Values written into the bidi table; the shaper's BidiClass enum uses the same numbers.
+    // Values written into the bidi table; the BidiClass enum uses the same numbers.
     // The explicit embedding, override and isolate controls are folded into BoundaryNeutral:
-    // the shaper lays out one plain line and does not honour them.
+    // a line is laid out as one plain paragraph and they are not honoured.
     enum Bidi : byte
     {
         LeftToRight, RightToLeft, ArabicLetter, EuropeanNumber, EuropeanSeparator, EuropeanTerminator,
@@ -88,31 +86,17 @@ namespace Qirtaly.Tools.UnicodeTables
         SegmentSeparator, Whitespace, OtherNeutral,
     }
 
-    enum Form { Isolated = 0, Final = 1, Initial = 2, Medial = 3 }
-
     sealed class UnicodeDatabase
     {
-        public const int ArabicFirst = 0x0600;
-        public const int ArabicLast = 0x08FF;
-        public const int FormsFirst = 0x0600;
-        public const int FormsLast = 0x06FF;
-
         public required string Version { get; init; }
-        public required Joining[] JoiningTypes { get; init; }          // ArabicFirst..ArabicLast
-        public required int[] Forms { get; init; }                     // (cp - FormsFirst) * 4 + form, 0 = none
-        public required List<(int Alef, int Isolated, int Final)> LamAlef { get; init; }
-        public required List<(int Letter, int Base, int Mark)> LettersWithMark { get; init; }
         public required Bidi[] BidiClasses { get; init; }              // every code point
-        public required List<(int From, int To)> Mirrors { get; init; } // BMP only, sorted
         public required SortedDictionary<int, int> CombiningClasses { get; init; } // non-zero only
         public required SortedDictionary<int, int[]> CanonicalDecompositions { get; init; }
         public required HashSet<int> CompositionExclusions { get; init; }  // Full_Composition_Exclusion
 
         public static UnicodeDatabase Load(string folder)
         {
-            string shapingPath = Need(folder, "ArabicShaping.txt");
             string dataPath = Need(folder, "UnicodeData.txt");
-            string mirrorPath = Need(folder, "BidiMirroring.txt");
             string normalizationPath = Need(folder, "DerivedNormalizationProps.txt");
             var combining = new SortedDictionary<int, int>();
 
@@ -146,91 +130,6 @@ namespace Qirtaly.Tools.UnicodeTables
                 }
             }
 
-            var joining = new Joining[ArabicLast - ArabicFirst + 1];
-            for (int cp = ArabicFirst; cp <= ArabicLast; cp++)
-            {
-                // Code points the shaping file does not list are transparent when they are marks
-                // or format characters, and non-joining otherwise (the file's own rule).
-                string category = categories.GetValueOrDefault(cp, "Cn");
-                joining[cp - ArabicFirst] = category is "Mn" or "Me" or "Cf" ? Joining.Transparent : Joining.NonJoining;
-            }
-            foreach (var fields in Records(shapingPath, 4))
-            {
-                int cp = Hex(fields[0], shapingPath);
-                if (cp < ArabicFirst || cp > ArabicLast) continue;
-                joining[cp - ArabicFirst] = fields[2].Trim() switch
-                {
-                    "U" => Joining.NonJoining,
-                    "R" => Joining.RightJoining,
-                    "L" => Joining.LeftJoining,
-                    "D" => Joining.DualJoining,
-                    "C" => Joining.JoinCausing,
-                    "T" => Joining.Transparent,
-                    var other => throw new ToolException($"{shapingPath}: joining type '{other}' of U+{cp:X4} is unknown."),
-                };
-            }
-
-            var forms = new int[(FormsLast - FormsFirst + 1) * 4];
-            var lamAlef = new SortedDictionary<int, (int Isolated, int Final)>();
-            foreach (var (cp, tag, parts) in decompositions)
-            {
-                Form? form = tag switch
-                {
-                    "<isolated>" => Form.Isolated,
-                    "<final>" => Form.Final,
-                    "<initial>" => Form.Initial,
-                    "<medial>" => Form.Medial,
-                    _ => null,
-                };
-                if (form is null) continue;
-                if (parts.Length == 1)
-                {
-                    int letter = parts[0];
-                    if (letter < FormsFirst || letter > FormsLast)
-                    {
-                        if (letter >= ArabicFirst && letter <= ArabicLast)
-                            throw new ToolException($"U+{cp:X4} is a form of U+{letter:X4}, outside the forms table; widen it.");
-                        continue;
-                    }
-                    int slot = (letter - FormsFirst) * 4 + (int)form;
-                    // Presentation Forms-B (U+FE70..U+FEFF) are the standard forms; where Forms-A
-                    // repeats a letter (the Uighur alef maksura forms), keep the first one met.
-                    if (forms[slot] == 0) forms[slot] = cp;
-                }
-                else if (parts is [0x0644, int alef] && cp >= 0xFEF5 && cp <= 0xFEFC)
-                {
-                    var entry = lamAlef.GetValueOrDefault(alef);
-                    if (form == Form.Isolated) entry.Isolated = cp;
-                    else if (form == Form.Final) entry.Final = cp;
-                    else throw new ToolException($"lam-alef U+{cp:X4} has an unexpected {tag} form.");
-                    lamAlef[alef] = entry;
-                }
-            }
-
-            // A joining letter with no presentation forms of its own but a canonical decomposition
-            // into a letter that has them and one mark (heh goal with hamza above) is shown as
-            // that letter's form followed by the mark.
-            var lettersWithMark = new List<(int, int, int)>();
-            foreach (var (cp, tag, parts) in decompositions)
-            {
-                if (tag.Length != 0 || parts.Length != 2 || cp < FormsFirst || cp > FormsLast) continue;
-                if (forms[(cp - FormsFirst) * 4] != 0) continue;
-                var type = joining[cp - ArabicFirst];
-                if (type is not (Joining.DualJoining or Joining.RightJoining)) continue;
-                int letter = parts[0], mark = parts[1];
-                if (letter < FormsFirst || letter > FormsLast || forms[(letter - FormsFirst) * 4] == 0) continue;
-                if (joining[letter - ArabicFirst] != type || joining[mark - ArabicFirst] != Joining.Transparent) continue;
-                lettersWithMark.Add((cp, letter, mark));
-            }
-
-            var mirrors = new List<(int, int)>();
-            foreach (var fields in Records(mirrorPath, 2))
-            {
-                int from = Hex(fields[0], mirrorPath), to = Hex(fields[1], mirrorPath);
-                if (from <= 0xFFFF && to <= 0xFFFF) mirrors.Add((from, to));
-            }
-            mirrors.Sort();
-
             var canonical = new SortedDictionary<int, int[]>();
             foreach (var (cp, tag, parts) in decompositions)
                 if (tag.Length == 0) canonical[cp] = parts;
@@ -248,13 +147,8 @@ namespace Qirtaly.Tools.UnicodeTables
                 CombiningClasses = combining,
                 CanonicalDecompositions = canonical,
                 CompositionExclusions = exclusions,
-                Version = ReadVersion(shapingPath),
-                JoiningTypes = joining,
-                Forms = forms,
-                LamAlef = lamAlef.Select(p => (p.Key, p.Value.Isolated, p.Value.Final)).ToList(),
-                LettersWithMark = lettersWithMark,
+                Version = ReadVersion(normalizationPath),
                 BidiClasses = bidi,
-                Mirrors = mirrors,
             };
         }
 
@@ -265,10 +159,10 @@ namespace Qirtaly.Tools.UnicodeTables
             return path;
         }
 
-        static string ReadVersion(string shapingPath)
+        static string ReadVersion(string normalizationPath)
         {
-            // First line: "# ArabicShaping-15.0.0.txt"
-            string first = File.ReadLines(shapingPath).FirstOrDefault() ?? "";
+            // First line: "# DerivedNormalizationProps-15.0.0.txt"
+            string first = File.ReadLines(normalizationPath).FirstOrDefault() ?? "";
             int dash = first.IndexOf('-'), dot = first.LastIndexOf(".txt", StringComparison.Ordinal);
             return dash > 0 && dot > dash ? first[(dash + 1)..dot] : "(unknown version)";
         }
@@ -426,78 +320,22 @@ namespace Qirtaly.Tools.UnicodeTables
             text.Append($$"""
                 // <auto-generated>
                 // Generated by tools/unicode-tables from the Unicode Character Database {{db.Version}}
-                // (ArabicShaping.txt, UnicodeData.txt, BidiMirroring.txt of Debian's unicode-data package).
+                // (UnicodeData.txt of Debian's unicode-data package).
                 // Do not edit by hand. To regenerate, from the repository root:
                 //     dotnet run --project tools/unicode-tables
                 // </auto-generated>
 
                 namespace Qirtaly.Platform.Text;
 
-                internal static class ArabicTables
+                internal static class BidiTables
                 {
                     public const string UnicodeVersion = "{{db.Version}}";
-
-                    /// <summary>First code point of <see cref="JoiningTypes"/>.</summary>
-                    public const int JoiningFirst = 0x{{UnicodeDatabase.ArabicFirst:X4}};
-
-                    /// <summary>Last code point of <see cref="JoiningTypes"/>.</summary>
-                    public const int JoiningLast = 0x{{UnicodeDatabase.ArabicLast:X4}};
-
-                    /// <summary>First code point of <see cref="Forms"/>.</summary>
-                    public const int FormsFirst = 0x{{UnicodeDatabase.FormsFirst:X4}};
-
-                    /// <summary>Last code point of <see cref="Forms"/>.</summary>
-                    public const int FormsLast = 0x{{UnicodeDatabase.FormsLast:X4}};
 
                     /// <summary>Code points per block of <see cref="BidiBlocks"/>.</summary>
                     public const int BidiBlockSize = {{BlockSize}};
 
 
                 """);
-
-            text.AppendLine("    /// <summary>Joining type (a <see cref=\"JoiningType\"/>) of each code point from JoiningFirst to JoiningLast.</summary>");
-            text.AppendLine("    public static ReadOnlySpan<byte> JoiningTypes =>");
-            text.AppendLine("    [");
-            AppendRows(text, db.JoiningTypes.Select(j => ((int)j).ToString(CultureInfo.InvariantCulture)).ToList(), 32, UnicodeDatabase.ArabicFirst);
-            text.AppendLine("    ];");
-            text.AppendLine();
-
-            text.AppendLine("    /// <summary>");
-            text.AppendLine("    /// Presentation forms of each code point from FormsFirst to FormsLast, four per letter in the");
-            text.AppendLine("    /// order isolated, final, initial, medial (see <see cref=\"JoiningForm\"/>); 0 where Unicode has none.");
-            text.AppendLine("    /// </summary>");
-            text.AppendLine("    public static ReadOnlySpan<ushort> Forms =>");
-            text.AppendLine("    [");
-            var formLines = new List<string>();
-            for (int cp = UnicodeDatabase.FormsFirst; cp <= UnicodeDatabase.FormsLast; cp++)
-            {
-                int slot = (cp - UnicodeDatabase.FormsFirst) * 4;
-                var four = db.Forms.AsSpan(slot, 4).ToArray();
-                formLines.Add(string.Join(", ", four.Select(f => f == 0 ? "0" : $"0x{f:X4}")) + $", // U+{cp:X4}");
-            }
-            foreach (string line in formLines) text.AppendLine("        " + line);
-            text.AppendLine("    ];");
-            text.AppendLine();
-
-            text.AppendLine("    /// <summary>The alef forms that join a preceding lam into one ligature.</summary>");
-            text.AppendLine("    public static ReadOnlySpan<ushort> LamAlefAlefs => [" + string.Join(", ", db.LamAlef.Select(l => $"0x{l.Alef:X4}")) + "];");
-            text.AppendLine();
-            text.AppendLine("    /// <summary>Isolated lam-alef ligature for each entry of <see cref=\"LamAlefAlefs\"/>.</summary>");
-            text.AppendLine("    public static ReadOnlySpan<ushort> LamAlefIsolated => [" + string.Join(", ", db.LamAlef.Select(l => $"0x{l.Isolated:X4}")) + "];");
-            text.AppendLine();
-            text.AppendLine("    /// <summary>Final lam-alef ligature (lam joined to the letter before it) for each entry of <see cref=\"LamAlefAlefs\"/>.</summary>");
-            text.AppendLine("    public static ReadOnlySpan<ushort> LamAlefFinal => [" + string.Join(", ", db.LamAlef.Select(l => $"0x{l.Final:X4}")) + "];");
-            text.AppendLine();
-
-            text.AppendLine("    /// <summary>Letters without presentation forms of their own, shown as another letter's form and a mark.</summary>");
-            text.AppendLine("    public static ReadOnlySpan<ushort> MarkedLetters => [" + string.Join(", ", db.LettersWithMark.Select(l => $"0x{l.Letter:X4}")) + "];");
-            text.AppendLine();
-            text.AppendLine("    /// <summary>The letter whose forms each entry of <see cref=\"MarkedLetters\"/> borrows.</summary>");
-            text.AppendLine("    public static ReadOnlySpan<ushort> MarkedLetterBases => [" + string.Join(", ", db.LettersWithMark.Select(l => $"0x{l.Base:X4}")) + "];");
-            text.AppendLine();
-            text.AppendLine("    /// <summary>The mark written after the borrowed form for each entry of <see cref=\"MarkedLetters\"/>.</summary>");
-            text.AppendLine("    public static ReadOnlySpan<ushort> MarkedLetterMarks => [" + string.Join(", ", db.LettersWithMark.Select(l => $"0x{l.Mark:X4}")) + "];");
-            text.AppendLine();
 
             // Two-level bidi table: one byte per block of 256 code points naming a block of classes;
             // identical blocks are stored once.
@@ -532,19 +370,6 @@ namespace Qirtaly.Tools.UnicodeTables
                 text.AppendLine($"        // row {b}");
                 AppendRows(text, blocks[b].Select(v => v.ToString(CultureInfo.InvariantCulture)).ToList(), 64, -1);
             }
-            text.AppendLine("    ];");
-            text.AppendLine();
-
-            text.AppendLine("    /// <summary>Characters with a mirrored glyph (Basic Multilingual Plane), ascending.</summary>");
-            text.AppendLine("    public static ReadOnlySpan<ushort> MirrorFrom =>");
-            text.AppendLine("    [");
-            AppendRows(text, db.Mirrors.Select(m => $"0x{m.From:X4}").ToList(), 16, -1);
-            text.AppendLine("    ];");
-            text.AppendLine();
-            text.AppendLine("    /// <summary>The mirrored glyph of each entry of <see cref=\"MirrorFrom\"/>.</summary>");
-            text.AppendLine("    public static ReadOnlySpan<ushort> MirrorTo =>");
-            text.AppendLine("    [");
-            AppendRows(text, db.Mirrors.Select(m => $"0x{m.To:X4}").ToList(), 16, -1);
             text.AppendLine("    ];");
             text.AppendLine("}");
             return text.ToString();

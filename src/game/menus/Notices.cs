@@ -102,7 +102,7 @@ public sealed class Notices : Behaviour
             return;
         }
         current = notice.English;
-        string urduLines = ArabicShaper.ShapeLines(notice.Urdu);
+        string urduLines = ArabicShaper.Shape(notice.Urdu);
         string englishLines = TextWrap.Wrap(notice.English, EnglishColumns, breakAfter: "/");
         int urduCount = urduLines.Split('\n').Length, englishCount = englishLines.Split('\n').Length;
         float urduHeight = urduCount * UrduSize * 1.6f, englishHeight = englishCount * EnglishSize * 1.35f;

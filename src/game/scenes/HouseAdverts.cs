@@ -34,5 +34,5 @@ public static class HouseAdverts
         ],
     };
 
-    private static HouseAdvert Advert(string urdu, string english) => new(ArabicShaper.ShapeLines(urdu), english);
+    private static HouseAdvert Advert(string urdu, string english) => new(ArabicShaper.Shape(urdu), english);
 }

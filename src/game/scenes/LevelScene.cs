@@ -195,6 +195,7 @@ public static class LevelScene
         var count = Ui.Label(world, "Count", bonus.SceneObject, new Vector2(0, -20), new Vector2(60, 20), "0", 16, Theme.Paper);
         count.Add(new BonusCount());
         bonus.SceneObject.GetChild(0).Transform.LocalPosition = new Vector3(0, 8, 0);
+        bonus.SceneObject.GetChild(0).Transform.Size = new Vector2(64, 34);
         bonus.Clicked += record.OnExtraWordsPanel;
         var shuffle = Widgets.Round(world, "Shuffle", panel, new Vector2(222, -150), 80, "ملائیں", "Shuffle", Theme.Sea);
         shuffle.Clicked += buttons.OnShuffleRef;
@@ -232,7 +233,7 @@ public static class LevelScene
         var scroll = listArea.Add(new ScrollView());
         var list = Ui.Label(world, "List", listArea, Vector2.Zero, new Vector2(400, 420), "", 28, Theme.Paper);
         list.Get<Text>().LineSpacing = 0.5f;
-        var empty = Ui.Label(world, "Empty", listArea, Vector2.Zero, new Vector2(400, 80), ArabicShaper.ShapeLines("ابھی کوئی اضافی لفظ نہیں ملا\nبورڈ کے باہر کے اصلی الفاظ یہاں آتے ہیں"), 22, Theme.Mist);
+        var empty = Ui.Label(world, "Empty", listArea, Vector2.Zero, new Vector2(400, 80), ArabicShaper.Shape("ابھی کوئی اضافی لفظ نہیں ملا\nبورڈ کے باہر کے اصلی الفاظ یہاں آتے ہیں"), 22, Theme.Mist);
         listArea.Add(new ExtraWordsList { List = list.Get<Text>(), Empty = empty, Scroll = scroll });
         Widgets.Still(listArea);
         var back = Widgets.Button(world, "Back", extra, new Vector2(0, -260), new Vector2(200, 64), "واپس", "Back", Theme.Sea);
@@ -255,16 +256,17 @@ public static class LevelScene
         record.likedislikepanel = Closed(likePanel);
 
         // Settings: the panel, its card, and the card's pieces 0 to 3.
-        var (sett, settCard) = Widgets.Overlay(world, "SettingsPanel", null, new Vector2(460, 460));
+        var (sett, settCard) = Widgets.Overlay(world, "SettingsPanel", null, new Vector2(460, 540));
         Widgets.Still(settCard);
-        Widgets.Still(Widgets.Heading(world, "Heading", settCard, new Vector2(0, 160), "ترتیبات", "Settings", 38));
-        Widgets.Still(SoundToggle.Build(world, settCard, new Vector2(0, 65), record.btnsnd, Theme.Paper));
-        var music = Widgets.Button(world, "Music", settCard, new Vector2(0, -90), new Vector2(260, 64), "موسیقی", "Music", Theme.Sea);
+        Widgets.Still(Widgets.Heading(world, "Heading", settCard, new Vector2(0, 200), "ترتیبات", "Settings", 38));
+        Widgets.Still(SoundToggle.Build(world, settCard, new Vector2(0, 105), record.btnsnd, Theme.Paper));
+        var music = Widgets.Button(world, "Music", settCard, new Vector2(0, -130), new Vector2(260, 64), "موسیقی", "Music", Theme.Sea);
         music.Clicked += record.OnMusicbtn;
         Widgets.Still(music.SceneObject);
-        var settBack = Widgets.Button(world, "Back", settCard, new Vector2(0, -175), new Vector2(200, 56), "واپس", "Back", Theme.BackgroundDeep, Theme.Paper);
+        var settBack = Widgets.Button(world, "Back", settCard, new Vector2(0, -215), new Vector2(200, 56), "واپس", "Back", Theme.BackgroundDeep, Theme.Paper);
         settBack.Clicked += record.OnBackbtn;
         Widgets.Still(settBack.SceneObject);
+        Widgets.Still(FaceToggle.Build(world, settCard, new Vector2(0, -47), record.btnsnd).SceneObject);
         record.settpanel = Closed(sett);
 
         // More diamonds for a rewarded video, and the panel that says none is ready.
@@ -280,7 +282,7 @@ public static class LevelScene
         bool advertsOff = AdvertisingService.Instance?.Mode == AdvertisingMode.Off;
         var (error, errorCard) = Widgets.Overlay(world, "NetworkErrorPanel", null, new Vector2(460, 360));
         Widgets.Heading(world, "Heading", errorCard, new Vector2(0, 100), advertsOff ? "ویڈیو بند ہیں" : "ابھی کوئی ویڈیو تیار نہیں", advertsOff ? "Videos are off" : "No video is ready", 32);
-        Ui.Label(world, "Line", errorCard, new Vector2(0, 15), new Vector2(400, 70), ArabicShaper.ShapeLines(advertsOff ? "اشتہارات بند ہیں، اس لیے انعامی ویڈیو نہیں" : "ذرا دیر بعد دوبارہ کوشش کریں"), 24, Theme.Paper);
+        Ui.Label(world, "Line", errorCard, new Vector2(0, 15), new Vector2(400, 70), ArabicShaper.Shape(advertsOff ? "اشتہارات بند ہیں، اس لیے انعامی ویڈیو نہیں" : "ذرا دیر بعد دوبارہ کوشش کریں"), 24, Theme.Paper);
         Ui.Label(world, "English", errorCard, new Vector2(0, -25), new Vector2(400, 22), advertsOff ? "Adverts are turned off, so there are no reward videos." : "Try again in a minute.", 15, Theme.Mist);
         Widgets.Button(world, "Back", errorCard, new Vector2(0, -110), new Vector2(200, 60), "واپس", "Back", Theme.Sea).Clicked += record.OnBackbtn;
         record.networkerrorpanel = Closed(error);

@@ -117,9 +117,9 @@ public static class MenuScene
         // The tip of the day: hidden when Play is pressed, back with the main screen.
         adv = Ui.Rect(world, "TipOfTheDay", panel, new Vector2(0, -345), new Vector2(480, 96), Theme.Card, Theme.Panel);
         var tip = Tips[(int)(DateTime.Now.Date - DateTime.UnixEpoch).TotalDays % Tips.Length];
-        Ui.Label(world, "Heading", adv, new Vector2(0, 24), new Vector2(440, 28), ArabicShaper.Shape("آج کا مشورہ") + "  ·  Tip of the day", 17, Theme.Gold);
-        Ui.Label(world, "Tip", adv, new Vector2(0, -4), new Vector2(440, 36), ArabicShaper.Shape(tip.Urdu), 23, Theme.Paper);
-        Ui.Label(world, "English", adv, new Vector2(0, -31), new Vector2(440, 20), tip.English, 14, Theme.Mist);
+        Ui.Label(world, "Heading", adv, new Vector2(0, 27), new Vector2(440, 26), ArabicShaper.Shape("آج کا مشورہ") + "  ·  Tip of the day", 17, Theme.Gold);
+        Ui.Label(world, "Tip", adv, new Vector2(0, -3), new Vector2(440, 34), ArabicShaper.Shape(tip.Urdu), 23, Theme.Paper);
+        Ui.Label(world, "English", adv, new Vector2(0, -32), new Vector2(440, 18), tip.English, 14, Theme.Mist);
         return panel;
     }
 
@@ -220,16 +220,18 @@ public static class MenuScene
         // Its back button is child 3, as the menu expects.
         var (panel, card) = Widgets.Overlay(world, "SoundSettings", null, new Vector2(460, 560));
         Widgets.Heading(world, "Heading", panel, new Vector2(0, 230), "ترتیبات", "Settings", 42);
-        SoundToggle.Build(world, panel, new Vector2(0, 120), menu.btnsnd, Theme.Paper);
-        var back = Widgets.Button(world, "Back", panel, new Vector2(0, -200), new Vector2(220, 70), "واپس", "Back", Theme.Sea);
+        SoundToggle.Build(world, panel, new Vector2(0, 135), menu.btnsnd, Theme.Paper);
+        var back = Widgets.Button(world, "Back", panel, new Vector2(0, -215), new Vector2(220, 66), "واپس", "Back", Theme.Sea);
         back.Clicked += menu.OnBackbtn;
         back.Interactable = false;
-        var reset = Widgets.Button(world, "ResetProgress", panel, new Vector2(0, -70), new Vector2(320, 80), "ترقی مٹائیں", "Reset progress", Theme.Card, Theme.Coral);
+        var reset = Widgets.Button(world, "ResetProgress", panel, new Vector2(0, -118), new Vector2(320, 76), "ترقی مٹائیں", "Reset progress", Theme.Card, Theme.Coral);
         reset.SceneObject.Get<Image>().Color = Theme.BackgroundDeep;
         reset.Clicked += menu.OnResetProgressbtn;
+        // The face of the Urdu, after the pieces the menu reaches by index and under the reset question.
+        FaceToggle.Build(world, panel, new Vector2(0, -28), menu.btnsnd);
 
         var (question, questionCard) = Widgets.Overlay(world, "ResetQuestion", panel, new Vector2(420, 330));
-        Ui.Label(world, "Line", questionCard, new Vector2(0, 90), new Vector2(380, 90), ArabicShaper.ShapeLines("سب مراحل اور ہیرے مٹ جائیں گے۔\nکیا آپ کو یقین ہے؟"), 26, Theme.Paper);
+        Ui.Label(world, "Line", questionCard, new Vector2(0, 90), new Vector2(380, 90), ArabicShaper.Shape("سب مراحل اور ہیرے مٹ جائیں گے۔\nکیا آپ کو یقین ہے؟"), 26, Theme.Paper);
         Ui.Label(world, "English", questionCard, new Vector2(0, 30), new Vector2(380, 24), "All progress and diamonds will be erased.", 15, Theme.Mist);
         Widgets.Button(world, "Yes", questionCard, new Vector2(95, -80), new Vector2(170, 70), "ہاں، مٹا دیں", "Yes, erase", Theme.Coral).Clicked += menu.OnConfirmResetbtn;
         Widgets.Button(world, "No", questionCard, new Vector2(-95, -80), new Vector2(170, 70), "نہیں", "No", Theme.Sea).Clicked += menu.OnCancelResetbtn;
@@ -245,7 +247,7 @@ public static class MenuScene
     {
         var (panel, card) = Widgets.Overlay(world, "MoreGamesPanel", null, new Vector2(460, 460));
         Widgets.Heading(world, "Heading", card, new Vector2(0, 150), "ہمارے مزید کھیل", "More games from us", 40);
-        Ui.Label(world, "Line", card, new Vector2(0, 50), new Vector2(400, 80), ArabicShaper.ShapeLines("قرطاسی بنانے والوں کے دوسرے\nکھیل اسٹور میں دیکھیں"), 24, Theme.Paper);
+        Ui.Label(world, "Line", card, new Vector2(0, 50), new Vector2(400, 80), ArabicShaper.Shape("قرطاسی بنانے والوں کے دوسرے\nکھیل اسٹور میں دیکھیں"), 24, Theme.Paper);
         Widgets.Button(world, "Visit", card, new Vector2(0, -50), new Vector2(260, 76), "دیکھیں", "Visit the store", Theme.Leaf).Clicked += menu.GoToMoreappsbtn;
         Widgets.Button(world, "Back", card, new Vector2(0, -150), new Vector2(200, 64), "واپس", "Back", Theme.Sea).Clicked += menu.OnBackbtn;
         Widgets.Rises(panel);

@@ -23,9 +23,14 @@ public static class Widgets
         float big = urduSize > 0 ? urduSize : MathF.Min(36, size.Y * 0.42f);
         float small = MathF.Max(12, big * 0.42f);
         bool twoLines = english.Length > 0;
-        Ui.Label(world, "Label", obj, new Vector2(0, twoLines ? small * 0.55f : 0), new Vector2(size.X - 16, big * 1.5f), ArabicShaper.ShapeLines(urdu), big, text);
+        // The Urdu takes the button but for a strip at the bottom for the English line; each text is
+        // centred by its ink in its own box, and made smaller if its ink would not fit it.
+        float inner = size.Y - 8;
+        float englishHeight = twoLines ? MathF.Min(small * 1.3f, inner * 0.4f) : 0;
+        float urduHeight = inner - englishHeight;
+        Ui.Label(world, "Label", obj, new Vector2(0, inner / 2 - urduHeight / 2), new Vector2(size.X - 16, urduHeight), ArabicShaper.Shape(urdu), big, text);
         if (twoLines)
-            Ui.Label(world, "English", obj, new Vector2(0, -big * 0.62f), new Vector2(size.X - 16, small * 1.4f), english, small, text with { A = 0.8f });
+            Ui.Label(world, "English", obj, new Vector2(0, -inner / 2 + englishHeight / 2), new Vector2(size.X - 16, englishHeight), english, small, text with { A = 0.8f });
         return obj.Add(new Button());
     }
 
@@ -36,7 +41,7 @@ public static class Widgets
         var obj = world.CreateObject(name, parent);
         obj.Transform.LocalPosition = new Vector3(position, 0);
         var c = colour ?? Theme.Paper;
-        Ui.Label(world, "Urdu", obj, new Vector2(0, urduSize * 0.22f), new Vector2(480, urduSize * 1.6f), ArabicShaper.ShapeLines(urdu), urduSize, c);
+        Ui.Label(world, "Urdu", obj, new Vector2(0, urduSize * 0.22f), new Vector2(480, urduSize * 1.6f), ArabicShaper.Shape(urdu), urduSize, c);
         Ui.Label(world, "English", obj, new Vector2(0, -urduSize * 0.85f - 4), new Vector2(480, 24), english, MathF.Max(14, urduSize * 0.4f), Theme.Mist);
         return obj;
     }

@@ -51,7 +51,7 @@ internal sealed class CanvasChanges(FontPair fonts)
     /// </summary>
     public PixelRect? Between(DrawList? last, DrawList now, float scale, PixelRect canvas)
     {
-        if (last is null || last.Items.Count != now.Items.Count || last.ViewOffset != now.ViewOffset)
+        if (last is null || last.Items.Count != now.Items.Count || last.ViewOffset != now.ViewOffset || last.Face != now.Face)
             return canvas;
         var changed = default(PixelRect);
         var before = last.Items;
@@ -119,7 +119,7 @@ internal sealed class CanvasChanges(FontPair fonts)
 
     /// <summary>
     /// The pixels an item can touch, with room to spare: an image's rectangle turned and with its
-    /// outline, a text's lines with an em all round for the letters that reach out of their box.
+    /// outline, a text's ink as it is placed in its box, and its box.
     /// </summary>
     public PixelRect Bounds(in DrawItem item, Vector2 offset, float scale)
     {
@@ -128,15 +128,11 @@ internal sealed class CanvasChanges(FontPair fonts)
         float margin;
         if (item.Kind == DrawKind.Text)
         {
-            var lines = fonts.Layout(item.Text);
-            float em = item.FontSize;
-            float widest = 0;
-            foreach (var line in lines)
-                widest = MathF.Max(widest, line.Width * em);
-            float block = FontPair.BlockHeight(lines.Length, em, item.LineSpacing);
-            // Aligned left or right, a line wider than its box reaches past the other side by its width.
-            half = new Vector2(half.X + widest, MathF.Max(half.Y, block / 2));
-            margin = em;
+            var ink = fonts.Arrange(item.Text, item.FontSize, item.LineSpacing, rect.Size, item.Align).Ink;
+            if (!ink.IsEmpty)
+                half = Vector2.Max(half, new Vector2(MathF.Max(MathF.Abs(ink.Left), MathF.Abs(ink.Right)), MathF.Max(MathF.Abs(ink.Top), MathF.Abs(ink.Bottom))));
+            // A pixel or two for the rounding of each glyph to whole pixels and its smoothed edges.
+            margin = 2;
         }
         else
             margin = item.Sprite is { } sprite ? sprite.OutlineWidth : 0;

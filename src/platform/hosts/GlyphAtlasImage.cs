@@ -1,79 +1,126 @@
 using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics;
+using Qirtaly.Platform.Text;
 using Raylib_cs;
+using SkiaSharp;
 
 namespace Qirtaly.Platform.Hosts;
 
 /// <summary>
-/// Builds the image of a glyph atlas the way raylib's font loading does, without making a texture of
-/// it: so the cost of rasterising glyphs can be measured without a window, and so several atlases can
-/// be rasterised at once on other threads, with only the texture made on the window's thread.
+/// Builds the image of a glyph atlas: the glyphs of one font at one pixel size, by glyph id, drawn by
+/// Skia from the font's own bytes and packed in rows, without making a texture of it; so several
+/// atlases can be rasterised at once on other threads, with only the texture made on the window's.
+/// Each pixel is one byte of coverage; the texture reads it as white with that coverage for its alpha.
 /// </summary>
 internal static class GlyphAtlasImage
 {
-    /// <summary>The space raylib leaves around each glyph of a TrueType font in its atlas.</summary>
-    public const int GlyphPadding = 4;
+    /// <summary>Empty pixels around each glyph, so smoothing between texels never picks up a neighbour.</summary>
+    public const int GlyphPadding = 1;
 
-    /// <summary>Rasterises the code points at a pixel size (raylib's line-height size) and packs them; returns the atlas size.</summary>
-    public static unsafe (int Width, int Height) Build(byte[] fontData, int size, int[] codePoints)
+    /// <summary>A glyph whose box is larger than this many ems is damage, not a letter: it is not drawn.</summary>
+    public const int LargestGlyphEms = 8;
+
+    /// <summary>Where a glyph lies in the atlas, and where its cell's top-left corner is from the glyph's origin (pixels, y down).</summary>
+    public readonly record struct GlyphCell(int X, int Y, int Width, int Height, int Left, int Top);
+
+    private static readonly Dictionary<FontFile, SKTypeface> typefaces = [];
+
+    /// <summary>Skia's typeface of a font file, made once, from the same bytes HarfBuzz reads.</summary>
+    private static SKTypeface TypefaceOf(FontFile font)
     {
-        var rasterised = Rasterise(fontData, size, codePoints);
-        if (rasterised is null)
-            return (0, 0);
+        lock (typefaces)
+        {
+            if (!typefaces.TryGetValue(font, out var typeface))
+            {
+                typeface = SKTypeface.FromData(SKData.Create(font.Address, font.Data.Length)) ?? SKTypeface.CreateDefault();
+                typefaces[font] = typeface;
+            }
+            return typeface;
+        }
+    }
+
+    /// <summary>Rasterises the glyphs at a pixel em and packs them; returns the atlas's size.</summary>
+    public static (int Width, int Height) Build(FontFile font, int size, uint[] glyphs)
+    {
+        var rasterised = Rasterise(font, size, glyphs);
         var result = (rasterised.Image.Width, rasterised.Image.Height);
         rasterised.Free();
         return result;
     }
 
-    /// <summary>
-    /// Rasterises and packs the glyphs, touching no window state, so any thread may call it. Null when
-    /// raylib cannot read the font data.
-    /// </summary>
-    public static unsafe Rasterised? Rasterise(byte[] fontData, int size, int[] codePoints)
+    /// <summary>Rasterises and packs the glyphs, touching no window state, so any thread may call it.</summary>
+    public static unsafe Rasterised Rasterise(FontFile font, int size, uint[] glyphs)
     {
-        if (codePoints.Length == 0 || !PackWithRaylib(fontData, size, codePoints, out var glyphs, out var recs, out var image))
-            return null;
-        // The glyphs' own bitmaps are in the atlas now; drawing needs only their rectangles and metrics.
-        for (int i = 0; i < codePoints.Length; i++)
+        using var skFont = new SKFont(TypefaceOf(font), size) { Edging = SKFontEdging.Antialias, Subpixel = true, Hinting = SKFontHinting.Slight };
+        var paths = new SKPath?[glyphs.Length];
+        var boxes = new SKRectI[glyphs.Length];
+        long area = 0;
+        int widest = 0;
+        for (int i = 0; i < glyphs.Length; i++)
         {
-            Raylib.MemFree(glyphs[i].Image.Data);
-            glyphs[i].Image.Data = null;
+            var path = glyphs[i] <= ushort.MaxValue ? skFont.GetGlyphPath((ushort)glyphs[i]) : null;
+            if (path is null || path.IsEmpty)
+            {
+                path?.Dispose();
+                continue;
+            }
+            // A pixel more all round for the smoothing of the edges.
+            var box = SKRectI.Ceiling(path.Bounds);
+            box.Inflate(1, 1);
+            if (box.Width > LargestGlyphEms * size || box.Height > LargestGlyphEms * size)
+            {
+                path.Dispose();
+                continue;
+            }
+            paths[i] = path;
+            boxes[i] = box;
+            int w = box.Width + 2 * GlyphPadding, h = box.Height + 2 * GlyphPadding;
+            area += (long)w * h;
+            widest = Math.Max(widest, w);
         }
-        var rasterised = new Rasterised(glyphs, recs, image, codePoints.Length, size);
-        rasterised.KeepCoverageOnly();
-        return rasterised;
-    }
 
-    /// <summary>Rasterises the glyphs and packs them into raylib's grey-and-alpha atlas; false when raylib cannot read the font data.</summary>
-    private static unsafe bool PackWithRaylib(byte[] fontData, int size, int[] codePoints, out GlyphInfo* glyphs, out Rectangle* recs, out Image image)
-    {
-        fixed (byte* data = fontData)
-        fixed (int* points = codePoints)
-            glyphs = Raylib.LoadFontData(data, fontData.Length, size, points, codePoints.Length, FontType.Default);
-        recs = null;
-        image = default;
-        if (glyphs is null)
-            return false;
-        Rectangle* packed = null;
-        image = Raylib.GenImageFontAtlas(glyphs, &packed, codePoints.Length, size, GlyphPadding, 0);
-        recs = packed;
-        return true;
-    }
+        // Rows, tallest glyphs first, in an atlas about as wide as it is tall.
+        int width = Math.Max(widest, Math.Max(16, (int)MathF.Ceiling(MathF.Sqrt(area) * 1.1f)));
+        var order = Enumerable.Range(0, glyphs.Length).Where(i => paths[i] is not null).OrderByDescending(i => boxes[i].Height).ToArray();
+        var cells = new Dictionary<uint, GlyphCell>(glyphs.Length);
+        int x = 0, y = 0, rowHeight = 0;
+        foreach (int i in order)
+        {
+            int w = boxes[i].Width + 2 * GlyphPadding, h = boxes[i].Height + 2 * GlyphPadding;
+            if (x + w > width)
+            {
+                x = 0;
+                y += rowHeight;
+                rowHeight = 0;
+            }
+            cells[glyphs[i]] = new GlyphCell(x, y, w, h, boxes[i].Left - GlyphPadding, boxes[i].Top - GlyphPadding);
+            x += w;
+            rowHeight = Math.Max(rowHeight, h);
+        }
+        int height = Math.Max(1, y + rowHeight);
 
-    /// <summary>
-    /// raylib's own atlas of the code points, as its grey and alpha bytes side by side, with its size:
-    /// what <see cref="Rasterise"/> keeps the alpha of. Null when raylib cannot read the font data.
-    /// </summary>
-    internal static unsafe (byte[] GreyAlpha, int Width, int Height)? RaylibAtlas(byte[] fontData, int size, int[] codePoints)
-    {
-        if (!PackWithRaylib(fontData, size, codePoints, out var glyphs, out var recs, out var image))
-            return null;
-        var bytes = new ReadOnlySpan<byte>(image.Data, 2 * image.Width * image.Height).ToArray();
-        var result = (bytes, image.Width, image.Height);
-        Raylib.UnloadImage(image);
-        Raylib.MemFree(recs);
-        Raylib.UnloadFontData(glyphs, codePoints.Length);
-        return result;
+        // raylib's allocator gives zeroed memory, which raylib frees with the image.
+        byte* pixels = (byte*)Raylib.MemAlloc((uint)(width * height));
+        using (var bitmap = new SKBitmap())
+        {
+            bitmap.InstallPixels(new SKImageInfo(width, height, SKColorType.Alpha8, SKAlphaType.Premul), (nint)pixels, width);
+            using var canvas = new SKCanvas(bitmap);
+            using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White };
+            foreach (int i in order)
+            {
+                var cell = cells[glyphs[i]];
+                canvas.Save();
+                canvas.Translate(cell.X - cell.Left, cell.Y - cell.Top);
+                canvas.DrawPath(paths[i]!, paint);
+                canvas.Restore();
+            }
+            canvas.Flush();
+        }
+        foreach (var path in paths)
+            path?.Dispose();
+        // Skia keeps what it read of each glyph for drawing it again; the atlas is all that is drawn again.
+        SKGraphics.PurgeFontCache();
+        var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        return new Rasterised(image, cells, glyphs, size);
     }
 
     // A one-channel texture reads as (c, c, c, 1) in raylib; an atlas of coverage wants (1, 1, 1, c).
@@ -99,86 +146,39 @@ internal static class GlyphAtlasImage
         return (delegate* unmanaged<int, int, int*, void>)textureParameters;
     }
 
-    /// <summary>A packed atlas image with its glyphs, not yet a texture.</summary>
-    public sealed unsafe class Rasterised(GlyphInfo* glyphs, Rectangle* recs, Image image, int glyphCount, int size)
+    /// <summary>A packed atlas image with its glyphs' cells, not yet a texture.</summary>
+    public sealed unsafe class Rasterised(Image image, Dictionary<uint, GlyphCell> cells, uint[] glyphs, int size)
     {
+        /// <summary>Every glyph asked for, those that draw nothing too.</summary>
+        public uint[] Glyphs { get; } = glyphs;
+
         public Image Image { get; private set; } = image;
 
-        /// <summary>
-        /// Keeps only the coverage of each pixel. raylib's atlas pairs it with a grey that is white
-        /// everywhere, so one byte a pixel holds the same, and the texture reads it back as white with
-        /// that coverage for its alpha.
-        /// </summary>
-        public void KeepCoverageOnly()
-        {
-            var image = Image;
-            if (image.Format != PixelFormat.UncompressedGrayAlpha)
-                return;
-            int pixels = image.Width * image.Height;
-            var to = (byte*)Raylib.MemAlloc((uint)pixels);
-            CoverageOf((byte*)image.Data, to, pixels);
-            Raylib.MemFree(image.Data);
-            image.Data = to;
-            image.Format = PixelFormat.UncompressedGrayscale;
-            Image = image;
-        }
+        public Dictionary<uint, GlyphCell> Cells { get; } = cells;
 
-        /// <summary>The atlas's pixels as they stand, one byte each once only the coverage is kept.</summary>
-        internal byte[] Pixels()
-        {
-            int bytesPerPixel = Image.Format == PixelFormat.UncompressedGrayscale ? 1 : 2;
-            return new ReadOnlySpan<byte>(Image.Data, bytesPerPixel * Image.Width * Image.Height).ToArray();
-        }
+        /// <summary>The pixel em the glyphs were drawn at.</summary>
+        public int Size { get; } = size;
 
-        /// <summary>The second byte of each grey-and-alpha pair, sixteen pairs at a time where the processor can.</summary>
-        private static void CoverageOf(byte* greyAlpha, byte* coverage, int pixels)
-        {
-            int i = 0;
-            if (Vector128.IsHardwareAccelerated && BitConverter.IsLittleEndian)
-            {
-                // Read as 16-bit words, a pair's alpha is its high byte.
-                var words = (ushort*)greyAlpha;
-                for (; i + 16 <= pixels; i += 16)
-                {
-                    var first = Vector128.Load(words + i) >>> 8;
-                    var second = Vector128.Load(words + i + 8) >>> 8;
-                    Vector128.Narrow(first, second).Store(coverage + i);
-                }
-            }
-            for (; i < pixels; i++)
-                coverage[i] = greyAlpha[2 * i + 1];
-        }
+        /// <summary>The atlas's pixels, one byte of coverage each.</summary>
+        internal byte[] Pixels() => new ReadOnlySpan<byte>(Image.Data, Image.Width * Image.Height).ToArray();
 
-        /// <summary>
-        /// Makes the texture (on the window's thread) and hands the glyphs to a raylib font, the same
-        /// font raylib's own loading from memory gives; unloading the font frees them all.
-        /// </summary>
-        public Font ToFont()
+        /// <summary>Makes the texture (on the window's thread) and frees the image.</summary>
+        public Texture2D ToTexture()
         {
             var setParameters = TextureParameters();
             if (setParameters is null)
                 GiveGreyBack();
-            var font = new Font
-            {
-                BaseSize = size,
-                GlyphCount = glyphCount,
-                GlyphPadding = GlyphPadding,
-                Texture = Raylib.LoadTextureFromImage(Image),
-                Recs = recs,
-                Glyphs = glyphs,
-            };
+            var texture = Raylib.LoadTextureFromImage(Image);
             if (Image.Format == PixelFormat.UncompressedGrayscale)
-                CoverageAsAlpha(font.Texture.Id, setParameters);
+                CoverageAsAlpha(texture.Id, setParameters);
             Raylib.UnloadImage(Image);
-            return font;
+            return texture;
         }
 
-        /// <summary>The white grey beside each coverage again, for a texture that cannot swizzle.</summary>
+        /// <summary>White beside each coverage, for a texture that cannot swizzle.</summary>
         private void GiveGreyBack()
         {
             var image = Image;
-            if (image.Format != PixelFormat.UncompressedGrayscale)
-                return;
             int pixels = image.Width * image.Height;
             var from = (byte*)image.Data;
             var to = (byte*)Raylib.MemAlloc((uint)(2 * pixels));
@@ -193,12 +193,7 @@ internal static class GlyphAtlasImage
             Image = image;
         }
 
-        /// <summary>Frees everything without making a texture.</summary>
-        public void Free()
-        {
-            Raylib.UnloadImage(Image);
-            Raylib.MemFree(recs);
-            Raylib.UnloadFontData(glyphs, glyphCount);
-        }
+        /// <summary>Frees the image without making a texture.</summary>
+        public void Free() => Raylib.UnloadImage(Image);
     }
 }

@@ -227,7 +227,7 @@ public sealed partial class WindowHost : IDisposable
                 // Said at once on standard error; kept in the log by the opening thread, the log's one writer.
                 foreach (var note in Found.Notes)
                     errors().WriteLine(note);
-                Fonts = new FontPair(Found.UrduFont!, Found.LatinFont!);
+                Fonts = Found.Fonts();
                 Text = new TextRenderer(Fonts, new Services.Log(null));
                 StartupTrace.Mark("text renderer ready");
             }

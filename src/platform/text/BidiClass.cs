@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 
 namespace Qirtaly.Platform.Text;
 
-/// <summary>Bidi classes; the numbers are those written by tools/unicode-tables.</summary>
+/// <summary>Bidi classes; the numbers are those written by tools/unicode-tables into BidiTables.</summary>
 internal enum BidiClass : byte
 {
     LeftToRight,

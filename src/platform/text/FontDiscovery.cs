@@ -5,43 +5,42 @@ using System.Globalization;
 namespace Qirtaly.Platform.Text;
 
 /// <summary>
-/// Finds the fonts the game draws with through fontconfig (<c>fc-list</c>): Noto Naskh Arabic first,
-/// then any installed Urdu font whose glyphs cover every letter form the shaper puts out; Noto Sans,
-/// else DejaVu Sans, for Latin text.
+/// Finds the fonts the game draws with through fontconfig (<c>fc-list</c>): Noto Nastaliq Urdu for
+/// Urdu, and Noto Naskh Arabic (else any installed Urdu font that has every Urdu letter) for the
+/// Naskh face; Noto Sans, else DejaVu Sans, for Latin text. When only one of the two Urdu faces is
+/// installed it draws both, with a note; with no Urdu font at all nothing is found.
 /// </summary>
 public static class FontDiscovery
 {
     public const string InstallHint = "apt-get install fonts-noto-core";
 
-    private const string PreferredUrduFamily = "Noto Naskh Arabic";
+    public const string NastaliqFamily = "Noto Nastaliq Urdu";
+    public const string NaskhFamily = "Noto Naskh Arabic";
     private static readonly string[] PreferredLatinFamilies = ["Noto Sans", "DejaVu Sans"];
     private static readonly string[] RegularStyles = ["Regular", "Book", "Normal"];
 
-    /// <summary>
-    /// Every presentation form the shaper can put out for the letters of the Urdu alphabet (isolated,
-    /// final, initial and medial where the letter has them), the lam-alef ligatures, and the Urdu digits.
-    /// </summary>
-    public static IReadOnlyList<int> UrduPresentationForms { get; } = BuildUrduForms();
+    /// <summary>The letters of the Urdu alphabet, the letters with hamza and madda, the full stop and the Urdu digits: what an Urdu font must have.</summary>
+    public static IReadOnlyList<int> UrduLetters { get; } =
+        [.. "ءآؤئابتثجحخدذرزسشصضطظعغفقلمنوٹپچڈڑژکگںھہۂیےۓ۔".Select(c => (int)c).Concat(Enumerable.Range(0x06F0, 10)).Order()];
 
     /// <summary>
-    /// Finds both fonts and reads them (<see cref="FontFile.Load"/> checks every table the rasteriser reads).
-    /// A font found through fontconfig that cannot be read is passed over for the next one, with a note; a
-    /// font given with --font is used or refused, never replaced.
+    /// Finds the fonts and reads them (<see cref="FontFile.Load"/> checks them). A font found through
+    /// fontconfig that cannot be read is passed over for the next one, with a note; a font given with
+    /// --font draws both faces, or is refused, never replaced.
     /// </summary>
     public static FontDiscoveryResult Find(FontDiscoveryOptions? options = null)
     {
         options ??= new FontDiscoveryOptions();
-        var required = options.RequiredCodePoints ?? UrduPresentationForms;
-        var cache = options.UrduFontPath is null && options.FontFolder is null && options.RequiredCodePoints is null && options.CacheFolder is not null
-            ? new FontChoiceCache(options.CacheFolder)
-            : null;
-        // A remembered choice whose file no longer reads is searched for again.
-        if (cache?.Read() is { } cached && TryLoad(cached.Urdu!.Path, out var cachedUrdu, out _) && TryLoad(cached.Latin!.Path, out var cachedLatin, out _))
-            return FontDiscoveryResult.Success(cached.Urdu, cached.Latin, cachedUrdu!, cachedLatin!, []);
+        var required = options.RequiredCodePoints ?? UrduLetters;
         bool plainSearch = options.UrduFontPath is null && options.FontFolder is null && options.RequiredCodePoints is null;
+        var cache = plainSearch && options.CacheFolder is not null ? new FontChoiceCache(options.CacheFolder) : null;
+        // A remembered choice whose files no longer read is searched for again.
+        if (cache?.Read() is { } cached && cached.Length == 3
+            && TryLoad(cached[0].Path, out var nastaliq, out _) && TryLoad(cached[1].Path, out var naskh, out _) && TryLoad(cached[2].Path, out var latin, out _))
+            return FontDiscoveryResult.Success(cached[0], cached[1], cached[2], nastaliq!, naskh!, latin!, []);
         var result = (plainSearch ? KnownFonts(required) : null) ?? Search(options, required);
-        if (cache is not null && result.Found && result.Urdu!.Family == PreferredUrduFamily)
-            cache.Write(result);
+        if (cache is not null && result.Found && result.Urdu!.Family == NastaliqFamily && result.Naskh!.Family == NaskhFamily)
+            cache.Write([result.Urdu, result.Naskh, result.Latin!]);
         return result;
     }
 
@@ -49,7 +48,7 @@ public static class FontDiscovery
     private const string NotoFolder = "/usr/share/fonts/truetype/noto/";
 
     /// <summary>
-    /// The preferred fonts at the paths fonts-noto-core installs them, when both are there and draw
+    /// The preferred fonts at the paths fonts-noto-core installs them, when all three are there and draw
     /// what they must: the fonts fontconfig would pick there, found without running fc-list (which
     /// takes tens of milliseconds). A fontconfig set up by hand (FONTCONFIG_FILE or FONTCONFIG_PATH) is
     /// always asked instead; null when fontconfig must be asked.
@@ -58,14 +57,15 @@ public static class FontDiscovery
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("FONTCONFIG_FILE")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("FONTCONFIG_PATH")))
             return null;
-        var urdu = new FontChoice(NotoFolder + "NotoNaskhArabic-Regular.ttf", PreferredUrduFamily);
+        var nastaliq = new FontChoice(NotoFolder + "NotoNastaliqUrdu-Regular.ttf", NastaliqFamily);
+        var naskh = new FontChoice(NotoFolder + "NotoNaskhArabic-Regular.ttf", NaskhFamily);
         var latin = new FontChoice(NotoFolder + "NotoSans-Regular.ttf", PreferredLatinFamilies[0]);
-        if (!File.Exists(urdu.Path) || !File.Exists(latin.Path)
-            || !TryLoad(urdu.Path, out var urduFont, out _) || !TryLoad(latin.Path, out var latinFont, out _))
+        if (!File.Exists(nastaliq.Path) || !File.Exists(naskh.Path) || !File.Exists(latin.Path)
+            || !TryLoad(nastaliq.Path, out var nastaliqFont, out _) || !TryLoad(naskh.Path, out var naskhFont, out _) || !TryLoad(latin.Path, out var latinFont, out _))
             return null;
         foreach (int c in required)
         {
-            if (!urduFont!.HasGlyph(c))
+            if (!nastaliqFont!.HasGlyph(c) || !naskhFont!.HasGlyph(c))
                 return null;
         }
         for (int c = 0x20; c < 0x7F; c++)
@@ -73,7 +73,7 @@ public static class FontDiscovery
             if (!latinFont!.HasGlyph(c))
                 return null;
         }
-        return FontDiscoveryResult.Success(urdu, latin, urduFont!, latinFont!, []);
+        return FontDiscoveryResult.Success(nastaliq, naskh, latin, nastaliqFont!, naskhFont!, latinFont!, []);
     }
 
     private static bool TryLoad(string path, out FontFile? font, out string? error)
@@ -107,30 +107,37 @@ public static class FontDiscovery
                 environment["FONTCONFIG_FILE"] = WriteFolderConfig(configFolder, Path.GetFullPath(options.FontFolder));
             }
 
-            FontChoice urdu;
-            FontFile urduFont;
+            (FontChoice Choice, FontFile Font) nastaliq, naskh;
             if (options.UrduFontPath is not null)
             {
                 var (choice, font, error) = CheckOverride(options.UrduFontPath, required);
                 if (error is not null)
                     return FontDiscoveryResult.Failure(error);
-                (urdu, urduFont) = (choice!, font!);
+                nastaliq = naskh = (choice!, font!);
             }
             else
             {
                 var listed = ListFonts(":lang=ur", environment, out string? listError);
                 if (listError is not null)
                     return FontDiscoveryResult.Failure(listError);
-                var picked = FirstReadable(UrduCandidates(listed, required), font => required.All(font.HasGlyph), notes);
-                if (picked is not { } found)
+                var candidates = UrduCandidates(listed, required).ToList();
+                bool DrawsUrdu(FontFile font) => required.All(font.HasGlyph);
+                var foundNastaliq = FirstReadable(candidates.Where(c => c.Family == NastaliqFamily), DrawsUrdu, notes);
+                var foundNaskh = FirstReadable(candidates.Where(c => c.Family != NastaliqFamily), DrawsUrdu, notes);
+                if (foundNastaliq is null && foundNaskh is null)
                 {
                     return FontDiscoveryResult.Failure(notes.Count > 0
                         ? $"No usable font for Urdu text was found: {string.Join(" ", notes)} Reinstall it with: apt-get install --reinstall fonts-noto-core (Debian and Ubuntu), or give a font file with --font PATH."
-                        : $"No font for Urdu text was found: Qirtaly needs {PreferredUrduFamily} (or another font with all " +
-                          $"{required.Count} Arabic letter forms Urdu uses). Install it with: {InstallHint} (Debian and Ubuntu), " +
+                        : $"No font for Urdu text was found: Qirtaly needs {NastaliqFamily} or {NaskhFamily} (or another font with all " +
+                          $"{required.Count} letters and digits Urdu uses). Install them with: {InstallHint} (Debian and Ubuntu), " +
                           "or give a font file with --font PATH.");
                 }
-                (urdu, urduFont) = found;
+                if (foundNastaliq is null)
+                    notes.Add($"{NastaliqFamily} is not installed, so Urdu is drawn in {foundNaskh!.Value.Choice.Family} ({foundNaskh.Value.Choice.Path}); install it with: {InstallHint}");
+                else if (foundNaskh is null)
+                    notes.Add($"No Naskh font for Urdu is installed, so the Naskh setting draws {NastaliqFamily} too; install {NaskhFamily} with: {InstallHint}");
+                nastaliq = (foundNastaliq ?? foundNaskh)!.Value;
+                naskh = (foundNaskh ?? foundNastaliq)!.Value;
             }
 
             var latinFonts = ListFonts(":lang=en", environment, out string? latinError);
@@ -144,7 +151,7 @@ public static class FontDiscovery
                     ? $"No usable font for Latin text was found: {string.Join(" ", notes.Skip(latinNotes))} Reinstall it with: apt-get install --reinstall fonts-noto-core (Debian and Ubuntu)."
                     : $"No font for Latin text was found: Qirtaly needs Noto Sans or DejaVu Sans. Install it with: {InstallHint} (Debian and Ubuntu).");
             }
-            return FontDiscoveryResult.Success(urdu, latin.Value.Choice, urduFont, latin.Value.Font, notes);
+            return FontDiscoveryResult.Success(nastaliq.Choice, naskh.Choice, latin.Value.Choice, nastaliq.Font, naskh.Font, latin.Value.Font, notes);
         }
         finally
         {
@@ -186,17 +193,17 @@ public static class FontDiscovery
         if (missing.Count > 0)
         {
             string first = string.Join(" ", missing.Take(5).Select(c => $"U+{c:X4}"));
-            return (null, null, $"The font given with --font ('{path}') has no glyph for {missing.Count} of the {required.Count} Urdu letter forms the game draws (first: {first}).");
+            return (null, null, $"The font given with --font ('{path}') has no glyph for {missing.Count} of the {required.Count} Urdu letters and digits the game draws (first: {first}).");
         }
         return (new FontChoice(Path.GetFullPath(path), System.IO.Path.GetFileNameWithoutExtension(path)), font, null);
     }
 
     private sealed record ListedFont(string Family, string Style, string File, CharacterSet Characters);
 
-    /// <summary>The Urdu fonts fontconfig lists with every letter form, best first: Noto Naskh Arabic, regular styles.</summary>
+    /// <summary>The Urdu fonts fontconfig lists with every letter, best first: the two Noto faces, regular styles.</summary>
     private static IEnumerable<FontChoice> UrduCandidates(List<ListedFont> fonts, IReadOnlyCollection<int> required) =>
         fonts.Where(f => required.All(f.Characters.Contains))
-            .OrderBy(f => f.Family == PreferredUrduFamily ? 0 : 1)
+            .OrderBy(f => f.Family is NastaliqFamily or NaskhFamily ? 0 : 1)
             .ThenBy(f => RegularStyles.Contains(f.Style) ? 0 : 1)
             .ThenBy(f => f.Family, StringComparer.Ordinal)
             .ThenBy(f => f.File, StringComparer.Ordinal)
@@ -267,92 +274,19 @@ public static class FontDiscovery
             $"<fontconfig>\n  <dir>{escaped}</dir>\n  <cachedir>{cache}</cachedir>\n</fontconfig>\n");
         return file;
     }
-
-    private static int[] BuildUrduForms()
-    {
-        // (first code point, count) runs of Arabic Presentation Forms-A and -B used by Urdu letters.
-        (int first, int count)[] runs =
-        [
-            (0xFE80, 1),           // hamza
-            (0xFE81, 2),           // alef with madda
-            (0xFE83, 2),           // alef with hamza above
-            (0xFE85, 2),           // waw with hamza above
-            (0xFE89, 4),           // yeh with hamza above
-            (0xFE8D, 2),           // alef
-            (0xFE8F, 4),           // beh
-            (0xFE95, 4),           // teh
-            (0xFE99, 4),           // theh
-            (0xFE9D, 4),           // jeem
-            (0xFEA1, 4),           // hah
-            (0xFEA5, 4),           // khah
-            (0xFEA9, 2),           // dal
-            (0xFEAB, 2),           // thal
-            (0xFEAD, 2),           // reh
-            (0xFEAF, 2),           // zain
-            (0xFEB1, 4),           // seen
-            (0xFEB5, 4),           // sheen
-            (0xFEB9, 4),           // sad
-            (0xFEBD, 4),           // dad
-            (0xFEC1, 4),           // tah
-            (0xFEC5, 4),           // zah
-            (0xFEC9, 4),           // ain
-            (0xFECD, 4),           // ghain
-            (0xFED1, 4),           // feh
-            (0xFED5, 4),           // qaf
-            (0xFEDD, 4),           // lam
-            (0xFEE1, 4),           // meem
-            (0xFEE5, 4),           // noon
-            (0xFEED, 2),           // waw
-            (0xFEF5, 8),           // lam-alef ligatures
-            (0xFB56, 4),           // peh
-            (0xFB66, 4),           // tteh
-            (0xFB7A, 4),           // tcheh
-            (0xFB88, 2),           // ddal
-            (0xFB8A, 2),           // jeh
-            (0xFB8C, 2),           // rreh
-            (0xFB8E, 4),           // keheh
-            (0xFB92, 4),           // gaf
-            (0xFB9E, 2),           // noon ghunna
-            (0xFBA6, 4),           // heh goal
-            (0xFBAA, 4),           // heh doachashmee
-            (0xFBAE, 2),           // yeh barree
-            (0xFBB0, 2),           // yeh barree with hamza above
-            (0xFBFC, 4),           // farsi yeh
-            (0x06F0, 10),          // Urdu digits
-        ];
-        // Plain loops: this runs on every start, where generic LINQ over tuples costs milliseconds of JIT.
-        int total = 0;
-        foreach (var (_, count) in runs)
-            total += count;
-        var forms = new int[total];
-        int at = 0;
-        foreach (var (first, count) in runs)
-        {
-            for (int c = first; c < first + count; c++)
-                forms[at++] = c;
-        }
-        Array.Sort(forms);
-        int kept = 0;
-        for (int i = 0; i < forms.Length; i++)
-        {
-            if (kept == 0 || forms[kept - 1] != forms[i])
-                forms[kept++] = forms[i];
-        }
-        Array.Resize(ref forms, kept);
-        return forms;
-    }
 }
 
 /// <summary>
-/// Remembers the fonts found, with each file's size and time, in the game's cache folder, so a start
-/// after the first needs no fontconfig search. A changed or removed file makes the search run again;
-/// only a choice of the preferred fonts is kept, so installing them later is noticed.
+/// Remembers the fonts found (Nastaliq, Naskh, Latin: one a line), with each file's size and time, in
+/// the game's cache folder, so a start after the first needs no fontconfig search. A changed or removed
+/// file makes the search run again; only a choice of the preferred fonts is kept, so installing them
+/// later is noticed.
 /// </summary>
 internal sealed class FontChoiceCache(string folder)
 {
-    private string FilePath => Path.Combine(folder, "fonts-1.txt");
+    private string FilePath => Path.Combine(folder, "fonts-2.txt");
 
-    /// <summary>Two lines of two paths, a name and a stamp: far less than this.</summary>
+    /// <summary>A line a face (its path, its name and a stamp): far less than this.</summary>
     private const long MaxBytes = 64 << 10;
 
     private static string Stamp(string path)
@@ -361,7 +295,7 @@ internal sealed class FontChoiceCache(string folder)
         return info.Exists ? string.Create(CultureInfo.InvariantCulture, $"{info.Length}:{info.LastWriteTimeUtc.Ticks}") : "";
     }
 
-    public FontDiscoveryResult? Read()
+    public FontChoice[]? Read()
     {
         try
         {
@@ -369,17 +303,15 @@ internal sealed class FontChoiceCache(string folder)
             // (the search runs again and its result replaces the file), and a missing one is simply no cache.
             var text = System.Text.Encoding.UTF8.GetString(Services.FileChecks.ReadAtMost(FilePath, MaxBytes, "the font-choice cache"));
             var lines = text.ReplaceLineEndings("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            if (lines.Length != 2)
-                return null;
-            var choices = new FontChoice[2];
-            for (int i = 0; i < 2; i++)
+            var choices = new FontChoice[lines.Length];
+            for (int i = 0; i < lines.Length; i++)
             {
                 var parts = lines[i].Split('\t');
                 if (parts.Length != 3 || parts[2] != Stamp(parts[0]))
                     return null;
                 choices[i] = new FontChoice(parts[0], parts[1]);
             }
-            return FontDiscoveryResult.Remembered(choices[0], choices[1]);
+            return choices;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -387,7 +319,7 @@ internal sealed class FontChoiceCache(string folder)
         }
     }
 
-    public void Write(FontDiscoveryResult result)
+    public void Write(FontChoice[] choices)
     {
         try
         {
@@ -396,11 +328,7 @@ internal sealed class FontChoiceCache(string folder)
             string temporary = file + ".new";
             // Whatever holds the name is removed, not opened: a pipe there would wait for a reader for ever.
             File.Delete(temporary);
-            File.WriteAllLines(temporary,
-            [
-                $"{result.Urdu!.Path}\t{result.Urdu.Family}\t{Stamp(result.Urdu.Path)}",
-                $"{result.Latin!.Path}\t{result.Latin.Family}\t{Stamp(result.Latin.Path)}",
-            ]);
+            File.WriteAllLines(temporary, choices.Select(c => $"{c.Path}\t{c.Family}\t{Stamp(c.Path)}"));
             File.Move(temporary, file, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -12,6 +12,6 @@ public sealed class FontDiscoveryOptions
     /// <summary>The game's cache folder, where the fonts found are remembered; null remembers nothing.</summary>
     public string? CacheFolder { get; init; }
 
-    /// <summary>The code points the Urdu font must have; the presentation forms of the Urdu letters when null.</summary>
+    /// <summary>The code points an Urdu font must have; <see cref="FontDiscovery.UrduLetters"/> when null.</summary>
     public IReadOnlyCollection<int>? RequiredCodePoints { get; init; }
 }

@@ -1,37 +1,45 @@
+using System.Runtime.InteropServices;
+using HarfBuzzSharp;
+
 namespace Qirtaly.Platform.Text;
 
 /// <summary>
-/// The few facts about a TrueType or OpenType font file that text layout needs: the em square,
-/// ascent and descent, x-height and cap height, which code points have a glyph, how far each one
-/// advances and how high its outline reaches. Read straight from the file's tables, so measuring
-/// needs no window.
+/// A TrueType font file the game draws with: its bytes, checked before any native code reads them
+/// (<see cref="TrueTypeReader"/>), and HarfBuzz's font made of them, which shapes text and tells
+/// which characters have a glyph and how far each glyph's ink reaches. The bytes stay pinned for the
+/// life of the process, so HarfBuzz and the rasteriser read the one copy without copying it.
 /// </summary>
 public sealed class FontFile
 {
-    private readonly Dictionary<int, int> glyphOfCodePoint;
-    private readonly ushort[] advances;
-    private readonly Dictionary<int, (int Bottom, int Top)> inkHeights;
+    private readonly GCHandle pin;
 
-    private FontFile(string path, byte[] data, int unitsPerEm, int ascender, int descender, int lineGap, int xHeight, int capHeight,
-        Dictionary<int, int> glyphOfCodePoint, ushort[] advances, Dictionary<int, (int Bottom, int Top)> inkHeights)
+    private FontFile(string path, byte[] data, TrueTypeReader checkedFont)
     {
         Path = path;
         Data = data;
-        UnitsPerEm = unitsPerEm;
-        Ascender = ascender;
-        Descender = descender;
-        LineGap = lineGap;
-        XHeight = xHeight;
-        CapHeight = capHeight;
-        this.glyphOfCodePoint = glyphOfCodePoint;
-        this.advances = advances;
-        this.inkHeights = inkHeights;
+        UnitsPerEm = checkedFont.UnitsPerEm;
+        Ascender = checkedFont.Ascender;
+        Descender = checkedFont.Descender;
+        pin = GCHandle.Alloc(data, GCHandleType.Pinned);
+        // Never released: a font is kept for the life of the process once it is loaded.
+        var blob = new Blob(pin.AddrOfPinnedObject(), data.Length, MemoryMode.ReadOnly);
+        var face = new Face(blob, 0);
+        Shaper = new HarfBuzzSharp.Font(face);
+        Shaper.SetFunctionsOpenType();
+        // Positions come out in font units.
+        Shaper.SetScale(UnitsPerEm, UnitsPerEm);
     }
 
     public string Path { get; }
 
     /// <summary>The whole file as read, so the rasteriser can use the same bytes instead of reading the file again.</summary>
     internal byte[] Data { get; }
+
+    /// <summary>Where <see cref="Data"/> is pinned.</summary>
+    internal nint Address => pin.AddrOfPinnedObject();
+
+    /// <summary>HarfBuzz's font of this file, at a scale of one unit per font unit.</summary>
+    internal HarfBuzzSharp.Font Shaper { get; }
 
     public int UnitsPerEm { get; }
 
@@ -41,41 +49,29 @@ public sealed class FontFile
     /// <summary>Depth below the baseline in font units, negative (the horizontal header's descender).</summary>
     public int Descender { get; }
 
-    public int LineGap { get; }
-
-    /// <summary>Height of a lower-case x in font units; 0 when the font does not say.</summary>
-    public int XHeight { get; }
-
-    /// <summary>Height of a capital letter in font units; 0 when the font does not say.</summary>
-    public int CapHeight { get; }
-
-    public IEnumerable<int> CodePoints => glyphOfCodePoint.Keys;
-
-    public bool HasGlyph(int codePoint) => glyphOfCodePoint.ContainsKey(codePoint);
-
-    /// <summary>The advance of a code point's glyph in font units, or null when the font has no glyph for it.</summary>
-    public int? Advance(int codePoint)
-    {
-        if (!glyphOfCodePoint.TryGetValue(codePoint, out int glyph))
-            return null;
-        // Glyphs past the last long metric share its advance.
-        return advances.Length == 0 ? 0 : advances[Math.Min(glyph, advances.Length - 1)];
-    }
+    /// <summary>True when the font's character map gives the code point a glyph.</summary>
+    public bool HasGlyph(int codePoint) => Shaper.TryGetNominalGlyph(codePoint, out uint glyph) && glyph != 0;
 
     /// <summary>
-    /// The lowest and the highest point of a code point's outline, in font units above the baseline;
-    /// null when the font has no glyph for it or the glyph draws nothing.
+    /// How far a glyph's ink reaches from its origin, in font units, y up: left, bottom, right, top.
+    /// Null when it draws nothing.
     /// </summary>
-    public (int Bottom, int Top)? InkHeight(int codePoint) =>
-        glyphOfCodePoint.TryGetValue(codePoint, out int glyph) && inkHeights.TryGetValue(glyph, out var ink) ? ink : null;
+    public (int Left, int Bottom, int Right, int Top)? Ink(uint glyph)
+    {
+        if (!Shaper.TryGetGlyphExtents(glyph, out var extents) || extents.Width == 0 || extents.Height == 0)
+            return null;
+        int left = extents.XBearing, right = extents.XBearing + extents.Width;
+        int top = extents.YBearing, bottom = extents.YBearing + extents.Height; // the height is negative
+        return (Math.Min(left, right), Math.Min(top, bottom), Math.Max(left, right), Math.Max(top, bottom));
+    }
 
     /// <summary>Font files larger than this are refused: real fonts are a few megabytes at most.</summary>
     public const long MaxFileBytes = 64L << 20;
 
     /// <summary>
-    /// Reads a font file and checks every table the rasteriser reads; throws <see cref="InvalidDataException"/>
-    /// when it is not a font this reader understands or is damaged, and <see cref="IOException"/> when it is
-    /// not a regular file or is larger than <see cref="MaxFileBytes"/>.
+    /// Reads a font file and checks it (see <see cref="TrueTypeReader"/>); throws <see cref="InvalidDataException"/>
+    /// when it is not a font the game can use or is damaged, and <see cref="IOException"/> when it is not a
+    /// regular file or is larger than <see cref="MaxFileBytes"/>.
     /// </summary>
     public static FontFile Load(string path)
     {
@@ -89,10 +85,6 @@ public sealed class FontFile
         {
             throw new InvalidDataException($"'{path}' is not a readable TrueType or OpenType font: it is cut short or damaged.", ex);
         }
-        var advances = new ushort[font.MetricCount];
-        for (int i = 0; i < advances.Length; i++)
-            advances[i] = font.Advance(i);
-        return new FontFile(path, data, font.UnitsPerEm, font.Ascender, font.Descender, font.LineGap, font.XHeight, font.CapHeight,
-            font.CodePoints, advances, font.InkHeights());
+        return new FontFile(path, data, font);
     }
 }

@@ -3,18 +3,13 @@ using System.Buffers.Binary;
 namespace Qirtaly.Platform.Text;
 
 /// <summary>
-/// Reads and checks a TrueType font file as the glyph rasteriser (stb_truetype inside raylib) will
-/// read it. That rasteriser trusts every offset and count in the file: a table that runs past the end
-/// of the file, a glyph whose points run past its own bytes, a composite glyph that contains itself or
-/// a character map that points outside its table makes it read or write outside its memory and ends
-/// the process. So every read it will make is made here first, bounded, before the bytes reach it, and
-/// a file that fails is refused with <see cref="InvalidDataException"/>.
-/// <para>
-/// The character map is read with the rasteriser's own choice of subtable and its own lookup, so the
-/// glyph measured for a code point is the glyph drawn for it. A glyph whose outline is sound but too
-/// big for a glyph atlas (taller or wider than the font's line) is left out of the map: the code point
-/// is then drawn as a missing glyph instead of being rasterised.
-/// </para>
+/// Checks a TrueType font file before any native code reads it. HarfBuzz shapes with it and Skia
+/// draws its outlines; both are hardened against damaged files, but a file the game cannot use should
+/// be a clear error at start-up, not a garbled or empty text, so every structure they will read is
+/// walked here first, bounded: the table directory, the tables a font must have, every glyph's
+/// outline (points, flags, coordinates, the parts of a composite) and every character map's bounds.
+/// A file that fails is refused with <see cref="InvalidDataException"/>. What the font says (its
+/// glyphs, advances and boxes) is then read by HarfBuzz, not here.
 /// </summary>
 internal sealed class TrueTypeReader
 {
@@ -31,7 +26,6 @@ internal sealed class TrueTypeReader
     private readonly int locaOffset;
     private readonly bool longOffsets;
     private readonly (int Offset, int Length) glyf;
-    private readonly int lineUnits;
     private readonly GlyphOutline?[] outlines;
     private readonly bool[] visiting;
 
@@ -43,9 +37,9 @@ internal sealed class TrueTypeReader
             throw Damaged("it is too short to hold a table directory");
         uint tag = U32(0);
         if (tag == 0x74746366) // 'ttcf'
-            throw new InvalidDataException($"'{path}' is a font collection (.ttc); the rasteriser draws single fonts. Give one .ttf file instead.");
+            throw new InvalidDataException($"'{path}' is a font collection (.ttc); the game reads single fonts. Give one .ttf file instead.");
         if (tag == 0x4F54544F) // 'OTTO'
-            throw new InvalidDataException($"'{path}' has PostScript (CFF) outlines; the rasteriser draws TrueType outlines only. Give a .ttf font instead.");
+            throw new InvalidDataException($"'{path}' has PostScript (CFF) outlines; the game checks TrueType outlines only. Give a .ttf font instead.");
         if (tag != 0x00010000 && tag != 0x74727565) // 1.0, 'true'
             throw new InvalidDataException($"'{path}' is not a TrueType or OpenType font.");
         numTables = U16(4);
@@ -65,7 +59,7 @@ internal sealed class TrueTypeReader
         Hmtx = Needed(0x686D7478, "hmtx", 0);
         Cmap = Needed(0x636D6170, "cmap", 4);
         if (Find(0x676C7966).Offset < 0) // 'glyf'
-            throw new InvalidDataException($"'{path}' has no TrueType outlines ('glyf' table); the rasteriser draws TrueType outlines only. Give a .ttf font instead.");
+            throw new InvalidDataException($"'{path}' has no TrueType outlines ('glyf' table); the game checks TrueType outlines only. Give a .ttf font instead.");
         glyf = Needed(0x676C7966, "glyf", 0);
         var loca = Needed(0x6C6F6361, "loca", 0);
 
@@ -90,22 +84,16 @@ internal sealed class TrueTypeReader
         MetricCount = U16(hhea.Offset + 34);
         if (Ascender <= Descender)
             throw Damaged($"its line has no height (ascender {Ascender}, descender {Descender})");
-        lineUnits = Ascender - Descender;
         if (MetricCount == 0 || MetricCount > glyphCount)
             throw Damaged($"it gives {MetricCount} glyph advances for {glyphCount} glyphs");
         if (Hmtx.Length < 4L * MetricCount + 2L * (glyphCount - MetricCount))
             throw Damaged("its glyph advances are cut short");
 
-        var os2 = Find(0x4F532F32); // 'OS/2'
-        if (os2.Offset >= 0 && os2.Length >= 90 && U16(os2.Offset) >= 2)
-        {
-            XHeight = S16(os2.Offset + 86);
-            CapHeight = S16(os2.Offset + 88);
-        }
-
         outlines = new GlyphOutline?[glyphCount];
         visiting = new bool[glyphCount];
-        CodePoints = ReadCharacterMap();
+        for (int glyph = 0; glyph < glyphCount; glyph++)
+            Outline(glyph, 0);
+        CheckCharacterMaps();
     }
 
     public int UnitsPerEm { get; }
@@ -116,35 +104,14 @@ internal sealed class TrueTypeReader
 
     public int LineGap { get; }
 
-    public int XHeight { get; }
-
-    public int CapHeight { get; }
-
     public int MetricCount { get; }
 
     public (int Offset, int Length) Hmtx { get; }
 
     private (int Offset, int Length) Cmap { get; }
 
-    /// <summary>Each code point the rasteriser can draw, and its glyph.</summary>
-    public Dictionary<int, int> CodePoints { get; }
-
-    /// <summary>Reads and checks a whole font file (see the class remarks).</summary>
+    /// <summary>Checks a whole font file (see the class remarks).</summary>
     public static TrueTypeReader Read(string path, byte[] data) => new(path, data);
-
-    public ushort Advance(int glyph) => U16(Hmtx.Offset + 4 * Math.Min(glyph, MetricCount - 1));
-
-    /// <summary>The lowest and highest point of every checked glyph that draws something, in font units, by glyph.</summary>
-    public Dictionary<int, (int Bottom, int Top)> InkHeights()
-    {
-        var heights = new Dictionary<int, (int, int)>();
-        for (int glyph = 0; glyph < outlines.Length; glyph++)
-        {
-            if (outlines[glyph] is { Empty: false } outline && (outline.Points > 0 || outline.YMax > outline.YMin))
-                heights[glyph] = (outline.YMin, outline.YMax);
-        }
-        return heights;
-    }
 
     // The facts of one glyph's outline, once its every byte has been checked.
     private sealed record GlyphOutline(int Points, bool Empty, short XMin, short YMin, short XMax, short YMax);
@@ -155,7 +122,7 @@ internal sealed class TrueTypeReader
 
     private (int Offset, int Length) Find(uint wanted)
     {
-        // The first record with the tag, as the rasteriser takes it.
+        // The first record with the tag, as HarfBuzz and Skia take it.
         for (int i = 0; i < numTables; i++)
         {
             int record = 12 + i * 16;
@@ -175,147 +142,30 @@ internal sealed class TrueTypeReader
         return table;
     }
 
-    /// <summary>
-    /// The rasteriser's choice of character map: the last record for Unicode (platform 0, any encoding)
-    /// or for Windows Unicode (platform 3, encoding 1 or 10).
-    /// </summary>
-    private Dictionary<int, int> ReadCharacterMap()
+    /// <summary>Every character map the file lists lies inside the 'cmap' table, with the arrays of the formats that have them.</summary>
+    private void CheckCharacterMaps()
     {
         int records = CmapU16(Cmap.Offset + 2);
-        int chosen = -1;
         for (int i = 0; i < records; i++)
         {
             int record = Cmap.Offset + 4 + i * 8;
-            int platform = CmapU16(record), encoding = CmapU16(record + 2);
-            if (platform == 0 || (platform == 3 && encoding is 1 or 10))
-                chosen = Cmap.Offset + (int)Math.Min(CmapU32(record + 4), int.MaxValue - Cmap.Offset);
-        }
-        var map = new Dictionary<int, int>();
-        if (chosen < 0)
-            return map;
-        int format = CmapU16(chosen);
-        IEnumerable<(int First, int Last)> ranges = format switch
-        {
-            4 => Format4Ranges(chosen),
-            12 => Format12Ranges(chosen),
-            _ => throw new InvalidDataException($"'{path}' maps its characters with a table of format {format}, which the rasteriser cannot read (it reads formats 4 and 12)."),
-        };
-        foreach (var (first, last) in ranges)
-        {
-            for (int c = first; c <= last && c <= 0x10FFFF; c++)
+            long offset = CmapU32(record + 4);
+            if (offset + 4 > Cmap.Length)
+                throw Damaged("its character map points outside its table");
+            int table = Cmap.Offset + (int)offset;
+            switch (CmapU16(table))
             {
-                if (map.ContainsKey(c))
-                    continue;
-                int glyph = format == 4 ? Format4Glyph(chosen, c) : Format12Glyph(chosen, c);
-                if (glyph == 0)
-                    continue;
-                if (glyph >= glyphCount)
-                    throw Damaged($"its character map gives U+{c:X4} glyph {glyph}, past its {glyphCount} glyphs");
-                if (Drawable(c, glyph))
-                    map[c] = glyph;
+                case 4:
+                    int segments = CmapU16(table + 6) / 2;
+                    CmapU16(table + 14 + segments * 8); // the four arrays of segments end before this
+                    break;
+                case 12:
+                    long groups = CmapU32(table + 12);
+                    if (16 + groups * 12 > Cmap.Offset + (long)Cmap.Length - table)
+                        throw Damaged("its character map's groups run past the end of its table");
+                    break;
             }
         }
-        return map;
-    }
-
-    private IEnumerable<(int, int)> Format4Ranges(int table)
-    {
-        int segments = CmapU16(table + 6) / 2;
-        var ranges = new List<(int, int)>(segments);
-        for (int s = 0; s < segments; s++)
-        {
-            int end = CmapU16(table + 14 + s * 2);
-            int start = CmapU16(table + 16 + segments * 2 + s * 2);
-            if (start <= end)
-                ranges.Add((start, end == 0xFFFF ? 0xFFFE : end));
-        }
-        return ranges;
-    }
-
-    // stb_truetype's lookup in a format 4 map, step by step, each read checked.
-    private int Format4Glyph(int table, int c)
-    {
-        if (c > 0xFFFF)
-            return 0;
-        int segments = CmapU16(table + 6) >> 1;
-        int searchRange = CmapU16(table + 8) >> 1;
-        int entrySelector = CmapU16(table + 10);
-        int rangeShift = CmapU16(table + 12) >> 1;
-        int endCount = table + 14;
-        int search = endCount;
-        if (c >= CmapU16(search + rangeShift * 2))
-            search += rangeShift * 2;
-        search -= 2;
-        while (entrySelector != 0)
-        {
-            searchRange >>= 1;
-            if (c > CmapU16(search + searchRange * 2))
-                search += searchRange * 2;
-            entrySelector--;
-        }
-        search += 2;
-        int item = (search - endCount) >> 1;
-        if (item < 0 || item >= segments)
-            throw Damaged("its character map's search header does not match its segments");
-        int start = CmapU16(table + 14 + segments * 2 + 2 + 2 * item);
-        int last = CmapU16(endCount + 2 * item);
-        if (c < start || c > last)
-            return 0;
-        int offset = CmapU16(table + 14 + segments * 6 + 2 + 2 * item);
-        if (offset == 0)
-            return (ushort)(c + (short)CmapU16(table + 14 + segments * 4 + 2 + 2 * item));
-        return CmapU16(offset + (c - start) * 2 + table + 14 + segments * 6 + 2 + 2 * item);
-    }
-
-    private IEnumerable<(int, int)> Format12Ranges(int table)
-    {
-        long groups = CmapU32(table + 12);
-        if (16 + groups * 12 > Cmap.Offset + (long)Cmap.Length - table)
-            throw Damaged("its character map's groups run past the end of its table");
-        var ranges = new List<(int, int)>();
-        for (int g = 0; g < groups; g++)
-        {
-            uint first = CmapU32(table + 16 + g * 12), last = CmapU32(table + 20 + g * 12);
-            if (first <= last && first <= 0x10FFFF)
-                ranges.Add(((int)first, (int)Math.Min(last, 0x10FFFF)));
-        }
-        return ranges;
-    }
-
-    // stb_truetype's binary search of the groups of a format 12 map.
-    private int Format12Glyph(int table, int c)
-    {
-        long low = 0, high = CmapU32(table + 12);
-        while (low < high)
-        {
-            long mid = low + ((high - low) >> 1);
-            int at = table + 16 + (int)mid * 12;
-            uint first = CmapU32(at), last = CmapU32(at + 4);
-            if ((uint)c < first)
-                high = mid;
-            else if ((uint)c > last)
-                low = mid + 1;
-            else
-            {
-                long glyph = CmapU32(at + 8) + ((uint)c - first);
-                return glyph > int.MaxValue ? int.MaxValue : (int)glyph;
-            }
-        }
-        return 0;
-    }
-
-    /// <summary>True when the glyph's bitmap fits a glyph atlas at any size (see the class remarks).</summary>
-    private bool Drawable(int codePoint, int glyph)
-    {
-        var outline = Outline(glyph, 0);
-        if (codePoint == ' ')
-        {
-            // raylib gives the space a blank image as wide as its advance.
-            int advance = (short)Advance(glyph);
-            return advance >= 0 && advance <= lineUnits;
-        }
-        // The bitmap is sized by the glyph's box; raylib packs atlases in rows one line high.
-        return outline.Empty || (outline.XMax - outline.XMin <= lineUnits && outline.YMax - outline.YMin <= lineUnits);
     }
 
     private GlyphOutline Outline(int glyph, int depth)
@@ -373,7 +223,7 @@ internal sealed class TrueTypeReader
             for (int r = 0; r <= repeat && i < points; r++)
                 flags[i++] = flag;
         }
-        // The rasteriser looks one point ahead when a contour starts off the curve.
+        // An outline reader looks one point ahead when a contour starts off the curve.
         if (lastStart == points - 1 && (flags[points - 1] & 1) == 0)
             throw Damaged($"glyph {bytes.Glyph} ends with a contour of one point off the curve");
         SkipCoordinates(bytes, flags, ref at, 2, 16);
@@ -405,9 +255,6 @@ internal sealed class TrueTypeReader
             int flags = bytes.U16(at);
             int part = bytes.U16(at + 2);
             at += 4;
-            // Placing a part by matching points is not done by the rasteriser; it then misreads what follows.
-            if ((flags & 2) == 0)
-                throw Damaged($"glyph {bytes.Glyph} places a part by matching points");
             at += (flags & 1) != 0 ? 4 : 2; // the offsets
             at += (flags & 8) != 0 ? 2 : (flags & 0x40) != 0 ? 4 : (flags & 0x80) != 0 ? 8 : 0; // the scale
             bytes.Require(at);

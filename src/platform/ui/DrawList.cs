@@ -12,6 +12,9 @@ public sealed class DrawList
 
     public List<DrawItem> Items { get; } = [];
 
+    /// <summary>The face this frame's Urdu texts are drawn in.</summary>
+    public Qirtaly.Platform.Text.UrduFace Face { get; set; }
+
     /// <summary>Offset of the whole view this frame, in canvas pixels (the shake of a vibration).</summary>
     public Vector2 ViewOffset { get; set; }
 
@@ -27,6 +30,7 @@ public sealed class DrawList
     {
         Items.Clear();
         ViewOffset = world.Device.ViewOffset;
+        Face = world.UrduFace;
         for (int i = 0; i < elements.Count; i++)
         {
             var c = elements[i];

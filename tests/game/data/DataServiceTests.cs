@@ -154,6 +154,8 @@ public sealed class DataServiceTests
         }
         host.Step(); // the probe reaches the last letter
         Assert.Equal("کتاب", CharObject.instance!.currentword);
+        // The preview's display form is the word itself, in logical order, as tbl_meaning holds it.
+        Assert.Equal("کتاب", GameManager.instance!.justcheck!.Value);
 
         var text = DataFixture.Place(host, "", t => new ExistingDBScript { DebugText = t });
         Assert.Equal("\n" + ArabicShaper.Shape("کتاب"), text.Value);

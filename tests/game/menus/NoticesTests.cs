@@ -40,7 +40,7 @@ public sealed class NoticesTests : IDisposable
             notices.Showing);
         var card = notices.SceneObject.GetChild(0);
         Assert.True(card.GetChild(0).Transform.LocalPosition.Y > card.GetChild(1).Transform.LocalPosition.Y, "the Urdu line is not above the English one");
-        Assert.Contains(card.GetChild(0).Get<Text>().Value, c => c is >= '\uFB50' and <= '\uFEFF');
+        Assert.Contains(card.GetChild(0).Get<Text>().Value, c => c is >= '\u0600' and <= '\u06FF');
         // It stays for its time, then goes; a scene loaded again does not tell it again.
         host.StepSeconds(Notices.ShowSeconds + 0.1f);
         Assert.False(notices.IsShown);

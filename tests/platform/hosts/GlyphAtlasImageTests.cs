@@ -1,65 +1,80 @@
 using Qirtaly.Platform.Hosts;
+using Qirtaly.Platform.Text;
+using Qirtaly.Tests.Platform.Text;
 using Xunit;
 
 namespace Qirtaly.Tests.Platform.Hosts;
 
-/// <summary>Rasterising an atlas away from the window's thread, which needs no window at all.</summary>
+/// <summary>Rasterising an atlas by glyph id away from the window's thread, which needs no window at all.</summary>
 public sealed class GlyphAtlasImageTests
 {
-    private const string Sans = "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf";
+    private static (FontFile Font, uint[] Glyphs) Word(string text)
+    {
+        var fonts = FontPairTests.Noto();
+        var line = fonts.Layout(text)[0];
+        return (fonts.Urdu, [.. line.Glyphs.Where(g => g.Font == fonts.Urdu).Select(g => g.Glyph).Distinct().Order()]);
+    }
 
-    // Null sends the text renderer back to raylib's own loading.
     [Fact]
-    public void No_code_points_rasterise_to_nothing() =>
-        Assert.Null(GlyphAtlasImage.Rasterise([0, 1, 0, 0], 40, []));
+    public void No_glyphs_rasterise_to_an_empty_atlas()
+    {
+        var (font, _) = Word("ب");
+        var image = GlyphAtlasImage.Rasterise(font, 40, []);
+        Assert.Empty(image.Cells);
+        image.Free();
+    }
 
     [Fact]
     public void Rasterising_on_several_threads_at_once_gives_the_atlas_one_thread_gives()
     {
-        if (!File.Exists(Sans))
-            Assert.Skip($"{Sans} is not installed (apt-get install fonts-noto-core)");
-        byte[] data = File.ReadAllBytes(Sans);
-        int[] points = [.. Enumerable.Range(0x20, 0x5F)];
-        var alone = GlyphAtlasImage.Build(data, 54, points);
+        var (font, glyphs) = Word("قرطاسی اردو الفاظ کا کھیل");
+        var alone = GlyphAtlasImage.Rasterise(font, 54, glyphs);
+        byte[] pixels = alone.Pixels();
+        alone.Free();
 
-        var together = new (int Width, int Height)[4];
-        Parallel.For(0, together.Length, i => together[i] = GlyphAtlasImage.Build(data, 54, points));
+        var together = new byte[4][];
+        Parallel.For(0, together.Length, i =>
+        {
+            var image = GlyphAtlasImage.Rasterise(font, 54, glyphs);
+            together[i] = image.Pixels();
+            image.Free();
+        });
 
-        Assert.True(alone.Width > 0 && alone.Height > 0);
-        Assert.All(together, size => Assert.Equal(alone, size));
+        Assert.Contains(pixels, p => p > 0);
+        Assert.All(together, p => Assert.Equal(pixels, p));
     }
 
-    // The texture keeps one byte a pixel and reads it back as white with that alpha; raylib's own atlas
-    // keeps a white grey beside the same coverage. The bytes must be the coverage, every one of them.
     [Fact]
-    public void The_atlas_keeps_the_coverage_of_raylibs_own_atlas_in_one_byte_a_pixel()
+    public void Every_glyph_that_draws_has_its_own_cell_with_its_ink_in_it()
     {
-        if (!File.Exists(Sans))
-            Assert.Skip($"{Sans} is not installed (apt-get install fonts-noto-core)");
-        byte[] data = File.ReadAllBytes(Sans);
-        int[] points = [.. Enumerable.Range(0x41, 26)];
-        const int size = 40;
-        var ours = GlyphAtlasImage.Rasterise(data, size, points)!;
-        var (greyAlpha, width, height) = GlyphAtlasImage.RaylibAtlas(data, size, points)!.Value;
+        var (font, glyphs) = Word("قرطاسی اردو الفاظ کا کھیل");
+        var image = GlyphAtlasImage.Rasterise(font, 40, glyphs);
         try
         {
-            Assert.Equal((width, height), (ours.Image.Width, ours.Image.Height));
-            byte[] coverage = ours.Pixels();
-            Assert.Equal(width * height, coverage.Length);
-            int covered = 0, wrong = 0;
-            for (int i = 0; i < coverage.Length; i++)
+            byte[] pixels = image.Pixels();
+            int width = image.Image.Width;
+            var cells = image.Cells.Values.ToList();
+            Assert.NotEmpty(cells);
+            foreach (var cell in cells)
             {
-                if (greyAlpha[2 * i] != 255 || greyAlpha[2 * i + 1] != coverage[i])
-                    wrong++;
-                if (coverage[i] > 0)
-                    covered++;
+                Assert.InRange(cell.X + cell.Width, 0, width);
+                Assert.InRange(cell.Y + cell.Height, 0, image.Image.Height);
+                int covered = 0;
+                for (int y = cell.Y; y < cell.Y + cell.Height; y++)
+                    for (int x = cell.X; x < cell.X + cell.Width; x++)
+                        covered += pixels[y * width + x] > 0 ? 1 : 0;
+                Assert.True(covered > 0, $"the cell at ({cell.X}, {cell.Y}) is empty");
+                // The padding row and column around the glyph stay clear.
+                for (int x = cell.X; x < cell.X + cell.Width; x++)
+                    Assert.Equal(0, pixels[cell.Y * width + x]);
             }
-            Assert.Equal(0, wrong);
-            Assert.True(covered > coverage.Length / 50, $"only {covered} of {coverage.Length} pixels are covered");
+            foreach (var a in cells)
+                foreach (var b in cells)
+                    Assert.True(a == b || a.X + a.Width <= b.X || b.X + b.Width <= a.X || a.Y + a.Height <= b.Y || b.Y + b.Height <= a.Y, "two cells overlap");
         }
         finally
         {
-            ours.Free();
+            image.Free();
         }
     }
 }

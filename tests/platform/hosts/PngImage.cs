@@ -3,7 +3,7 @@ using System.IO.Compression;
 
 namespace Qirtaly.Tests.Platform.Hosts;
 
-/// <summary>Just enough of a PNG reader for screenshots: 8-bit RGB or RGBA, not interlaced.</summary>
+/// <summary>Just enough of a PNG reader for screenshots (8-bit RGB or RGBA) and hb-view's drawings (8-bit grey, with or without alpha), not interlaced.</summary>
 public sealed class PngImage
 {
     private readonly byte[] rgba;
@@ -55,7 +55,9 @@ public sealed class PngImage
                     throw new InvalidDataException("only 8-bit, non-interlaced PNG files are read here");
                 channels = body[9] switch
                 {
+                    0 => 1,
                     2 => 3,
+                    4 => 2,
                     6 => 4,
                     _ => throw new InvalidDataException($"PNG colour type {body[9]} is not read here"),
                 };
@@ -98,10 +100,11 @@ public sealed class PngImage
             for (int x = 0; x < width; x++)
             {
                 int to = (y * width + x) * 4;
+                bool grey = channels <= 2;
                 pixels[to] = current[x * channels];
-                pixels[to + 1] = current[x * channels + 1];
-                pixels[to + 2] = current[x * channels + 2];
-                pixels[to + 3] = channels == 4 ? current[x * channels + 3] : (byte)255;
+                pixels[to + 1] = current[x * channels + (grey ? 0 : 1)];
+                pixels[to + 2] = current[x * channels + (grey ? 0 : 2)];
+                pixels[to + 3] = channels is 2 or 4 ? current[x * channels + channels - 1] : (byte)255;
             }
             (previous, current) = (current, previous);
         }

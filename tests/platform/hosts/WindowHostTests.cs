@@ -57,15 +57,17 @@ public sealed class WindowHostTests : IDisposable
     }
 
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1080, 1920)]
-    public void Urdu_digits_and_Latin_lines_are_drawn_whole_inside_their_boxes(int width, int height)
+    [InlineData(540, 960, "nastaliq")]
+    [InlineData(1080, 1920, "nastaliq")]
+    [InlineData(360, 640, "nastaliq")]
+    [InlineData(1080, 1920, "naskh")]
+    public void Urdu_digits_and_Latin_lines_are_drawn_whole_inside_their_boxes_where_their_ink_is_laid_out(int width, int height, string face)
     {
         RequireDisplay();
-        var shot = Screenshot($"texts-{width}", "--scene", "texts", "--window-size", $"{width}x{height}");
+        var shot = Screenshot($"texts-{width}-{face}", "--scene", "texts", "--window-size", $"{width}x{height}", "--face", face);
         Assert.Equal((width, height), (shot.Width, shot.Height));
         float scale = width / 540f;
-        var boxes = File.ReadAllLines(Path.Combine(folder.FullName, "shots", $"texts-{width}.png.boxes.txt"))
+        var boxes = File.ReadAllLines(Path.Combine(folder.FullName, "shots", $"texts-{width}-{face}.png.boxes.txt"))
             .Select(TextBox.Parse).ToList();
         Assert.Equal(["urdu", "digits", "latin"], boxes.Select(b => b.Name));
 
@@ -74,52 +76,36 @@ public sealed class WindowHostTests : IDisposable
             var (inkLeft, inkRight, inkCount) = Ink(shot, box, scale);
             Assert.True(inkCount > 150 * scale * scale, $"{box.Name}: only {inkCount} dark pixels in its box");
             AssertNoInkAround(shot, box, scale);
-
-            // Ink spans the measured width, placed as aligned (left, centre, right), give or take side bearings.
-            float expectedLeft = box.Name switch
-            {
-                "digits" => box.Left,
-                "latin" => box.Left + box.Width - box.Measured,
-                _ => box.Left + (box.Width - box.Measured) / 2,
-            };
-            float slack = 6;
-            Assert.InRange(inkLeft / scale, expectedLeft - 2, expectedLeft + slack);
-            Assert.InRange(inkRight / scale, expectedLeft + box.Measured - slack, expectedLeft + box.Measured + 2);
+            // The ink drawn is the ink laid out, to a pixel or two of rounding and smoothing.
+            float slack = 2 + 1 / scale;
+            Assert.InRange(inkLeft / scale, box.InkLeft - slack, box.InkLeft + slack);
+            Assert.InRange(inkRight / scale, box.InkRight - slack, box.InkRight + slack);
+            var (inkTop, inkBottom) = InkRows(shot, box, scale);
+            Assert.InRange(inkTop / scale, box.InkTop - slack, box.InkTop + slack);
+            Assert.InRange(inkBottom / scale, box.InkBottom - slack, box.InkBottom + slack);
         }
     }
 
-    [Fact]
-    public void Letters_of_one_font_in_boxes_of_one_size_stand_on_one_baseline_whatever_their_own_height()
+    [Theory]
+    [InlineData("nastaliq")]
+    [InlineData("naskh")]
+    public void Letters_in_boxes_are_centred_in_them_by_their_own_ink_whatever_their_height(string face)
     {
         RequireDisplay();
-        const string noto = "/usr/share/fonts/truetype/noto/";
-        if (!File.Exists(noto + "NotoNaskhArabic-Regular.ttf") || !File.Exists(noto + "NotoSans-Regular.ttf"))
-            Assert.Skip("fonts-noto-core is not installed");
-        var fonts = new FontPair(FontFile.Load(noto + "NotoNaskhArabic-Regular.ttf"), FontFile.Load(noto + "NotoSans-Regular.ttf"));
         const int width = 1080;
-        var shot = Screenshot("letters", "--scene", "letters", "--window-size", $"{width}x1920");
+        var shot = Screenshot($"letters-{face}", "--scene", "letters", "--window-size", $"{width}x1920", "--face", face);
         float scale = width / 540f;
-        var boxes = File.ReadAllLines(Path.Combine(folder.FullName, "shots", "letters.png.boxes.txt")).Select(TextBox.Parse).ToList();
+        var boxes = File.ReadAllLines(Path.Combine(folder.FullName, "shots", $"letters-{face}.png.boxes.txt")).Select(TextBox.Parse).ToList();
         Assert.Equal(6, boxes.Count);
 
-        var baselines = new Dictionary<int, float>();
         foreach (var box in boxes)
         {
-            int c = int.Parse(box.Name[2..], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
-            var font = fonts.FontOf(fonts.SourceOf(c));
-            var (bottom, top) = font.InkHeight(c)!.Value;
-            float em = box.Size * scale, unit = em / font.UnitsPerEm;
             var (inkTop, inkBottom) = InkRows(shot, box, scale);
-            // The baseline the ink stands on, found from its highest and its lowest point.
-            float drawn = (inkTop + top * unit + inkBottom + bottom * unit) / 2;
-            float centre = (box.Top + box.Height / 2) * scale;
-            float laidOut = centre + (fonts.Layout(char.ConvertFromUtf32(c))[0].BaselineFromTop - 0.5f) * em;
-            Assert.True(Math.Abs(drawn - laidOut) <= 2, $"{box.Name}: drawn on a baseline at {drawn:0.0}, laid out at {laidOut:0.0}");
-            baselines[c] = drawn;
+            var (inkLeft, inkRight, _) = Ink(shot, box, scale);
+            float middleY = (inkTop + inkBottom) / 2f / scale, middleX = (inkLeft + inkRight) / 2f / scale;
+            Assert.True(Math.Abs(middleY - (box.Top + box.Height / 2)) <= 1.5f, $"{box.Name}: ink's middle at {middleY:0.0}, the box's at {box.Top + box.Height / 2}");
+            Assert.True(Math.Abs(middleX - (box.Left + box.Width / 2)) <= 1.5f, $"{box.Name}: ink's middle at {middleX:0.0}, the box's at {box.Left + box.Width / 2}");
         }
-        // ں hangs below the baseline and ہ sits on it: the same baseline all the same.
-        Assert.InRange(baselines['ں'], baselines['ہ'] - 2, baselines['ہ'] + 2);
-        Assert.InRange(baselines['چ'], baselines['ہ'] - 2, baselines['ہ'] + 2);
     }
 
     /// <summary>The first and one past the last pixel row with ink inside a box.</summary>
@@ -145,13 +131,13 @@ public sealed class WindowHostTests : IDisposable
         return (top, bottom);
     }
 
-    private sealed record TextBox(string Name, float Left, float Top, float Width, float Height, float Measured, float Size)
+    private sealed record TextBox(string Name, float Left, float Top, float Width, float Height, float InkLeft, float InkTop, float InkRight, float InkBottom, float Size)
     {
         public static TextBox Parse(string line)
         {
             var p = line.Split(' ');
             float F(int i) => float.Parse(p[i], CultureInfo.InvariantCulture);
-            return new TextBox(p[0], F(1), F(2), F(3), F(4), F(5), F(6));
+            return new TextBox(p[0], F(1), F(2), F(3), F(4), F(5), F(6), F(7), F(8), F(9));
         }
     }
 
@@ -178,13 +164,14 @@ public sealed class WindowHostTests : IDisposable
 
     private static void AssertNoInkAround(PngImage shot, TextBox box, float scale)
     {
-        // A band 16 canvas pixels wide around the box shows only the background.
-        const float band = 16;
+        // A band 16 canvas pixels wide around the box shows only the background, but for the smoothed
+        // edge of ink set against the box's side (a text aligned left or right), a pixel wide.
+        const float band = 16, edge = 1.5f;
         for (float cy = box.Top - band; cy < box.Top + box.Height + band; cy += 0.5f)
         {
             for (float cx = box.Left - band; cx < box.Left + box.Width + band; cx += 0.5f)
             {
-                bool inside = cx >= box.Left && cx < box.Left + box.Width && cy >= box.Top && cy < box.Top + box.Height;
+                bool inside = cx >= box.Left - edge && cx < box.Left + box.Width + edge && cy >= box.Top - edge && cy < box.Top + box.Height + edge;
                 if (inside)
                     continue;
                 int x = (int)(cx * scale), y = (int)(cy * scale);

@@ -5,160 +5,55 @@ using Xunit;
 
 namespace Qirtaly.Tests.Platform.Text;
 
-// Expected results are the code units a left-to-right drawer receives, leftmost first. For a word
-// that is the word's letters from last to first, each in its presentation form (read off
-// UnicodeData.txt: e.g. FE91 is ARABIC LETTER BEH INITIAL FORM).
+// The display form the text element takes: logical order, NFC, diacritics dropped, Urdu digits.
 public class ArabicShaperTests
 {
     static string CodePoints(string text) =>
         string.Join(" ", text.Select(c => ((int)c).ToString("X4", CultureInfo.InvariantCulture)));
 
-    static string Units(string codePoints) =>
-        string.Concat(codePoints.Split(' ', StringSplitOptions.RemoveEmptyEntries)
-            .Select(hex => (char)int.Parse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture)));
-
-    public static TheoryData<string, string, string> Words => new()
+    public static TheoryData<string, string, string> Forms => new()
     {
-        // beh in every position
-        { "ب", "FE8F", "isolated" },
-        { "بب", "FE90 FE91", "initial, final" },
-        { "ببب", "FE90 FE92 FE91", "initial, medial, final" },
-        { "اب", "FE8F FE8D", "after alef beh stands alone" },
-        { "کتاب", "FE8F FE8E FE98 FB90", "alef breaks the join: final alef, isolated beh" },
-        { "صبح", "FEA2 FE92 FEBB", "medial beh" },
-        // heh goal
-        { "ہ", "FBA6", "heh goal isolated" },
-        { "ہم", "FEE2 FBA8", "heh goal initial" },
-        { "شہر", "FEAE FBA9 FEB7", "heh goal medial" },
-        { "کہ", "FBA7 FB90", "heh goal final" },
-        { "راہ", "FBA6 FE8D FEAD", "heh goal isolated after alef" },
-        // heh doachashmee
-        { "ھ", "FBAA", "do-chashmi heh isolated" },
-        { "ھب", "FE90 FBAC", "do-chashmi heh initial" },
-        { "بھائی", "FBFD FE8B FE8E FBAD FE91", "do-chashmi heh medial; yeh with hamza initial" },
-        { "کچھ", "FBAB FB7D FB90", "do-chashmi heh final" },
-        // yeh and yeh barree
-        { "کی", "FBFD FB90", "final farsi yeh" },
-        { "ہے", "FBAF FBA8", "final yeh barree" },
-        { "اے", "FBAE FE8D", "isolated yeh barree" },
-        { "گئے", "FBAF FE8C FB94", "medial yeh with hamza" },
-        { "جاۓ", "FBB0 FE8E FE9F", "yeh barree with hamza, after alef" },
-        // noon ghunna
-        { "میں", "FB9F FBFF FEE3", "final noon ghunna" },
-        { "ماں", "FB9E FE8E FEE3", "isolated noon ghunna" },
-        // lam-alef
-        { "لا", "FEFB", "isolated lam-alef" },
-        { "سلام", "FEE1 FEFC FEB3", "final lam-alef inside a word; meem after it stands alone" },
-        { "لآ", "FEF5", "lam with alef madda" },
-        { "بلأ", "FEF8 FE91", "final lam with alef hamza above" },
-        { "لإ", "FEF9", "lam with alef hamza below" },
-        // non-joining letters in the middle
-        { "دروازہ", "FBA6 FEAF FE8D FEED FEAD FEA9", "every letter stands alone" },
-        { "ضرور", "FEAD FEED FEAE FEBF", "reh ends the join" },
-        { "ڈبہ", "FBA7 FE91 FB88", "ddal" },
-        { "پہاڑ", "FB8C FE8E FBA9 FB58", "rreh after alef" },
-        { "ژالہ", "FBA7 FEDF FE8D FB8A", "jeh" },
-        { "ٹوپی", "FBFD FB58 FEEE FB68", "waw ends the join" },
-        { "پتنگ", "FB93 FEE8 FE98 FB58", "peh, noon, gaf" },
-        { "آم", "FEE1 FE81", "alef madda at the start" },
-        // hamza forms and the lone hamza
-        { "ء", "FE80", "hamza" },
-        { "مؤ", "FE86 FEE3", "final waw with hamza" },
-        { "أ", "FE83", "alef hamza above" },
-        { "إ", "FE87", "alef hamza below" },
-        { "بۂ", "FBA7 0654 FE91", "heh goal with hamza: heh goal form and the hamza mark" },
-        { "ذرۂ", "FBA6 0654 FEAD FEAB", "isolated heh goal with hamza" },
-        // the other letters
-        { "خط", "FEC2 FEA7", "khah, tah" },
-        { "ظلم", "FEE2 FEE0 FEC7", "zah, medial lam" },
-        { "غم", "FEE2 FECF", "ghain" },
-        { "فقط", "FEC2 FED8 FED3", "feh, qaf" },
-        { "ثابت", "FE96 FE91 FE8E FE9B", "theh" },
-        { "عزت", "FE95 FEB0 FECB", "ain, zain" },
-        // Arabic letters
-        { "مكة", "FE94 FEDC FEE3", "arabic kaf, teh marbuta" },
-        { "هي", "FEF2 FEEB", "arabic heh, arabic yeh" },
-        { "يه", "FEEA FEF3", "final arabic heh" },
-        { "على", "FEF0 FEE0 FECB", "alef maksura" },
-        // join controls
-        { "بـب", "FE90 0640 FE91", "tatweel joins both sides" },
-        { "ب\u200Cب", "FE8F FE8F", "zero-width non-joiner breaks the join and is dropped" },
-        { "ب\u200D", "FE91", "zero-width joiner asks for the initial form" },
-        { "\u200Dب", "FE90", "zero-width joiner asks for the final form" },
+        { "کتاب", "06A9 062A 0627 0628", "a word stays in logical order, its letters as typed" },
+        { "کِتاب", "06A9 062A 0627 0628", "zer is dropped" },
+        { "\u0645\u064F\u062D\u064E\u0645\u064E\u0651\u062F", "0645 062D 0645 062F", "every vowel mark and shadda is dropped" },
+        { "علیٰ", "0639 0644 06CC", "superscript alef is dropped" },
+        { "ۂ", "06C2", "heh goal with hamza stays" },
+        { "\u06C1\u0654", "06C2", "heh goal and hamza above compose into heh goal with hamza" },
+        { "\u0648\u0654", "0624", "waw and hamza above compose" },
+        { "\u06D2\u0654", "06D3", "yeh barree and hamza above compose" },
+        { "\u064A\u0654", "0626", "yeh and hamza above compose" },
+        { "\u06CC\u0654", "06CC 0654", "farsi yeh and hamza above keep the hamza (no composed form)" },
+        { "\u06C1\u064E\u0654", "06C2", "a vowel between the letter and its hamza is dropped, the hamza kept" },
+        { "\u0627\u0653", "0622", "alef and madda compose" },
+        { "سال 2024", "0633 0627 0644 0020 06F2 06F0 06F2 06F4", "digits become Urdu digits, in their order" },
+        { "٣", "06F3", "Arabic-Indic digits become Urdu digits" },
+        { "ہم، تم۔", "06C1 0645 060C 0020 062A 0645 06D4", "punctuation stays" },
+        { "ایک\nدو", "0627 06CC 06A9 000A 062F 0648", "line breaks stay" },
     };
 
     [Theory]
-    [MemberData(nameof(Words))]
-    public void Shapes_words_into_presentation_forms_in_visual_order(string word, string expected, string what)
+    [MemberData(nameof(Forms))]
+    public void Gives_the_composed_logical_text_without_diacritics_and_with_Urdu_digits(string text, string expected, string what)
     {
-        Assert.True(CodePoints(ArabicShaper.Shape(word)) == expected, $"{what}: got {CodePoints(ArabicShaper.Shape(word))}");
-    }
-
-    public static TheoryData<string, bool, string> Diacritics => new()
-    {
-        { "بَ", false, "FE8F" },
-        { "بَ", true, "FE8F 064E" },
-        // zer on the first letter stays right after it even though the word is reversed
-        { "کِتاب", false, "FE8F FE8E FE98 FB90" },
-        { "کِتاب", true, "FE8F FE8E FE98 FB90 0650" },
-        // two marks on one letter keep their order; marks never break a join
-        { "\u0645\u064F\u062D\u064E\u0645\u064E\u0651\u062F", false, "FEAA FEE4 FEA4 FEE3" },
-        { "\u0645\u064F\u062D\u064E\u0645\u064E\u0651\u062F", true, "FEAA FEE4 064E 0651 FEA4 064E FEE3 064F" },
-        { "علیٰ", false, "FBFD FEE0 FECB" },
-        { "علیٰ", true, "FBFD 0670 FEE0 FECB" },
-        // a mark between lam and alef: the ligature still forms, the mark follows it
-        { "لَا", false, "FEFB" },
-        { "لَا", true, "FEFB 064E" },
-        // hamza above is part of the letter and stays either way
-        { "ۂ", false, "FBA6 0654" },
-        { "ۂ", true, "FBA6 0654" },
-    };
-
-    [Theory]
-    [MemberData(nameof(Diacritics))]
-    public void Diacritics_are_dropped_or_kept_after_their_letter(string word, bool showDiacritics, string expected)
-    {
-        Assert.Equal(expected, CodePoints(ArabicShaper.Shape(word, showDiacritics, hinduDigits: true)));
-    }
-
-    public static TheoryData<string, bool, string> Mixed => new()
-    {
-        // "in the year 2024": the number keeps its order, the words go right to left
-        { "سال 2024 میں", true, "FB9F FBFF FEE3 0020 0662 0660 0662 0664 0020 FEDD FE8E FEB3" },
-        { "سال 2024 میں", false, "FB9F FBFF FEE3 0020 0032 0030 0032 0034 0020 FEDD FE8E FEB3" },
-        // Latin and a number after it form one left-to-right run, whichever digits are drawn
-        { "کتاب ABC 12 ہے", true, "FBAF FBA8 0020 0041 0042 0043 0020 0661 0662 0020 FE8F FE8E FE98 FB90" },
-        { "کتاب ABC 12 ہے", false, "FBAF FBA8 0020 0041 0042 0043 0020 0031 0032 0020 FE8F FE8E FE98 FB90" },
-        // brackets in a right-to-left run are mirrored: the opening one ends up on the right
-        { "(کتاب)", false, "0028 FE8F FE8E FE98 FB90 0029" },
-        { "کتاب [1]", false, "005B 0031 005D 0020 FE8F FE8E FE98 FB90" },
-        // a left-to-right paragraph (first strong letter is Latin) keeps its order around an Urdu word
-        { "Hello سلام!", false, "0048 0065 006C 006C 006F 0020 FEE1 FEFC FEB3 0021" },
-        // a separator between two Urdu words stays with them; the trailing full stop ends the line
-        { "ہم، تم۔", false, "06D4 FEE2 FE97 0020 060C FEE2 FBA8" },
-    };
-
-    [Theory]
-    [MemberData(nameof(Mixed))]
-    public void Orders_mixed_runs_right_to_left(string text, bool hinduDigits, string expected)
-    {
-        Assert.Equal(expected, CodePoints(ArabicShaper.Shape(text, showDiacritics: false, hinduDigits)));
+        Assert.True(CodePoints(ArabicShaper.Shape(text)) == expected, $"{what}: got {CodePoints(ArabicShaper.Shape(text))}");
     }
 
     [Theory]
     [InlineData("Hello, world!")]
     [InlineData("(a) [b] {c} <d>")]
     [InlineData("Level 12: 50%")]
-    public void Leaves_left_to_right_text_alone(string text)
+    public void Leaves_Latin_text_alone_but_for_its_digits_when_asked(string text)
     {
         Assert.Equal(text, ArabicShaper.Shape(text, showDiacritics: false, hinduDigits: false));
+        Assert.DoesNotContain(ArabicShaper.Shape(text), c => char.IsAsciiDigit(c));
     }
 
     [Fact]
-    public void Turns_digits_into_arabic_indic_digits_only_when_asked()
+    public void Keeps_the_diacritics_when_asked()
     {
-        Assert.Equal("٠١٢٣٤٥٦٧٨٩", ArabicShaper.Shape("0123456789", false, true));
+        Assert.Equal("بَ", ArabicShaper.Shape("بَ", showDiacritics: true, hinduDigits: true));
         Assert.Equal("0123456789", ArabicShaper.Shape("0123456789", false, false));
+        Assert.Equal("۰۱۲۳۴۵۶۷۸۹", ArabicShaper.Shape("0123456789", false, true));
     }
 
     [Fact]
@@ -166,17 +61,7 @@ public class ArabicShaperTests
     {
         Assert.Equal("", ArabicShaper.Shape(""));
         Assert.Equal("", ArabicShaper.Shape("", true, false));
-        Assert.Equal("", ArabicShaper.Shape("\u200C\u200D"));
-    }
-
-    [Fact]
-    public void Long_text_shapes_like_its_words()
-    {
-        // Longer than the stack buffer, so the pooled path runs.
-        string word = "پاکستان";
-        string line = string.Join(" ", Enumerable.Repeat(word, 100));
-        string shapedWord = ArabicShaper.Shape(word);
-        Assert.Equal(string.Join(" ", Enumerable.Repeat(shapedWord, 100)), ArabicShaper.Shape(line));
+        Assert.Equal("", ArabicShaper.Shape("\u064E"));
     }
 
     // Code units the sweep draws from: Arabic letters and marks, join controls, Latin, digits,
@@ -190,7 +75,7 @@ public class ArabicShaperTests
     ];
 
     [Fact]
-    public void Never_throws_and_keeps_every_letter_and_surrogate_pair()
+    public void Never_throws_keeps_every_letter_and_agrees_in_both_call_forms()
     {
         var random = new Random(20240601);
         for (int round = 0; round < 5000; round++)
@@ -200,26 +85,14 @@ public class ArabicShaperTests
             for (int i = 0; i < length; i++) text.Append(SweepAlphabet[random.Next(SweepAlphabet.Length)]);
             string input = text.ToString();
 
-            string shaped = ArabicShaper.Shape(input, showDiacritics: random.Next(2) == 0, hinduDigits: random.Next(2) == 0);
+            string shaped = ArabicShaper.Shape(input);
 
-            // Every letter comes out once, except that lam and alef come out as one ligature.
-            int lettersIn = input.Count(char.IsLetter);
-            int lettersOut = shaped.Count(char.IsLetter) + shaped.Count(c => c >= '\uFEF5' && c <= '\uFEFC')
-                - input.Count(c => c >= '\uFEF5' && c <= '\uFEFC');
-            Assert.True(lettersIn == lettersOut, $"letters of {CodePoints(input)} became {CodePoints(shaped)}");
-            Assert.Equal(Pairs(input), Pairs(shaped));
-            Assert.Equal(ArabicShaper.Shape(input), ArabicShaper.Shape(input, false, true));
+            Assert.Equal(ArabicShaper.Shape(input, false, true), shaped);
+            Assert.DoesNotContain(shaped, ArabicShaper.IsDiacritic);
+            Assert.DoesNotContain(shaped, char.IsAsciiDigit);
+            // No letter is lost: composing only joins a letter with its mark.
+            Assert.True(UnicodeNormalization.Normalize(input).Count(char.IsLetter) == shaped.Count(char.IsLetter), $"letters of {CodePoints(input)} became {CodePoints(shaped)}");
         }
-    }
-
-    static int Pairs(string text)
-    {
-        int pairs = 0;
-        for (int i = 0; i + 1 < text.Length; i++)
-        {
-            if (char.IsSurrogatePair(text[i], text[i + 1])) { pairs++; i++; }
-        }
-        return pairs;
     }
 
     [Theory]

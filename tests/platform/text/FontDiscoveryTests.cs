@@ -7,6 +7,7 @@ public sealed class FontDiscoveryTests : IDisposable
 {
     private const string NotoFolder = "/usr/share/fonts/truetype/noto";
     private const string Naskh = NotoFolder + "/NotoNaskhArabic-Regular.ttf";
+    private const string Nastaliq = NotoFolder + "/NotoNastaliqUrdu-Regular.ttf";
 
     private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("qirtaly-font-tests-");
 
@@ -14,8 +15,8 @@ public sealed class FontDiscoveryTests : IDisposable
 
     private static void RequireNoto()
     {
-        if (!File.Exists(Naskh))
-            Assert.Skip($"{Naskh} is not installed (apt-get install fonts-noto-core)");
+        if (!File.Exists(Naskh) || !File.Exists(Nastaliq))
+            Assert.Skip($"{Naskh} or {Nastaliq} is not installed (apt-get install fonts-noto-core)");
     }
 
     /// <summary>Writes a damaged copy of Noto Naskh Arabic Regular into the folder, under its own name.</summary>
@@ -36,15 +37,21 @@ public sealed class FontDiscoveryTests : IDisposable
     }
 
     [Fact]
-    public void Installed_fonts_give_Noto_Naskh_Arabic_for_Urdu_and_Noto_Sans_for_Latin()
+    public void Installed_fonts_give_Noto_Nastaliq_Urdu_and_Noto_Naskh_Arabic_for_Urdu_and_Noto_Sans_for_Latin()
     {
         RequireNoto();
-        var found = FontDiscovery.Find();
+        foreach (var options in new[] { new FontDiscoveryOptions(), new FontDiscoveryOptions { FontFolder = NotoFolder } })
+        {
+            var found = FontDiscovery.Find(options);
 
-        Assert.True(found.Found, found.Error);
-        Assert.Equal("Noto Naskh Arabic", found.Urdu!.Family);
-        Assert.Equal(Naskh, found.Urdu.Path);
-        Assert.Equal("Noto Sans", found.Latin!.Family);
+            Assert.True(found.Found, found.Error);
+            Assert.Equal("Noto Nastaliq Urdu", found.Urdu!.Family);
+            Assert.Equal(Nastaliq, found.Urdu.Path);
+            Assert.Equal("Noto Naskh Arabic", found.Naskh!.Family);
+            Assert.Equal(Naskh, found.Naskh.Path);
+            Assert.Equal("Noto Sans", found.Latin!.Family);
+            Assert.Empty(found.Notes);
+        }
     }
 
     [Fact]
@@ -54,27 +61,26 @@ public sealed class FontDiscoveryTests : IDisposable
 
         Assert.False(found.Found);
         Assert.Null(found.Urdu);
-        Assert.Contains("Noto Naskh Arabic", found.Error);
+        Assert.Contains("Noto Nastaliq Urdu", found.Error);
         Assert.Contains("apt-get install fonts-noto-core", found.Error);
     }
 
     [Fact]
-    public void An_Urdu_font_without_the_presentation_forms_is_passed_over()
+    public void Without_Nastaliq_Urdu_is_drawn_in_Naskh_with_one_note_and_the_other_way_round()
     {
         RequireNoto();
-        // Nastaliq relies on the font's own shaping tables and has no presentation-form glyphs; Naskh has them.
-        var onlyNastaliq = FontDiscovery.Find(new FontDiscoveryOptions
-        {
-            FontFolder = FolderWith(NotoFolder + "/NotoNastaliqUrdu-Regular.ttf", NotoFolder + "/NotoSans-Regular.ttf"),
-        });
-        Assert.False(onlyNastaliq.Found);
-        Assert.Contains("apt-get install fonts-noto-core", onlyNastaliq.Error);
+        var onlyNaskh = FontDiscovery.Find(new FontDiscoveryOptions { FontFolder = FolderWith(Naskh, NotoFolder + "/NotoSans-Regular.ttf") });
+        Assert.True(onlyNaskh.Found, onlyNaskh.Error);
+        Assert.Equal("Noto Naskh Arabic", onlyNaskh.Urdu!.Family);
+        Assert.Same(onlyNaskh.UrduFont, onlyNaskh.NaskhFont);
+        Assert.Contains("Noto Nastaliq Urdu is not installed", Assert.Single(onlyNaskh.Notes));
 
-        File.Copy(Naskh, Path.Combine(folder.FullName, "NotoNaskhArabic-Regular.ttf"));
-        var withNaskh = FontDiscovery.Find(new FontDiscoveryOptions { FontFolder = folder.FullName });
-        Assert.True(withNaskh.Found, withNaskh.Error);
-        Assert.Equal("Noto Naskh Arabic", withNaskh.Urdu!.Family);
-        Assert.StartsWith(folder.FullName, withNaskh.Urdu.Path);
+        File.Delete(Path.Combine(folder.FullName, "NotoNaskhArabic-Regular.ttf"));
+        File.Copy(Nastaliq, Path.Combine(folder.FullName, "NotoNastaliqUrdu-Regular.ttf"));
+        var onlyNastaliq = FontDiscovery.Find(new FontDiscoveryOptions { FontFolder = folder.FullName });
+        Assert.True(onlyNastaliq.Found, onlyNastaliq.Error);
+        Assert.Equal("Noto Nastaliq Urdu", onlyNastaliq.Naskh!.Family);
+        Assert.Contains("No Naskh font", Assert.Single(onlyNastaliq.Notes));
     }
 
     [Fact]
@@ -92,7 +98,7 @@ public sealed class FontDiscoveryTests : IDisposable
     {
         { "missing.ttf", "does not exist" },
         { "not-a-font.ttf", "cannot be used" },
-        { "NotoNastaliqUrdu-Regular.ttf", "has no glyph for" },
+        { "NotoSans-Regular.ttf", "has no glyph for" },
         { "NotoNaskhArabic-Regular.ttf", "cut short or damaged" }, // a cut copy, with the sound fonts still installed
     };
 
@@ -102,7 +108,7 @@ public sealed class FontDiscoveryTests : IDisposable
     {
         RequireNoto();
         File.WriteAllText(Path.Combine(folder.FullName, "not-a-font.ttf"), "this is text, not a font");
-        File.Copy(NotoFolder + "/NotoNastaliqUrdu-Regular.ttf", Path.Combine(folder.FullName, "NotoNastaliqUrdu-Regular.ttf"));
+        File.Copy(NotoFolder + "/NotoSans-Regular.ttf", Path.Combine(folder.FullName, "NotoSans-Regular.ttf"));
         File.WriteAllBytes(Path.Combine(folder.FullName, "NotoNaskhArabic-Regular.ttf"), File.ReadAllBytes(Naskh)[..20000]);
         string path = Path.Combine(folder.FullName, file);
 
@@ -119,13 +125,13 @@ public sealed class FontDiscoveryTests : IDisposable
         RequireNoto();
         // Damage fontconfig does not see: the preferred file is listed with all its letters.
         string damaged = DamagedNaskh("composite glyphs made of themselves");
-        FolderWith(NotoFolder + "/NotoNaskhArabic-Bold.ttf", NotoFolder + "/NotoSans-Regular.ttf");
+        FolderWith(NotoFolder + "/NotoNaskhArabic-Bold.ttf", NotoFolder + "/NotoSans-Regular.ttf", Nastaliq);
 
         var found = FontDiscovery.Find(new FontDiscoveryOptions { FontFolder = folder.FullName });
 
         Assert.True(found.Found, found.Error);
-        Assert.EndsWith("NotoNaskhArabic-Bold.ttf", found.Urdu!.Path);
-        Assert.Equal(found.Urdu.Path, found.UrduFont!.Path);
+        Assert.EndsWith("NotoNaskhArabic-Bold.ttf", found.Naskh!.Path);
+        Assert.Equal(found.Naskh.Path, found.NaskhFont!.Path);
         string note = Assert.Single(found.Notes);
         Assert.Contains(damaged, note);
         Assert.Contains("is made of itself", note);
@@ -156,5 +162,6 @@ public sealed class FontDiscoveryTests : IDisposable
 
         Assert.True(found.Found, found.Error);
         Assert.Equal(copy, found.Urdu!.Path);
+        Assert.Equal(copy, found.Naskh!.Path); // both faces: the file given, never another in silence
     }
 }

@@ -19,17 +19,16 @@ public sealed class FontFileTests : IDisposable
             Assert.Skip($"{Sans} is not installed (apt-get install fonts-noto-core)");
     }
 
-    // Values read from the files' head, hhea and OS/2 tables with a separate script.
+    // Values read from the files' head and hhea tables with a separate script.
     [Theory]
-    [InlineData("NotoSans-Regular.ttf", 1000, 1069, -293, 536, 714)]
-    [InlineData("NotoNaskhArabic-Regular.ttf", 1000, 1069, -634, 0, 0)] // an OS/2 table too old to give the heights
-    public void The_metrics_come_from_the_font_tables(string file, int unitsPerEm, int ascender, int descender, int xHeight, int capHeight)
+    [InlineData("NotoSans-Regular.ttf", 1000, 1069, -293)]
+    [InlineData("NotoNaskhArabic-Regular.ttf", 1000, 1069, -634)]
+    public void The_metrics_come_from_the_font_tables(string file, int unitsPerEm, int ascender, int descender)
     {
         RequireNoto();
         var font = FontFile.Load(Path.Combine(NotoFolder, file));
 
-        Assert.Equal((unitsPerEm, ascender, descender, xHeight, capHeight),
-            (font.UnitsPerEm, font.Ascender, font.Descender, font.XHeight, font.CapHeight));
+        Assert.Equal((unitsPerEm, ascender, descender), (font.UnitsPerEm, font.Ascender, font.Descender));
     }
 
     // Glyph boxes read from the files' glyf tables with a separate script; Noto Sans' H reaches its cap height.
@@ -42,16 +41,21 @@ public sealed class FontFileTests : IDisposable
     public void A_glyph_reaches_as_low_and_as_high_as_its_outline(string file, int codePoint, int bottom, int top)
     {
         RequireNoto();
-        Assert.Equal((bottom, top), FontFile.Load(Path.Combine(NotoFolder, file)).InkHeight(codePoint));
+        var font = FontFile.Load(Path.Combine(NotoFolder, file));
+        Assert.True(font.Shaper.TryGetNominalGlyph(codePoint, out uint glyph));
+        var ink = font.Ink(glyph)!.Value;
+        Assert.Equal((bottom, top), (ink.Bottom, ink.Top));
     }
 
     [Theory]
     [InlineData(' ')]    // a glyph with no outline
-    [InlineData(0xE000)] // no glyph at all
-    public void A_code_point_that_draws_nothing_has_no_ink_height(int codePoint)
+    public void A_glyph_that_draws_nothing_has_no_ink(int codePoint)
     {
         RequireNoto();
-        Assert.Null(FontFile.Load(Sans).InkHeight(codePoint));
+        var font = FontFile.Load(Sans);
+        Assert.True(font.Shaper.TryGetNominalGlyph(codePoint, out uint glyph));
+        Assert.Null(font.Ink(glyph));
+        Assert.False(font.HasGlyph(0xE000));
     }
 
     [Fact]
@@ -156,31 +160,15 @@ public sealed class FontFileTests : IDisposable
     }
 
     [Fact]
-    public void A_glyph_bigger_than_the_line_is_left_out_instead_of_overrunning_the_atlas()
+    public void Every_letter_and_digit_an_Urdu_font_must_have_is_listed_once_in_order()
     {
-        RequireNoto();
-        var font = new FontBytes(File.ReadAllBytes(Sans));
-        var sound = FontFile.Load(Sans);
-        Assert.True(sound.HasGlyph('A'));
-        font.Damage("glyph boxes taller than the line");
-        string path = Path.Combine(folder.FullName, "tall.ttf");
-        File.WriteAllBytes(path, font.Data);
+        var letters = FontDiscovery.UrduLetters;
 
-        var tall = FontFile.Load(path);
-        Assert.False(tall.HasGlyph('A'));
-        Assert.True(tall.HasGlyph(' ')); // no outline, so nothing to overrun
-    }
-
-    [Fact]
-    public void The_Urdu_letter_forms_are_listed_once_each_in_order()
-    {
-        var forms = FontDiscovery.UrduPresentationForms;
-
-        Assert.Equal(161, forms.Count); // 151 letter and ligature forms and the ten Urdu digits
-        for (int i = 1; i < forms.Count; i++)
-            Assert.True(forms[i - 1] < forms[i], $"U+{forms[i - 1]:X4} comes before U+{forms[i]:X4}");
-        Assert.Equal(0x06F0, forms[0]);
-        Assert.Equal(0xFEFC, forms[^1]); // the last lam-alef ligature
+        Assert.Equal(55, letters.Count); // 44 letters and the full stop, and the ten Urdu digits
+        for (int i = 1; i < letters.Count; i++)
+            Assert.True(letters[i - 1] < letters[i], $"U+{letters[i - 1]:X4} comes before U+{letters[i]:X4}");
+        Assert.Contains(0x06C2, letters); // heh goal with hamza
+        Assert.Equal(0x06F9, letters[^1]);
     }
 
     private static byte[] Renamed(byte[] font, string tag, string newTag)

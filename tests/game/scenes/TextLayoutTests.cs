@@ -1,0 +1,125 @@
+using System.Numerics;
+using Qirtaly.Levels;
+using Qirtaly.Platform.Engine;
+using Qirtaly.Platform.Hosts;
+using Qirtaly.Platform.Text;
+using Qirtaly.Platform.UI;
+using Qirtaly.Tests.Game.Menus;
+using Qirtaly.Tests.Platform.Text;
+
+namespace Qirtaly.Tests.Game.Scenes;
+
+/// <summary>
+/// Every text of the game's screens, laid out by its ink as the window host lays it out, in both
+/// faces: its ink stays inside its own box and inside the button, box or card it sits on, and no two
+/// texts on top (above the last veil) meet. The canvas is the same at every window size, so this holds
+/// at 540×960, 1080×1920 and 360×640 alike; the window tests look at the pixels.
+/// </summary>
+[Collection(SceneCollection.Name)]
+public sealed class TextLayoutTests
+{
+    public static TheoryData<string, UrduFace> Screens()
+    {
+        var data = new TheoryData<string, UrduFace>();
+        foreach (var face in new[] { UrduFace.Nastaliq, UrduFace.Naskh })
+        {
+            foreach (var screen in new[] { "main", "categories", "list", "settings", "quit", "level", "level settings", "pause", "bonus words", "complete" })
+                data.Add(screen, face);
+        }
+        return data;
+    }
+
+    private static HeadlessHost Open(string screen, UrduFace face)
+    {
+        var store = new Qirtaly.Platform.Prefs.MemoryPreferenceStore();
+        store.SetString(Qirtaly.Menus.FaceChoice.Key, face == UrduFace.Naskh ? "naskh" : "nastaliq");
+        store.SetInt(Qirtaly.Level.StoredKeys.Beginner, 20);
+        bool level = screen is "level" or "level settings" or "pause" or "bonus words" or "complete";
+        var host = level ? MenuFixture.Play(Category.Beginner, 3, store) : MenuFixture.Run(store);
+        host.StepSeconds(1);
+        switch (screen)
+        {
+            case "categories": host.Press("Play", 1.6f); break;
+            case "list": host.OpenList("Beginner"); break;
+            case "settings": host.Press("Sound", 1.6f); break;
+            case "quit": host.World.Find("MainMenu")!.Get<Qirtaly.Menus.MainMenu>().OnQuitbtn(); host.StepSeconds(1.6f); break;
+            case "level settings": host.Press("Settings", 1.6f); break;
+            case "pause": host.Press("Pause", 1.6f); break;
+            case "bonus words": host.Press("BonusWords", 1.6f); break;
+            case "complete":
+                var words = MenuFixture.Pack[Category.Beginner][2].WordList.Split('\n');
+                foreach (var word in words)
+                {
+                    if (Autoplay.CountBoxes() is var (filled, total) && filled == total)
+                        break;
+                    Autoplay.Swipe(host, word);
+                }
+                host.StepSeconds(5);
+                break;
+        }
+        return host;
+    }
+
+    private static (float Left, float Top, float Right, float Bottom) Box(CanvasRect rect) =>
+        (rect.Centre.X - MathF.Abs(rect.Size.X) / 2, rect.Centre.Y - MathF.Abs(rect.Size.Y) / 2, rect.Centre.X + MathF.Abs(rect.Size.X) / 2, rect.Centre.Y + MathF.Abs(rect.Size.Y) / 2);
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void No_text_leaves_its_box_or_what_it_sits_on_and_none_meets_another(string screen, UrduFace face)
+    {
+        var host = Open(screen, face);
+        var fonts = FontPairTests.Noto();
+        var list = host.LastDraw;
+        Assert.Equal(face, list.Face);
+        fonts.Face = face;
+
+        // What lies under the last veil (a panel's darkening of the canvas) is not read while it is up.
+        int top = 0;
+        for (int i = 0; i < list.Items.Count; i++)
+        {
+            var item = list.Items[i];
+            if (item.Kind == DrawKind.Image && item.Rect.Size.X >= Camera.CanvasWidth && item.Rect.Size.Y >= Camera.CanvasHeight)
+                top = i;
+        }
+        var inks = new List<(string Name, InkBox Ink)>();
+        var problems = new List<string>();
+        for (int i = top; i < list.Items.Count; i++)
+        {
+            var item = list.Items[i];
+            if (item.Kind != DrawKind.Text || MathF.Abs(item.Rect.AngleDegrees) > 0.01f)
+                continue;
+            var ink = fonts.Arrange(item.Text, item.FontSize, item.LineSpacing, item.Rect.Size, item.Align).Ink;
+            if (ink.IsEmpty)
+                continue;
+            ink = ink.Offset(item.Rect.Centre.X, item.Rect.Centre.Y);
+            string name = $"{item.Owner.Name} '{item.Text.Replace('\n', ' ')}'";
+            var own = Box(item.Rect);
+            const float slack = 0.5f;
+            if (ink.Left < own.Left - slack || ink.Right > own.Right + slack || ink.Top < own.Top - slack || ink.Bottom > own.Bottom + slack)
+                problems.Add($"{name} leaves its box");
+            // The button, box or card it sits on: its parent's image, when the text's middle is on it (a
+            // caption under a round button is not on the button); a list is clipped to its area instead.
+            if (item.Owner.Parent?.GetComponent<Image>() is { } under && under.Color.A > 0 && item.Clip is null
+                && CanvasRect.Of(under.Transform).Contains(item.Rect.Centre))
+            {
+                var back = Box(CanvasRect.Of(under.Transform));
+                if (ink.Left < back.Left - slack || ink.Right > back.Right + slack || ink.Top < back.Top - slack || ink.Bottom > back.Bottom + slack)
+                    problems.Add($"{name} leaves {item.Owner.Parent.Name}");
+            }
+            if (item.Clip is { } clip)
+            {
+                var area = Box(clip);
+                if (ink.Bottom > area.Top && ink.Top < area.Bottom && (ink.Left < area.Left - slack || ink.Right > area.Right + slack))
+                    problems.Add($"{name} is cut at the sides of its scrolling area");
+            }
+            foreach (var (other, otherInk) in inks)
+            {
+                if (ink.Left < otherInk.Right && otherInk.Left < ink.Right && ink.Top < otherInk.Bottom && otherInk.Top < ink.Bottom)
+                    problems.Add($"{name} meets {other}");
+            }
+            inks.Add((name, ink));
+        }
+        Assert.True(inks.Count > 0, "no text drawn");
+        Assert.True(problems.Count == 0, $"{screen} in {face}:\n" + string.Join("\n", problems));
+    }
+}
