@@ -71,7 +71,7 @@ public static class Game
         {
             Console.Error.WriteLine(Log.CannotWrite(ex.Message));
         }
-        var log = new Log(logFile, Console.Error);
+        var log = new Log(logFile, Console.Error, options.Verbose);
         using (logFile)
         {
             try

@@ -18,6 +18,9 @@ public sealed record GameOptions
     public bool Autoplay { get; init; }
     public bool RealTime { get; init; }
 
+    /// <summary>The log file keeps the game's diagnostic lines too.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>How adverts behave; the autoplay closes them at once unless told otherwise.</summary>
     public AdvertisingMode Ads { get; init; } = AdvertisingMode.On;
 
@@ -43,6 +46,7 @@ public sealed record GameOptions
                 v => ParseAds(v) is null ? $"--ads takes on, off or instant, not '{v}'." : null),
             new("--autoplay", null, "With --headless: play the whole game as a player would, from the splash through the menus, swiping every board full and pressing Next (or only the level given with --level, until its reward lands); report each board and the saved progress."),
             new("--realtime", null, "With --headless: run frames at a window's pace, 60 a second, instead of as fast as they can go."),
+            new("--verbose", null, "Keep the game's diagnostic lines (each word checked, each letter swiped, each level shown) in the log file too."),
         ];
         static IEnumerable<string> Together(CommandLine.Values v)
         {
@@ -70,6 +74,7 @@ public sealed record GameOptions
             Level = v.Text("--level"),
             Autoplay = v.Switch("--autoplay"),
             RealTime = v.Switch("--realtime"),
+            Verbose = v.Switch("--verbose"),
             Ads = v.Text("--ads") is { } a ? ParseAds(a)!.Value : v.Switch("--autoplay") ? AdvertisingMode.Instant : AdvertisingMode.On,
         }));
     }
