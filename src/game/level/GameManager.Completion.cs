@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Qirtaly.Input;
 using Qirtaly.Levels;
+using Qirtaly.Menus;
 using Qirtaly.Platform.Audio;
 using Qirtaly.Platform.Engine;
 using Qirtaly.Platform.Services;
@@ -81,19 +82,38 @@ public sealed partial class GameManager
         isback = false;
     }
 
+    /// <summary>
+    /// The keys of the level's buttons. Restart and menu are buttons of the pause panel, so R and M act
+    /// only while the game is paused (as it was when the frame began); otherwise they pause, so that one
+    /// stray key never throws the board away.
+    /// </summary>
     private void Keys()
     {
+        bool paused = IsPaused;
         if (Input.WentDown(Key.P))
             OnPausebtn();
         if (Input.WentDown(Key.C))
             OnResumebtn();
         if (Input.WentDown(Key.R))
-            Onrestartbtn();
+        {
+            if (paused)
+                Onrestartbtn();
+            else
+                OnPausebtn();
+        }
         if (Input.WentDown(Key.M))
-            OnMenubtn();
+        {
+            if (paused)
+                OnMenubtn();
+            else
+                OnPausebtn();
+        }
         if (Input.WentDown(Key.S))
             OnMusicbtn();
     }
+
+    /// <summary>Paused: time stands still, as only pause leaves it.</summary>
+    private bool IsPaused => Time.TimeScale == 0;
 
     private void CheckCategory(bool playing, ref bool complete, Category category)
     {
@@ -102,7 +122,7 @@ public sealed partial class GameManager
         {
             complete = true;
             completedNow = true;
-            Log.Write("completed");
+            Log.Debug("completed");
             CallLater(nameof(completsnd), CompleteSoundSeconds);
         }
         if (!complete)
@@ -153,7 +173,7 @@ public sealed partial class GameManager
     public void OnNextbtn()
     {
         btnsnd!.Play();
-        Ads.ShowInterstitial();
+        Ads.ShowInterstitial(AdvertPlace.Next);
         iscompletetigerlvls = iscompleterhinolvls = iscompletezebralvls = false;
         var pick = LevelsHandler.instance!;
         if (pick.isbeginner)
@@ -168,7 +188,7 @@ public sealed partial class GameManager
     {
         if (level >= last)
         {
-            Log.Write(completedLine);
+            Log.Debug(completedLine);
             OnLevelsGo();
             return;
         }
@@ -179,7 +199,7 @@ public sealed partial class GameManager
     public void OnLevelsGo()
     {
         btnsnd!.Play();
-        Ads.ShowInterstitial();
+        Ads.ShowInterstitial(AdvertPlace.Levels);
         var pick = LevelsHandler.instance!;
         if (pick.isbeginner)
             ReturnToList(Category.Beginner);
@@ -195,14 +215,14 @@ public sealed partial class GameManager
         (beg_levels, int_levels, adv_levels) = (category == Category.Beginner, category == Category.Intermediate, category == Category.Advanced);
 
     /// <summary>
-    /// Pause: the music stops, an advert may show, time stands still, and the pause panel covers the
-    /// canvas. A swipe held when the game pauses is let go without a word, so nothing is found under the panel.
+    /// Pause: the music stops, time stands still, and the pause panel covers the canvas. The advertising
+    /// service hears that the request comes from a pause, and shows no card for it. A swipe held when the game pauses is let go without a word, so nothing is found under the panel.
     /// </summary>
     public void OnPausebtn()
     {
         btnsnd!.Play();
         World.Find(MusicObject)?.GetComponent<AudioSource>()?.Pause();
-        Ads.ShowInterstitial();
+        Ads.ShowInterstitial(AdvertPlace.Pause);
         Ads.ShowBanner();
         Time.TimeScale = 0;
         ClickControl.instance?.CancelSwipe();
@@ -220,7 +240,7 @@ public sealed partial class GameManager
     public void Onrestartbtn()
     {
         btnsnd!.Play();
-        Ads.ShowInterstitial();
+        Ads.ShowInterstitial(AdvertPlace.Restart);
         Time.TimeScale = 1;
         World.LoadScene(Scenes.Scenes.Level);
     }
@@ -228,12 +248,18 @@ public sealed partial class GameManager
     public void OnMenubtn()
     {
         btnsnd!.Play();
-        Ads.ShowInterstitial();
+        Ads.ShowInterstitial(AdvertPlace.Menu);
         iscompletetigerlvls = iscompleterhinolvls = iscompletezebralvls = false;
         World.LoadScene(Scenes.Scenes.Menu);
     }
 
-    public void OnMusicbtn() => btnsnd!.Play();
+    /// <summary>The settings' music button: a click, and the music switched off or on; switched on while paused, it waits for resume.</summary>
+    public void OnMusicbtn()
+    {
+        btnsnd!.Play();
+        if (BackgroundMusic.Switch(World) && IsPaused)
+            World.Find(MusicObject)?.GetComponent<AudioSource>()?.Pause();
+    }
 
     /// <summary>Slides every open side panel out and hides it once its slide has played.</summary>
     public void OnBackbtn()

@@ -96,7 +96,7 @@ public sealed class LevelsHandler : Behaviour
     public void onclicklvl()
     {
         MainMenu.instance!.btnsnd!.Play();
-        AdvertisingService.Instance!.ShowInterstitial();
+        AdvertisingService.Instance!.ShowInterstitial(AdvertPlace.LevelPick);
         Time.TimeScale = 1;
         if (loadScene)
             return;

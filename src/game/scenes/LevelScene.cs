@@ -260,8 +260,16 @@ public static class LevelScene
         Widgets.Still(settCard);
         Widgets.Still(Widgets.Heading(world, "Heading", settCard, new Vector2(0, 200), "ترتیبات", "Settings", 38));
         Widgets.Still(SoundToggle.Build(world, settCard, new Vector2(0, 105), record.btnsnd, Theme.Paper));
-        var music = Widgets.Button(world, "Music", settCard, new Vector2(0, -130), new Vector2(260, 64), "موسیقی", "Music", Theme.Sea);
+        var music = Widgets.Button(world, "Music", settCard, new Vector2(0, -130), new Vector2(260, 64), MusicButtonLook.On.Urdu, MusicButtonLook.On.English, Theme.Sea);
         music.Clicked += record.OnMusicbtn;
+        music.SceneObject.Add(new MusicButtonLook
+        {
+            Image = music.SceneObject.Get<Image>(),
+            Urdu = music.SceneObject.GetChild(0).Get<Text>(),
+            English = music.SceneObject.GetChild(1).Get<Text>(),
+            OnColour = Theme.Sea,
+            OffColour = Theme.House.Quiet,
+        });
         Widgets.Still(music.SceneObject);
         var settBack = Widgets.Button(world, "Back", settCard, new Vector2(0, -215), new Vector2(200, 56), "واپس", "Back", Theme.BackgroundDeep, Theme.Paper);
         settBack.Clicked += record.OnBackbtn;

@@ -11,11 +11,13 @@ namespace Qirtaly.Platform.Services;
 /// over the whole canvas whose close button can be used after <see cref="CloseAfterSeconds"/>; a rewarded
 /// "video" is a card of <see cref="VideoSeconds"/> with a countdown and a skip button.
 /// <para>
-/// It is kinder than the phone games whose players complain most about adverts: whatever the game
-/// asks, it shows at most one full-canvas advert per <see cref="InterstitialGapSeconds"/> of play (the
-/// first one no earlier than that into the run), never one while a swipe is held, and never one over
-/// another card. A rewarded video is not ready for <see cref="VideoReadyAfterSeconds"/> after each one
-/// shown. Both clocks run on real frame time, so they count while the game is paused.
+/// It is kinder than the phone games whose players complain most about adverts. Each full-canvas
+/// request names its <see cref="AdvertPlace"/>: a player who pauses or asks to quit never gets a card
+/// (<see cref="IsQuietPlace"/>). Elsewhere, whatever the game asks, it shows at most one full-canvas
+/// advert per <see cref="InterstitialGapSeconds"/> of play (the first one no earlier than that into the
+/// run; the level-complete and level-fail adverts share the same gap), never one while a swipe is held,
+/// and never one over another card. A rewarded video is not ready for <see cref="VideoReadyAfterSeconds"/>
+/// after each one shown. Both clocks run on real frame time, so they count while the game is paused.
 /// </para>
 /// <para>
 /// One service per world, kept across scene loads: the first one made is <see cref="Instance"/>, and a
@@ -25,7 +27,7 @@ namespace Qirtaly.Platform.Services;
 /// </summary>
 public sealed class AdvertisingService : Behaviour
 {
-    public const float InterstitialGapSeconds = 180f;
+    public const float InterstitialGapSeconds = 300f;
     public const float CloseAfterSeconds = 2f;
     public const float VideoSeconds = 10f;
     public const float VideoReadyAfterSeconds = 60f;
@@ -33,6 +35,8 @@ public sealed class AdvertisingService : Behaviour
     public const float BannerTurnSeconds = 8f;
 
     private readonly List<string> calls = [];
+    private readonly List<AdvertPlace> askedFrom = [];
+    private readonly List<ShownCard> cardsShown = [];
     private AdvertisingOptions options = new();
     private SceneObject? banner;
     private UI.Text? bannerLine;
@@ -63,8 +67,17 @@ public sealed class AdvertisingService : Behaviour
     /// "level complete", "level fail" and "rewarded video".</summary>
     public IReadOnlyList<string> Calls => calls;
 
+    /// <summary>The place of every full-canvas advert asked for, in order.</summary>
+    public IReadOnlyList<AdvertPlace> AskedFrom => askedFrom;
+
     /// <summary>Full-canvas adverts actually shown (interstitials, level-complete and level-fail adverts).</summary>
     public int InterstitialsShown { get; private set; }
+
+    /// <summary>Every card shown over the canvas, with its place and time (none in the instant mode, which shows nothing).</summary>
+    public IReadOnlyList<ShownCard> CardsShown => cardsShown;
+
+    /// <summary>Places that never get a full-canvas advert: the player wants a rest or wants to leave, not a card in the way.</summary>
+    public static bool IsQuietPlace(AdvertPlace place) => place is AdvertPlace.Pause or AdvertPlace.Quit;
 
     public int VideosShown { get; private set; }
 
@@ -125,11 +138,12 @@ public sealed class AdvertisingService : Behaviour
         banner?.SetActive(false);
     }
 
-    public void ShowInterstitial() => FullCanvasAdvert("interstitial");
+    /// <summary>Asks for a full-canvas advert at a place of the game; it shows only when the place and the gap allow.</summary>
+    public void ShowInterstitial(AdvertPlace place) => FullCanvasAdvert("interstitial", place);
 
-    public void ShowLevelCompleteAdvert() => FullCanvasAdvert("level complete");
+    public void ShowLevelCompleteAdvert() => FullCanvasAdvert("level complete", AdvertPlace.LevelComplete);
 
-    public void ShowLevelFailAdvert() => FullCanvasAdvert("level fail");
+    public void ShowLevelFailAdvert() => FullCanvasAdvert("level fail", AdvertPlace.LevelFail);
 
     /// <summary>Shows a rewarded video when one is ready; <paramref name="done"/> hears how it went.</summary>
     public void ShowRewardedVideo(Action<RewardedVideoResult> done)
@@ -153,10 +167,11 @@ public sealed class AdvertisingService : Behaviour
         TakeKeys();
     }
 
-    private void FullCanvasAdvert(string call)
+    private void FullCanvasAdvert(string call, AdvertPlace place)
     {
         calls.Add(call);
-        if (options.Mode == AdvertisingMode.Off)
+        askedFrom.Add(place);
+        if (options.Mode == AdvertisingMode.Off || IsQuietPlace(place))
             return;
         if (options.Mode == AdvertisingMode.Instant)
         {
@@ -166,6 +181,7 @@ public sealed class AdvertisingService : Behaviour
         if (IsCardShown || sinceInterstitial < InterstitialGapSeconds || Input.IsPointerDown || options.Promotions.Count == 0)
             return;
         InterstitialsShown++;
+        cardsShown.Add(new ShownCard(place, Time.UnscaledNow));
         sinceInterstitial = 0;
         cardShownFor = 0;
         var promotion = options.Promotions[promotionIndex++ % options.Promotions.Count];
