@@ -23,7 +23,7 @@ public static class HouseAdverts
         [
             Advert("حروف پر انگلی پھیر کر لفظ بنائیں", "Swipe across the letters to make a word"),
             Advert("اشارہ ساٹھ ہیروں میں پورا لفظ دکھاتا ہے", "A hint shows a whole word for 60 diamonds"),
-            Advert("ہر مکمل مرحلہ تیس ہیرے دیتا ہے", "Every level you finish pays 30 diamonds"),
+            Advert("ہر مرحلہ تیس ہیرے دیتا ہے", "Every level you finish pays 30 diamonds"),
             Advert("فہرست سے باہر کے اصلی الفاظ بھی ڈھونڈیں", "Look for bonus words off the board too"),
         ],
         Promotions =

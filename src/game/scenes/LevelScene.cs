@@ -68,7 +68,7 @@ public static class LevelScene
             roots[c] = world.CreateObject(rootNames[c]);
             roots[c].SetActive(false);
             var (urdu, english) = CategoryTitles[c];
-            Ui.Label(world, "CategoryTitle", roots[c], new Vector2(TitleWordsX, Theme.HeaderY - 15), new Vector2(TitleWordsWidth, 20), ArabicShaper.Shape(urdu) + "  " + english, 13, Theme.Mist, TextAlign.Left);
+            Ui.Label(world, "CategoryTitle", roots[c], new Vector2(TitleWordsX, Theme.HeaderY - 14), new Vector2(TitleWordsWidth, 28), ArabicShaper.Shape(urdu) + "  " + english, 18, Theme.Mist, TextAlign.Left);
             containers[c] = world.CreateObject("Levels", roots[c]);
             foreach (var level in categories[c])
                 BuildLevel(world, containers[c], level);
@@ -180,7 +180,7 @@ public static class LevelScene
         // category's root puts the category's name under the word.
         Ui.Rect(world, "TitleBadge", panel, new Vector2(TitleBadgeX, top), new Vector2(TitleBadgeSize, TitleBadgeSize), Theme.Gold, Theme.Round);
         levelCheck.leveltitletxt = Ui.Label(world, "LevelTitle", panel, new Vector2(TitleBadgeX, top + 1), new Vector2(TitleBadgeSize, 44), "", 28, Theme.Ink).Get<Text>();
-        Ui.Label(world, "LevelWord", panel, new Vector2(TitleWordsX, top + 8), new Vector2(TitleWordsWidth, 30), ArabicShaper.Shape("مرحلہ") + "  Level", 20, Theme.Paper, TextAlign.Left);
+        Ui.Label(world, "LevelWord", panel, new Vector2(TitleWordsX, top + 14), new Vector2(TitleWordsWidth, 28), ArabicShaper.Shape("مرحلہ") + "  Level", 20, Theme.Paper, TextAlign.Left);
 
         var purse = Ui.Rect(world, "Diamonds", panel, new Vector2(172, top), new Vector2(118, 48), Theme.Card, Theme.Pill);
         Ui.Rect(world, "Gem", purse, new Vector2(-36, 0), new Vector2(22, 28), Theme.Mist, Theme.Gem);
@@ -207,7 +207,7 @@ public static class LevelScene
         like.Clicked += record.OnLikeDisLikePanel;
 
         var timer = Ui.Label(world, "Timer", panel, new Vector2(212, Theme.PreviewY + 8), new Vector2(90, 26), "00:00", 20, Theme.Mist);
-        Ui.Label(world, "TimerCaption", panel, new Vector2(212, Theme.PreviewY - 15), new Vector2(90, 18), ArabicShaper.Shape("اس لفظ پر وقت"), 12, Theme.Mist with { A = 0.7f });
+        Ui.Label(world, "TimerCaption", panel, new Vector2(212, Theme.PreviewY - 18), new Vector2(104, 30), ArabicShaper.Shape("اس لفظ پر وقت"), 18, Theme.Mist with { A = 0.8f });
 
         // The notice of a bonus word: a pill with its text on the same object, which the controller hides.
         var notice = Ui.Rect(world, "ExtraWordNotice", panel, new Vector2(0, Theme.MessageY), new Vector2(300, 46), Theme.Leaf, Theme.Pill);
@@ -281,7 +281,7 @@ public static class LevelScene
         var (plus, plusCard) = Widgets.Overlay(world, "PlusDiamondsPanel", null, new Vector2(460, 440));
         Ui.Rect(world, "Gem", plusCard, new Vector2(0, 150), new Vector2(56, 70), Theme.Gold, Theme.Gem);
         Widgets.Heading(world, "Heading", plusCard, new Vector2(0, 70), "مزید ہیرے", "More diamonds", 36);
-        Ui.Label(world, "Line", plusCard, new Vector2(0, -5), new Vector2(400, 40), ArabicShaper.Shape("ایک ویڈیو دیکھیں اور ساٹھ ہیرے پائیں"), 23, Theme.Paper);
+        Ui.Label(world, "Line", plusCard, new Vector2(0, -6), new Vector2(420, 50), ArabicShaper.Shape("ایک ویڈیو دیکھیں اور ساٹھ ہیرے پائیں"), 23, Theme.Paper);
         Widgets.Button(world, "WatchVideo", plusCard, new Vector2(0, -85), new Vector2(280, 76), "ویڈیو دیکھیں", "Watch a video: +60", Theme.Gold, Theme.Ink).Clicked += record.OnPlusDiamonds;
         Widgets.Button(world, "Back", plusCard, new Vector2(0, -170), new Vector2(200, 56), "واپس", "Back", Theme.Sea).Clicked += record.OnBackbtn;
         record.plusdiamondpanel = Closed(plus);

@@ -48,7 +48,7 @@ public static class MenuScene
         ("اشارہ ساٹھ ہیروں میں پورا لفظ دکھاتا ہے", "A hint shows a whole word for 60 diamonds."),
         ("جلدی لفظ ڈھونڈیں اور شاباش پائیں", "Find words quickly for a word of praise."),
         ("فہرست سے باہر کے اصلی الفاظ بھی گنے جاتے ہیں", "Real words off the board count as bonus words."),
-        ("ہر مکمل مرحلہ تیس ہیرے دیتا ہے", "Every level you finish pays 30 diamonds."),
+        ("ہر مرحلہ تیس ہیرے دیتا ہے", "Every level you finish pays 30 diamonds."),
     ];
 
     public static void Build(World world, IReadOnlyList<int> levelCounts)
@@ -115,11 +115,12 @@ public static class MenuScene
         Widgets.Slides(quit.SceneObject, 0.12f);
 
         // The tip of the day: hidden when Play is pressed, back with the main screen.
-        adv = Ui.Rect(world, "TipOfTheDay", panel, new Vector2(0, -345), new Vector2(480, 96), Theme.Card, Theme.Panel);
+        adv = Ui.Rect(world, "TipOfTheDay", panel, new Vector2(0, -343), new Vector2(480, 112), Theme.Card, Theme.Panel);
         var tip = Tips[(int)(DateTime.Now.Date - DateTime.UnixEpoch).TotalDays % Tips.Length];
-        Ui.Label(world, "Heading", adv, new Vector2(0, 27), new Vector2(440, 26), ArabicShaper.Shape("آج کا مشورہ") + "  ·  Tip of the day", 17, Theme.Gold);
-        Ui.Label(world, "Tip", adv, new Vector2(0, -3), new Vector2(440, 34), ArabicShaper.Shape(tip.Urdu), 23, Theme.Paper);
-        Ui.Label(world, "English", adv, new Vector2(0, -32), new Vector2(440, 18), tip.English, 14, Theme.Mist);
+        Ui.Label(world, "Heading", adv, new Vector2(0, 37), new Vector2(440, 28), ArabicShaper.Shape("آج کا مشورہ") + "  ·  Tip of the day", 18, Theme.Gold);
+        // Tall enough for the tallest tip in Nastaliq at a size one can read.
+        Ui.Label(world, "Tip", adv, new Vector2(0, 1), new Vector2(440, 44), ArabicShaper.Shape(tip.Urdu), 21, Theme.Paper);
+        Ui.Label(world, "English", adv, new Vector2(0, -38), new Vector2(440, 18), tip.English, 14, Theme.Mist);
         return panel;
     }
 

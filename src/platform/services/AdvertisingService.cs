@@ -251,7 +251,7 @@ public sealed class AdvertisingService : Behaviour
     {
         var advert = options.Banners[bannerIndex++ % options.Banners.Count];
         bannerLine!.Value = advert.Line;
-        bannerSubtitle!.Value = advert.Subtitle;
+        bannerSubtitle!.Value = TextWrap.Wrap(advert.Subtitle, BannerSubtitleColumns);
     }
 
     private void UpdateClose()
@@ -278,6 +278,14 @@ public sealed class AdvertisingService : Behaviour
 
     private const float VideoBarWidth = 320f;
 
+    // The banner's columns, in canvas pixels from its centre: the badge, the small line, the line.
+    private const float BannerSubtitleLeft = -Camera.CanvasWidth / 2 + 86;
+    private const float BannerLineLeft = -30;
+    private const float BannerLineWidth = Camera.CanvasWidth / 2 - 8 - BannerLineLeft;
+
+    /// <summary>The small line of the banner is broken into rows of this many characters.</summary>
+    private const int BannerSubtitleColumns = 24;
+
     private void Build(World world, SceneObject root)
     {
         var style = options.Style;
@@ -289,13 +297,15 @@ public sealed class AdvertisingService : Behaviour
         Ui.Rect(world, "BannerEdge", banner, new Vector2(0, BannerHeight / 2 - 1.5f), new Vector2(Camera.CanvasWidth, 3), style.Accent);
         var badge = Ui.Rect(world, "BannerBadge", banner, new Vector2(-Camera.CanvasWidth / 2 + 44, -1), new Vector2(68, 26), style.Accent, style.ButtonSprite);
         Ui.Label(world, "BannerBadgeText", badge, Vector2.Zero, new Vector2(68, 26), texts.BannerBadge, 13, style.ButtonText);
-        bannerLine = Ui.Label(world, "BannerLine", banner, new Vector2(40, 7), new Vector2(420, 24), "", 19, style.Ink, TextAlign.Right).Get<UI.Text>();
-        bannerSubtitle = Ui.Label(world, "BannerSubtitle", banner, new Vector2(40, -12), new Vector2(420, 16), "", 12, style.Muted, TextAlign.Right).Get<UI.Text>();
+        // The line on the right, as it reads, tall enough for Nastaliq at a size one can read; the small
+        // line beside it, between it and the badge, in two rows when it is long.
+        bannerLine = Ui.Label(world, "BannerLine", banner, new Vector2(BannerLineLeft + BannerLineWidth / 2, -1), new Vector2(BannerLineWidth, BannerHeight - 4), "", 19, style.Ink, TextAlign.Right).Get<UI.Text>();
+        bannerSubtitle = Ui.Label(world, "BannerSubtitle", banner, new Vector2((BannerSubtitleLeft + BannerLineLeft - 8) / 2, -1), new Vector2(BannerLineLeft - 8 - BannerSubtitleLeft, BannerHeight - 8), "", 12, style.Muted, TextAlign.Left).Get<UI.Text>();
         banner.SetActive(false);
 
         interstitial = Card(world, root, "Interstitial");
         var card = interstitial.GetChild(1);
-        Ui.Label(world, "Badge", card, new Vector2(0, 236), new Vector2(380, 24), texts.InterstitialBadge, 15, style.Muted);
+        Ui.Label(world, "Badge", card, new Vector2(0, 234), new Vector2(380, 34), texts.InterstitialBadge, 18, style.Muted);
         var gem = Ui.Rect(world, "Gem", card, new Vector2(0, 110), new Vector2(120, 150), style.Accent, new Sprite("gem", SpriteShape.Diamond));
         Ui.Rect(world, "GemShine", gem, new Vector2(-14, 22), new Vector2(28, 40), new Color(1, 1, 1, 0.35f), new Sprite("gem shine", SpriteShape.Diamond));
         interstitialTitle = Ui.Label(world, "Title", card, new Vector2(0, -30), new Vector2(400, 110), "", 34, style.Ink).Get<UI.Text>();

@@ -29,7 +29,7 @@ public sealed class TextLayoutTests
         return data;
     }
 
-    private static HeadlessHost Open(string screen, UrduFace face)
+    internal static HeadlessHost Open(string screen, UrduFace face)
     {
         var store = new Qirtaly.Platform.Prefs.MemoryPreferenceStore();
         store.SetString(Qirtaly.Menus.FaceChoice.Key, face == UrduFace.Naskh ? "naskh" : "nastaliq");
