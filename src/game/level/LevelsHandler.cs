@@ -39,6 +39,9 @@ public sealed class LevelsHandler : Behaviour
     public Text? loadingText;
     public SceneObject? loadingimg;
 
+    /// <summary>The note that says which level opens a locked one.</summary>
+    public LockedLevelNote? lockednote;
+
     protected override void OnStart()
     {
         instance = this;
@@ -91,6 +94,13 @@ public sealed class LevelsHandler : Behaviour
         advancelvl = l;
         isadvance = true;
         onclicklvl();
+    }
+
+    /// <summary>A press on a locked level button: nothing is picked; the button shakes and the note says which level opens it.</summary>
+    public void OnLockedLevel(LevelButtonLook button, int l)
+    {
+        button.Shake();
+        lockednote?.Tell(l);
     }
 
     public void onclicklvl()
