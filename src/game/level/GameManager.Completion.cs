@@ -6,6 +6,7 @@ using Qirtaly.Menus;
 using Qirtaly.Platform.Audio;
 using Qirtaly.Platform.Engine;
 using Qirtaly.Platform.Services;
+using Qirtaly.Platform.Text;
 using Qirtaly.Platform.UI;
 
 namespace Qirtaly.Level;
@@ -17,6 +18,12 @@ public sealed partial class GameManager
 {
     /// <summary>The text before the level number on the level-complete panel (a tab between them).</summary>
     public const string CompletedLevelLabel = "Completed Level:\t";
+
+    /// <summary>The Urdu line above it on the level-complete panel.</summary>
+    public Text? cmplvlurdutxt;
+
+    /// <summary>The Urdu line of the level-complete panel, as written (logical order): "level n is done".</summary>
+    public static string CompletedLevelUrdu(int level) => "مرحلہ " + level.ToString(CultureInfo.InvariantCulture) + " پورا ہوا";
 
     /// <summary>Seconds from the frame the board is full to the level-complete sound, and to the panel.</summary>
     public const float CompleteSoundSeconds = 2f;
@@ -168,6 +175,8 @@ public sealed partial class GameManager
         foreach (var panel in new[] { extrapanel, settpanel, likedislikepanel, plusdiamondpanel, networkerrorpanel })
             panel!.SetActive(false);
         cmplvltxt!.Value = CompletedLevelLabel + cmplvlcnt.ToString(CultureInfo.InvariantCulture);
+        if (cmplvlurdutxt is not null)
+            cmplvlurdutxt.Value = ArabicShaper.Shape(CompletedLevelUrdu(cmplvlcnt));
     }
 
     public void OnNextbtn()

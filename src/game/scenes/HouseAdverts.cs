@@ -3,7 +3,10 @@ using Qirtaly.Platform.Text;
 
 namespace Qirtaly.Scenes;
 
-/// <summary>What the game's own adverts say: tips on the banner, the game's promotions on the full-canvas cards.</summary>
+/// <summary>
+/// What the game's own adverts say (tips on the banner, the game's promotions on the full-canvas cards), and
+/// the words of the share sheet; every text in Urdu with its English.
+/// </summary>
 public static class HouseAdverts
 {
     public static AdvertisingOptions Options(AdvertisingMode mode) => new()
@@ -32,6 +35,19 @@ public static class HouseAdverts
             Advert("دوستوں کو قرطاسی\nکے بارے میں بتائیں", "Tell your friends about Qirtaly"),
             Advert("روز کھیلیں،\nنئے الفاظ سیکھیں", "Play every day, learn new words"),
         ],
+    };
+
+    public static readonly ShareSheetTexts ShareTexts = new()
+    {
+        Heading = ArabicShaper.Shape("شیئر کریں"),
+        Copy = ArabicShaper.Shape("متن نقل کریں"),
+        CopySubtitle = "Copy text",
+        Email = ArabicShaper.Shape("ای میل"),
+        EmailSubtitle = "E-mail",
+        Cancel = ArabicShaper.Shape("رہنے دیں"),
+        CancelSubtitle = "Cancel",
+        Copied = ArabicShaper.Shape("متن نقل ہو گیا"),
+        CopiedSubtitle = "Copied to clipboard",
     };
 
     private static HouseAdvert Advert(string urdu, string english) => new(ArabicShaper.Shape(urdu), english);

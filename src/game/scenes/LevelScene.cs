@@ -299,11 +299,13 @@ public static class LevelScene
         var (complete, completeCard) = Widgets.Overlay(world, "CompletePanel", null, new Vector2(460, 520), 0);
         Ui.Rect(world, "Light", completeCard, new Vector2(0, 170), new Vector2(300, 300), Theme.Gold with { A = 0 }, Theme.Rays).Add(new lightanim());
         Widgets.Heading(world, "Heading", completeCard, new Vector2(0, 175), "شاباش!", "Level complete", 50, Theme.Gold);
-        record.cmplvltxt = Ui.Label(world, "CompletedLevel", completeCard, new Vector2(0, 90), new Vector2(400, 36), "", 26, Theme.Paper).Get<Text>();
-        Ui.Label(world, "Reward", completeCard, new Vector2(-12, 40), new Vector2(100, 36), "+" + record.diamondstoadd.ToString(CultureInfo.InvariantCulture), 30, Theme.Gold, TextAlign.Right);
-        Ui.Rect(world, "RewardGem", completeCard, new Vector2(56, 40), new Vector2(24, 30), Theme.Gold, Theme.Gem);
+        // The level's number in Urdu above the English line, as every label of the game.
+        record.cmplvlurdutxt = Ui.Label(world, "CompletedLevelUrdu", completeCard, new Vector2(0, 93), new Vector2(400, 42), "", 26, Theme.Paper).Get<Text>();
+        record.cmplvltxt = Ui.Label(world, "CompletedLevel", completeCard, new Vector2(0, 58), new Vector2(400, 26), "", 20, Theme.Mist).Get<Text>();
+        Ui.Label(world, "Reward", completeCard, new Vector2(-12, 18), new Vector2(100, 36), "+" + record.diamondstoadd.ToString(CultureInfo.InvariantCulture), 30, Theme.Gold, TextAlign.Right);
+        Ui.Rect(world, "RewardGem", completeCard, new Vector2(56, 18), new Vector2(24, 30), Theme.Gold, Theme.Gem);
         var coins = world.CreateObject("Coins", completeCard);
-        coins.Transform.LocalPosition = new Vector3(0, 40, 0);
+        coins.Transform.LocalPosition = new Vector3(0, 18, 0);
         for (int i = 0; i < 8; i++)
             Ui.Rect(world, "Coin", coins, new Vector2(-70 + i * 20, (i % 2) * 12), new Vector2(26, 32), Theme.Gold, Theme.Gem);
         coins.Add(new CoinBurst { Target = new Vector3(136, Theme.HeaderY, 0) });

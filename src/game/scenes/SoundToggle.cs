@@ -47,8 +47,9 @@ public static class SoundToggle
         buttons.Transform.Size = new Vector2(Diameter, Diameter);
         var ink = labelColour ?? Theme.Ink;
         // With no sound device there is nothing to hear: the toggle says so instead of "Sound on".
-        var (urduOn, englishOn) = world.Audio.Output.IsAvailable ? ("آواز", "Sound on") : NoDevice;
-        var mute = ToggleButton(world, buttons, "MuteButton", SoundOnColour, urduOn, englishOn, ink, muted: false);
+        bool device = world.Audio.Output.IsAvailable;
+        var (urduOn, englishOn) = device ? ("آواز", "Sound on") : NoDevice;
+        var mute = ToggleButton(world, buttons, "MuteButton", device ? SoundOnColour : SoundOffColour, urduOn, englishOn, ink, muted: false);
         var unmute = ToggleButton(world, buttons, "UnmuteButton", SoundOffColour, "آواز بند", "Sound off", ink, muted: true);
         unmute.SceneObject.SetActive(false);
 

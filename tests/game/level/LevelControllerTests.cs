@@ -5,6 +5,7 @@ using Qirtaly.Levels;
 using Qirtaly.Platform.Engine;
 using Qirtaly.Platform.Hosts;
 using Qirtaly.Platform.Services;
+using Qirtaly.Platform.Text;
 using Qirtaly.Platform.UI;
 using Qirtaly.Scenes;
 using Qirtaly.Tests.Game.Menus;
@@ -67,6 +68,12 @@ public sealed class LevelControllerTests
         host.StepSeconds(0.1f);
         Assert.True(Record.completepanel.ActiveSelf);
         Assert.Equal("Completed Level:\t7", Record.cmplvltxt!.Value);
+        // Its Urdu line stands above it, "level 7 is done", in Urdu digits.
+        Assert.Equal(ArabicShaper.Shape("مرحلہ 7 پورا ہوا"), Record.cmplvlurdutxt!.Value);
+        Assert.Contains("۷", Record.cmplvlurdutxt.Value);
+        host.Step();
+        var panelTexts = host.LastDraw.Texts.ToList();
+        Assert.True(panelTexts.Single(t => t.Text == Record.cmplvlurdutxt.Value).Rect.Bottom <= panelTexts.Single(t => t.Text == "Completed Level:\t7").Rect.Top + 0.5f);
         Assert.True(Record.coinsanim!.ActiveSelf);
         Assert.Equal(["level complete", "banner"], AdvertisingService.Instance!.Calls.TakeLast(2));
         host.StepSeconds(1.0f);

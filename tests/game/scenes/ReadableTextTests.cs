@@ -21,7 +21,7 @@ public sealed class ReadableTextTests
     [
         "splash", "main", "categories", "list", "settings", "reset question", "more games", "quit", "rate", "loading",
         "level", "level settings", "pause", "bonus words", "complete", "like", "plus diamonds", "no video",
-        "advert", "video", "share", "banner", "tips",
+        "advert", "video", "share", "copied", "locked", "banner", "tips",
     ];
 
     public static TheoryData<string, UrduFace> All()
@@ -84,7 +84,6 @@ public sealed class ReadableTextTests
             case "reset question": opened.Press("Sound", 1.6f); opened.Press("ResetProgress", 1); break;
             case "more games": opened.Press("MoreGames", 1.6f); break;
             case "loading": opened.OpenList("Beginner"); opened.Tap(MenuFixture.LevelButtons(Category.Beginner)[0]); opened.StepSeconds(1); break;
-            case "share": opened.Press("Share", 1); break;
             case "like": opened.Press("Like", 1.6f); break;
             case "plus diamonds": opened.Press("PlusDiamonds", 1.6f); break;
             case "no video": opened.Press("PlusDiamonds", 1.6f); opened.Press("WatchVideo", 1.6f); break;
@@ -93,7 +92,8 @@ public sealed class ReadableTextTests
     }
 
     private static bool TextLayoutOpens(string screen) =>
-        screen is "main" or "categories" or "list" or "settings" or "quit" or "level" or "level settings" or "pause" or "bonus words" or "complete";
+        screen is "main" or "categories" or "list" or "settings" or "quit" or "level" or "level settings" or "pause" or "bonus words" or "complete"
+            or "share" or "copied" or "locked";
 
     [Theory]
     [MemberData(nameof(All))]
