@@ -21,7 +21,7 @@ public sealed class ReadableTextTests
     [
         "splash", "main", "categories", "list", "settings", "reset question", "more games", "quit", "rate", "loading",
         "level", "level settings", "pause", "bonus words", "complete", "like", "plus diamonds", "no video",
-        "advert", "video", "share", "copied", "locked", "banner", "tips",
+        "advert", "video", "share", "copied", "locked", "banner", "tips", "link",
     ];
 
     public static TheoryData<string, UrduFace> All()
@@ -52,6 +52,14 @@ public sealed class ReadableTextTests
             }
             case "banner":
                 return MenuFixture.Run(store, ads: AdvertisingMode.On);
+            case "link":
+            {
+                store.SetInt(Qirtaly.Level.StoredKeys.Rate, 0);
+                var menu = MenuFixture.Run(store, links: new DesktopLinkOpener(new Log(null), "qirtaly-test-no-such-opener"));
+                menu.StepSeconds(1);
+                menu.Press("Rate");
+                return menu;
+            }
             case "tips":
                 store.SetInt(Qirtaly.Level.StoredKeys.Rate, 0);
                 return MenuFixture.Run(store);
