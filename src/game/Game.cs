@@ -71,7 +71,7 @@ public static class Game
         {
             Console.Error.WriteLine(Log.CannotWrite(ex.Message));
         }
-        var log = new Log(logFile, Console.Error);
+        var log = new Log(logFile, Console.Error, options.Verbose);
         using (logFile)
         {
             try
@@ -225,6 +225,8 @@ public static class Game
         {
             InitialWidth = options.WindowSize?.Width ?? 540,
             InitialHeight = options.WindowSize?.Height ?? 960,
+            // The size asked for is kept; the default one fits the monitor, such as a laptop's 768 pixels.
+            FitToMonitor = options.WindowSize is null,
             FramesToRun = options.Frames ?? (options.Screenshot is null ? null : 60),
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
             FontOverridePath = options.Font,

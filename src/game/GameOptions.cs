@@ -18,6 +18,9 @@ public sealed record GameOptions
     public bool Autoplay { get; init; }
     public bool RealTime { get; init; }
 
+    /// <summary>The log file keeps the game's diagnostic lines too.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>How adverts behave; the autoplay closes them at once unless told otherwise.</summary>
     public AdvertisingMode Ads { get; init; } = AdvertisingMode.On;
 
@@ -34,7 +37,7 @@ public sealed record GameOptions
             new("--screenshot", "screenshot", "Save the canvas as a PNG after the frames given (default 60), then exit.", NonEmptyPath("--screenshot", "shot.png")),
             new("--scene", "scene", "Start in this scene: 0 splash, 1 menu, 2 level (with --level, 1 opens the menu on that level's list). [default: 0]", v => WholeNumber(v, "--scene", 0, "0, 1 or 2")),
             new("--font", "font", "Use this font file for Urdu (both faces) instead of the ones fontconfig finds.", NonEmptyPath("--font", "MyFont.ttf")),
-            new("--window-size", "window-size", "Initial window size as WIDTHxHEIGHT (default 540x960).",
+            new("--window-size", "window-size", "Initial window size as WIDTHxHEIGHT, kept as given (default 540x960, or smaller in the same shape to fit 90% of the monitor's height).",
                 v => ParseSize(v) is null ? $"--window-size takes WIDTHxHEIGHT, such as 1080x1920, not '{v}'." : null),
             new("--seed", "seed", "Seed for the random shuffle, to replay a session exactly.", v => WholeNumber(v, "--seed", int.MinValue, "such as 7")),
             new("--level", "level", "Play this level, as CATEGORY:NUMBER, such as beginner:7 (categories: beginner, intermediate, advanced), as if it had been picked from its list; with --scene 1, open the menu on its category's list instead.",
@@ -43,6 +46,7 @@ public sealed record GameOptions
                 v => ParseAds(v) is null ? $"--ads takes on, off or instant, not '{v}'." : null),
             new("--autoplay", null, "With --headless: play the whole game as a player would, from the splash through the menus, swiping every board full and pressing Next (or only the level given with --level, until its reward lands); report each board and the saved progress."),
             new("--realtime", null, "With --headless: run frames at a window's pace, 60 a second, instead of as fast as they can go."),
+            new("--verbose", null, "Keep the game's diagnostic lines (each word checked, each letter swiped, each level shown) in the log file too."),
         ];
         static IEnumerable<string> Together(CommandLine.Values v)
         {
@@ -70,6 +74,7 @@ public sealed record GameOptions
             Level = v.Text("--level"),
             Autoplay = v.Switch("--autoplay"),
             RealTime = v.Switch("--realtime"),
+            Verbose = v.Switch("--verbose"),
             Ads = v.Text("--ads") is { } a ? ParseAds(a)!.Value : v.Switch("--autoplay") ? AdvertisingMode.Instant : AdvertisingMode.On,
         }));
     }

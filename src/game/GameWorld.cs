@@ -50,7 +50,8 @@ public static class GameWorld
         Menus.FaceChoice.Apply(world);
         LaunchCounter.Install(world);
         AdvertisingService.Install(world, HouseAdverts.Options(ads));
-        ShareSheet.Install(world, Theme.House, clipboard ?? new RecordingClipboard());
-        Notices.Install(world);
+        clipboard ??= new RecordingClipboard();
+        ShareSheet.Install(world, Theme.House, clipboard, HouseAdverts.ShareTexts);
+        Notices.Install(world, clipboard);
     }
 }

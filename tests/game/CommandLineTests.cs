@@ -108,6 +108,30 @@ public sealed class CommandLineTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_log_file_keeps_the_games_diagnostic_lines_only_with_verbose(bool verbose)
+    {
+        var dir = Directory.CreateTempSubdirectory("qirtaly-verbose-").FullName;
+        try
+        {
+            var (options, exit, errors) = Parse(["--headless", "--autoplay", "--level", "beginner:1", "--data-dir", dir, .. verbose ? new[] { "--verbose" } : []]);
+            Assert.True(exit == 0, errors);
+            Assert.Equal(verbose, options!.Verbose);
+            Assert.Equal(0, Qirtaly.Game.Run(options));
+            var lines = File.ReadAllLines(Path.Combine(dir, "qirtaly.log"));
+            Assert.Contains(lines, l => l.StartsWith("Qirtaly starting in scene 2", StringComparison.Ordinal));
+            foreach (var diagnostic in new[] { "debug: wooo: 1", "debug: checkonup", "debug: completed" })
+                Assert.Equal(verbose, lines.Contains(diagnostic));
+            Assert.Equal(verbose, lines.Any(l => l.StartsWith("debug: Correct ", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void A_save_file_that_is_not_a_database_is_moved_aside_and_the_game_starts_afresh()
     {

@@ -61,7 +61,7 @@ public sealed partial class CharObject : Behaviour
             get_split_string.Add(piece);
             UnplacedList(piece.Length)?.Add(piece);
         }
-        Log.Write(pieces.Length.ToString(CultureInfo.InvariantCulture));
+        Log.Debug(pieces.Length.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Stores the current word in the first free usable slot of its length.</summary>
@@ -98,7 +98,7 @@ public sealed partial class CharObject : Behaviour
         }
         if (!clicks.checkonup)
             return;
-        Log.Write("checkonup");
+        Log.Debug("checkonup");
         Check();
         if (notcorrect && DebugText!.Value == "")
         {
@@ -161,7 +161,7 @@ public sealed partial class CharObject : Behaviour
 
     private void FillSlot(int slot, int length)
     {
-        Log.Write("Correct " + length.ToString(CultureInfo.InvariantCulture));
+        Log.Debug("Correct " + length.ToString(CultureInfo.InvariantCulture));
         var boxes = slotBoxes[slot];
         bool keepFilled = KeepFilledSlots.Contains(slot);
         // A box array shorter than the word fills what it has; a letter list shorter than the word

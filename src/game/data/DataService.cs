@@ -30,10 +30,10 @@ public sealed class DataService : IDisposable
         bool copied = false;
         if (!FileChecks.Exists(dbPath))
         {
-            log.Write("Database not in Persistent path");
+            log.Debug("Database not in Persistent path");
             if (!CopyFromPackage(storage, DatabaseName, dbPath))
                 return;
-            log.Write("Database written");
+            log.Debug("Database written");
             copied = true;
         }
         _connection = OpenChecked(dbPath, out string? problem);
@@ -52,7 +52,7 @@ public sealed class DataService : IDisposable
             }
             if (!CopyFromPackage(storage, DatabaseName, dbPath))
                 return;
-            log.Write("Database written");
+            log.Debug("Database written");
             _connection = OpenChecked(dbPath, out problem);
         }
         if (_connection is null)
@@ -62,7 +62,7 @@ public sealed class DataService : IDisposable
             TryDelete(dbPath);
             return;
         }
-        log.Write("Final PATH: " + dbPath);
+        log.Debug("Final PATH: " + dbPath);
     }
 
     /// <summary>Whether the database is open (false after a missing or unreadable file).</summary>
@@ -78,7 +78,7 @@ public sealed class DataService : IDisposable
             return [];
         }
         string text = controller.justcheck.Value.ToLowerInvariant();
-        log.Write(text);
+        log.Debug(text);
         return Query("SELECT Id, word FROM tbl_meaning WHERE word = $text", text,
             r => new tbl_meaning { Id = r.GetInt32(0), word = TextAt(r, 1) });
     }
@@ -93,7 +93,7 @@ public sealed class DataService : IDisposable
             return [];
         }
         string text = (board.currentword ?? "").ToLowerInvariant();
-        log.Write(text);
+        log.Debug(text);
         return Query("SELECT Id, field1 FROM words WHERE lower(field1) = $text", text,
             r => new words { Id = r.GetInt32(0), field1 = TextAt(r, 1) });
     }

@@ -32,7 +32,7 @@ public sealed class ExistingDBScript : Behaviour
         foreach (string line in lines)
         {
             DebugText!.Value += "\n" + line;
-            Log.Write(line);
+            Log.Debug(line);
         }
     }
 }

@@ -48,7 +48,7 @@ public sealed class db_conn : Behaviour
                 while (reader.Read())
                 {
                     string value = reader.IsDBNull(0) ? "" : Convert.ToString(reader.GetValue(0), System.Globalization.CultureInfo.InvariantCulture) ?? "";
-                    Log.Write("value= " + value);
+                    Log.Debug("value= " + value);
                     values.Add(value);
                 }
             }

@@ -30,7 +30,7 @@ public sealed class trigger : Behaviour
         board.currentword = string.IsNullOrEmpty(board.currentword) ? letter : board.currentword + letter;
         board.wordlength++;
         board.selectedletter.Add(letter);
-        Log.Write(ArabicShaper.Shape(board.currentword));
+        Log.Debug(ArabicShaper.Shape(board.currentword));
         GameManager.instance!.justcheck!.Value = ArabicShaper.Shape(board.currentword);
         ClickControl.instance!.ExtendPath(board.currentword.Length);
         once = true;

@@ -2,9 +2,11 @@ using System.Collections;
 using System.Globalization;
 using Qirtaly.Input;
 using Qirtaly.Levels;
+using Qirtaly.Menus;
 using Qirtaly.Platform.Audio;
 using Qirtaly.Platform.Engine;
 using Qirtaly.Platform.Services;
+using Qirtaly.Platform.Text;
 using Qirtaly.Platform.UI;
 
 namespace Qirtaly.Level;
@@ -16,6 +18,12 @@ public sealed partial class GameManager
 {
     /// <summary>The text before the level number on the level-complete panel (a tab between them).</summary>
     public const string CompletedLevelLabel = "Completed Level:\t";
+
+    /// <summary>The Urdu line above it on the level-complete panel.</summary>
+    public Text? cmplvlurdutxt;
+
+    /// <summary>The Urdu line of the level-complete panel, as written (logical order): "level n is done".</summary>
+    public static string CompletedLevelUrdu(int level) => "مرحلہ " + level.ToString(CultureInfo.InvariantCulture) + " پورا ہوا";
 
     /// <summary>Seconds from the frame the board is full to the level-complete sound, and to the panel.</summary>
     public const float CompleteSoundSeconds = 2f;
@@ -81,19 +89,38 @@ public sealed partial class GameManager
         isback = false;
     }
 
+    /// <summary>
+    /// The keys of the level's buttons. Restart and menu are buttons of the pause panel, so R and M act
+    /// only while the game is paused (as it was when the frame began); otherwise they pause, so that one
+    /// stray key never throws the board away.
+    /// </summary>
     private void Keys()
     {
+        bool paused = IsPaused;
         if (Input.WentDown(Key.P))
             OnPausebtn();
         if (Input.WentDown(Key.C))
             OnResumebtn();
         if (Input.WentDown(Key.R))
-            Onrestartbtn();
+        {
+            if (paused)
+                Onrestartbtn();
+            else
+                OnPausebtn();
+        }
         if (Input.WentDown(Key.M))
-            OnMenubtn();
+        {
+            if (paused)
+                OnMenubtn();
+            else
+                OnPausebtn();
+        }
         if (Input.WentDown(Key.S))
             OnMusicbtn();
     }
+
+    /// <summary>Paused: time stands still, as only pause leaves it.</summary>
+    private bool IsPaused => Time.TimeScale == 0;
 
     private void CheckCategory(bool playing, ref bool complete, Category category)
     {
@@ -102,7 +129,7 @@ public sealed partial class GameManager
         {
             complete = true;
             completedNow = true;
-            Log.Write("completed");
+            Log.Debug("completed");
             CallLater(nameof(completsnd), CompleteSoundSeconds);
         }
         if (!complete)
@@ -148,12 +175,14 @@ public sealed partial class GameManager
         foreach (var panel in new[] { extrapanel, settpanel, likedislikepanel, plusdiamondpanel, networkerrorpanel })
             panel!.SetActive(false);
         cmplvltxt!.Value = CompletedLevelLabel + cmplvlcnt.ToString(CultureInfo.InvariantCulture);
+        if (cmplvlurdutxt is not null)
+            cmplvlurdutxt.Value = ArabicShaper.Shape(CompletedLevelUrdu(cmplvlcnt));
     }
 
     public void OnNextbtn()
     {
         btnsnd!.Play();
-        Ads.ShowInterstitial();
+        Ads.ShowInterstitial(AdvertPlace.Next);
         iscompletetigerlvls = iscompleterhinolvls = iscompletezebralvls = false;
         var pick = LevelsHandler.instance!;
         if (pick.isbeginner)
@@ -168,7 +197,7 @@ public sealed partial class GameManager
     {
         if (level >= last)
         {
-            Log.Write(completedLine);
+            Log.Debug(completedLine);
             OnLevelsGo();
             return;
         }
@@ -179,7 +208,7 @@ public sealed partial class GameManager
     public void OnLevelsGo()
     {
         btnsnd!.Play();
-        Ads.ShowInterstitial();
+        Ads.ShowInterstitial(AdvertPlace.Levels);
         var pick = LevelsHandler.instance!;
         if (pick.isbeginner)
             ReturnToList(Category.Beginner);
@@ -195,14 +224,14 @@ public sealed partial class GameManager
         (beg_levels, int_levels, adv_levels) = (category == Category.Beginner, category == Category.Intermediate, category == Category.Advanced);
 
     /// <summary>
-    /// Pause: the music stops, an advert may show, time stands still, and the pause panel covers the
-    /// canvas. A swipe held when the game pauses is let go without a word, so nothing is found under the panel.
+    /// Pause: the music stops, time stands still, and the pause panel covers the canvas. The advertising
+    /// service hears that the request comes from a pause, and shows no card for it. A swipe held when the game pauses is let go without a word, so nothing is found under the panel.
     /// </summary>
     public void OnPausebtn()
     {
         btnsnd!.Play();
         World.Find(MusicObject)?.GetComponent<AudioSource>()?.Pause();
-        Ads.ShowInterstitial();
+        Ads.ShowInterstitial(AdvertPlace.Pause);
         Ads.ShowBanner();
         Time.TimeScale = 0;
         ClickControl.instance?.CancelSwipe();
@@ -220,7 +249,7 @@ public sealed partial class GameManager
     public void Onrestartbtn()
     {
         btnsnd!.Play();
-        Ads.ShowInterstitial();
+        Ads.ShowInterstitial(AdvertPlace.Restart);
         Time.TimeScale = 1;
         World.LoadScene(Scenes.Scenes.Level);
     }
@@ -228,12 +257,18 @@ public sealed partial class GameManager
     public void OnMenubtn()
     {
         btnsnd!.Play();
-        Ads.ShowInterstitial();
+        Ads.ShowInterstitial(AdvertPlace.Menu);
         iscompletetigerlvls = iscompleterhinolvls = iscompletezebralvls = false;
         World.LoadScene(Scenes.Scenes.Menu);
     }
 
-    public void OnMusicbtn() => btnsnd!.Play();
+    /// <summary>The settings' music button: a click, and the music switched off or on; switched on while paused, it waits for resume.</summary>
+    public void OnMusicbtn()
+    {
+        btnsnd!.Play();
+        if (BackgroundMusic.Switch(World) && IsPaused)
+            World.Find(MusicObject)?.GetComponent<AudioSource>()?.Pause();
+    }
 
     /// <summary>Slides every open side panel out and hides it once its slide has played.</summary>
     public void OnBackbtn()

@@ -5,9 +5,9 @@ using Qirtaly.Scenes;
 namespace Qirtaly.Level;
 
 /// <summary>
-/// How a level button looks: locked, its number dimmed with a lock; open, its number on paper; the
-/// next level to play, in its category's colour, and its list scrolls to show it. The next level is
-/// the last open button of the list.
+/// How a level button looks: locked, its number dimmed with a lock in its corner; open, its number on
+/// paper; the next level to play, in its category's colour, and its list scrolls to show it. The next
+/// level is the last open button of the list. A locked button that is pressed shakes its head.
 /// </summary>
 public sealed class LevelButtonLook : Behaviour
 {
@@ -19,8 +19,14 @@ public sealed class LevelButtonLook : Behaviour
         Next,
     }
 
+    /// <summary>How long a refused press shakes the button, in real seconds, and how far.</summary>
+    public const float ShakeSeconds = 0.4f;
+    public const float ShakePixels = 7f;
+
     private State shown;
     private Button? button;
+    private float shakeLeft;
+    private float restX;
 
     public Image? Image { get; set; }
 
@@ -39,7 +45,23 @@ public sealed class LevelButtonLook : Behaviour
             list.Reveal(list.Transform.Size.Y / 2 - Transform.LocalPosition.Y);
     }
 
-    protected override void OnFrame() => Refresh();
+    protected override void OnFrame()
+    {
+        Refresh();
+        if (shakeLeft <= 0)
+            return;
+        shakeLeft -= Time.UnscaledDelta;
+        float x = shakeLeft <= 0 ? 0 : MathF.Sin(shakeLeft * 50f) * ShakePixels * shakeLeft / ShakeSeconds;
+        Transform.LocalPosition = Transform.LocalPosition with { X = restX + x };
+    }
+
+    /// <summary>A quick shake from side to side, back where it rests; a press during a shake starts it again.</summary>
+    public void Shake()
+    {
+        if (shakeLeft <= 0)
+            restX = Transform.LocalPosition.X;
+        shakeLeft = ShakeSeconds;
+    }
 
     private void Refresh()
     {

@@ -29,7 +29,7 @@ public sealed class LevelCheck : Behaviour
         if (pick.isbeginner)
         {
             beginlvls = Show(LevelsHandler.beginnerlvl, beg_levels);
-            Log.Write("wooo: " + beginlvls.ToString(CultureInfo.InvariantCulture));
+            Log.Debug("wooo: " + beginlvls.ToString(CultureInfo.InvariantCulture));
         }
         if (pick.isinter)
             interlvls = Show(LevelsHandler.interlvl, inter_levels);

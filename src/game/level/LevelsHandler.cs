@@ -39,6 +39,9 @@ public sealed class LevelsHandler : Behaviour
     public Text? loadingText;
     public SceneObject? loadingimg;
 
+    /// <summary>The note that says which level opens a locked one.</summary>
+    public LockedLevelNote? lockednote;
+
     protected override void OnStart()
     {
         instance = this;
@@ -93,10 +96,17 @@ public sealed class LevelsHandler : Behaviour
         onclicklvl();
     }
 
+    /// <summary>A press on a locked level button: nothing is picked; the button shakes and the note says which level opens it.</summary>
+    public void OnLockedLevel(LevelButtonLook button, int l)
+    {
+        button.Shake();
+        lockednote?.Tell(l);
+    }
+
     public void onclicklvl()
     {
         MainMenu.instance!.btnsnd!.Play();
-        AdvertisingService.Instance!.ShowInterstitial();
+        AdvertisingService.Instance!.ShowInterstitial(AdvertPlace.LevelPick);
         Time.TimeScale = 1;
         if (loadScene)
             return;

@@ -17,7 +17,7 @@ public sealed class levellabal : Behaviour
     {
         instance = this;
         int k = SceneObject.SiblingIndex;
-        Log.Write(k.ToString(CultureInfo.InvariantCulture));
+        Log.Debug(k.ToString(CultureInfo.InvariantCulture));
         getindex = k;
         getname = k.ToString(CultureInfo.InvariantCulture);
         SceneObject.Name = "Level: " + getname;

@@ -9,10 +9,18 @@ namespace Qirtaly.Menus;
 /// source loops <see cref="CalmLoop"/>. The piece is made on a worker thread and starts playing in the
 /// first frame after it is ready, so it never holds up start-up. The level controller pauses and
 /// resumes the source by the object's name; the master volume silences it with everything else.
+/// <para>
+/// The settings' music button switches the music alone off and on (<see cref="Switch"/>), kept under
+/// <see cref="OffKey"/>, a key of the desktop game's own, apart from the mute flag. Music that is off is
+/// stopped, not paused, so the level's pause and resume leave it silent.
+/// </para>
 /// </summary>
 public sealed class BackgroundMusic : Behaviour
 {
     public const string ObjectName = "AudioManager";
+
+    /// <summary>1 while the player has switched the music off; absent or 0, it plays.</summary>
+    public const string OffKey = "MusicOff";
 
     /// <summary>The music sits under the game's sounds.</summary>
     public const float Volume = 0.45f;
@@ -31,6 +39,25 @@ public sealed class BackgroundMusic : Behaviour
     /// muted, because leaving a paused level (restart, menu) never resumes it.
     /// </summary>
     public static BackgroundMusic Ensure(World world) => Ensure(world, () => Piece.Value);
+
+    /// <summary>Whether the player has switched the music off.</summary>
+    public static bool IsOff(World world) => world.Preferences.GetInt(OffKey, 0) == 1;
+
+    /// <summary>
+    /// Switches the music off (stopped) or on again (from the start, once the piece is made), and keeps the
+    /// choice; returns whether it is on now.
+    /// </summary>
+    public static bool Switch(World world)
+    {
+        bool on = IsOff(world);
+        world.Preferences.SetInt(OffKey, on ? 0 : 1);
+        var source = world.Find(ObjectName)?.GetComponent<BackgroundMusic>()?.source;
+        if (on)
+            source?.Play();
+        else
+            source?.Stop();
+        return on;
+    }
 
     internal static BackgroundMusic Ensure(World world, Func<Task<AudioClip>> piece)
     {
@@ -66,6 +93,7 @@ public sealed class BackgroundMusic : Behaviour
             yield break;
         }
         source!.Clip = Ready.Result;
-        source.Play();
+        if (!IsOff(World))
+            source.Play();
     }
 }

@@ -222,7 +222,7 @@ public sealed class MainMenu : Behaviour
     public void OnQuitbtn()
     {
         btnsnd!.Play();
-        Ads.ShowInterstitial();
+        Ads.ShowInterstitial(AdvertPlace.Quit);
         Show(quitpanel!);
     }
 

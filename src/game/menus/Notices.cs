@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qirtaly.Platform.Engine;
 using Qirtaly.Platform.Prefs;
+using Qirtaly.Platform.Services;
 using Qirtaly.Platform.Text;
 using Qirtaly.Platform.UI;
 using Qirtaly.Scenes;
@@ -10,8 +11,8 @@ namespace Qirtaly.Menus;
 /// <summary>
 /// What the player must be told about their saves and files, on a card over any scene, an Urdu line above the
 /// English one as every label of the game: a store that could not be used and was moved aside (once, with where it
-/// went), progress that cannot be saved and why (when it starts to fail) and that it is saved again, and where a
-/// screenshot went. A card stays <see cref="ShowSeconds"/> of real time, or until it is tapped; notices that come
+/// went), progress that cannot be saved and why (when it starts to fail) and that it is saved again, where a
+/// screenshot went, and a link that nothing on the machine can open (its address is put on the clipboard instead). A card stays <see cref="ShowSeconds"/> of real time, or until it is tapped; notices that come
 /// together are shown one after another. It sits on an object kept for the whole run, made with the world.
 /// </summary>
 public sealed class Notices : Behaviour
@@ -27,6 +28,9 @@ public sealed class Notices : Behaviour
     private const float CardWidth = 500f;
     private const float UrduSize = 24f;
     private const float EnglishSize = 16f;
+
+    /// <summary>The height of a line of Urdu, in ems: Nastaliq's cascades rise and fall well beyond one em.</summary>
+    private const float NastaliqLine = 2.3f;
 
     private readonly Queue<(string Urdu, string English)> waiting = new();
     private SceneObject card = null!;
@@ -46,7 +50,7 @@ public sealed class Notices : Behaviour
     /// <summary>The English text of the card shown now (before it is broken into lines), or null.</summary>
     public string? Showing => card.ActiveSelf ? current : null;
 
-    public static Notices Install(World world)
+    public static Notices Install(World world, IClipboard clipboard)
     {
         var root = world.CreateObject(ObjectName);
         world.KeepAcrossLoads(root);
@@ -57,6 +61,12 @@ public sealed class Notices : Behaviour
         notices.card.Add(new Button()).Clicked += notices.Next;
         notices.card.SetActive(false);
         world.ScreenshotSaved += path => notices.Tell("تصویر محفوظ ہو گئی۔", $"Screenshot saved as {ForPlayer(path)}.");
+        world.Device.LinkNotOpened += url =>
+        {
+            clipboard.SetText(url);
+            notices.Tell("یہ لنک کھولنے کا کوئی پروگرام نہیں ملا۔\nاس کا پتا کلپ بورڈ پر نقل کر دیا گیا ہے۔",
+                $"No program on this computer opens links, so {url} was not opened. The address is copied to the clipboard.");
+        };
         return notices;
     }
 
@@ -105,7 +115,7 @@ public sealed class Notices : Behaviour
         string urduLines = ArabicShaper.Shape(notice.Urdu);
         string englishLines = TextWrap.Wrap(notice.English, EnglishColumns, breakAfter: "/");
         int urduCount = urduLines.Split('\n').Length, englishCount = englishLines.Split('\n').Length;
-        float urduHeight = urduCount * UrduSize * 1.6f, englishHeight = englishCount * EnglishSize * 1.35f;
+        float urduHeight = urduCount * UrduSize * NastaliqLine, englishHeight = englishCount * EnglishSize * 1.35f;
         float height = urduHeight + englishHeight + 34;
         card.Transform.Size = new Vector2(CardWidth, height);
         urdu.Value = urduLines;

@@ -3,7 +3,10 @@ using Qirtaly.Platform.Text;
 
 namespace Qirtaly.Scenes;
 
-/// <summary>What the game's own adverts say: tips on the banner, the game's promotions on the full-canvas cards.</summary>
+/// <summary>
+/// What the game's own adverts say (tips on the banner, the game's promotions on the full-canvas cards), and
+/// the words of the share sheet; every text in Urdu with its English.
+/// </summary>
 public static class HouseAdverts
 {
     public static AdvertisingOptions Options(AdvertisingMode mode) => new()
@@ -23,7 +26,7 @@ public static class HouseAdverts
         [
             Advert("حروف پر انگلی پھیر کر لفظ بنائیں", "Swipe across the letters to make a word"),
             Advert("اشارہ ساٹھ ہیروں میں پورا لفظ دکھاتا ہے", "A hint shows a whole word for 60 diamonds"),
-            Advert("ہر مکمل مرحلہ تیس ہیرے دیتا ہے", "Every level you finish pays 30 diamonds"),
+            Advert("ہر مرحلہ تیس ہیرے دیتا ہے", "Every level you finish pays 30 diamonds"),
             Advert("فہرست سے باہر کے اصلی الفاظ بھی ڈھونڈیں", "Look for bonus words off the board too"),
         ],
         Promotions =
@@ -32,6 +35,19 @@ public static class HouseAdverts
             Advert("دوستوں کو قرطاسی\nکے بارے میں بتائیں", "Tell your friends about Qirtaly"),
             Advert("روز کھیلیں،\nنئے الفاظ سیکھیں", "Play every day, learn new words"),
         ],
+    };
+
+    public static readonly ShareSheetTexts ShareTexts = new()
+    {
+        Heading = ArabicShaper.Shape("شیئر کریں"),
+        Copy = ArabicShaper.Shape("متن نقل کریں"),
+        CopySubtitle = "Copy text",
+        Email = ArabicShaper.Shape("ای میل"),
+        EmailSubtitle = "E-mail",
+        Cancel = ArabicShaper.Shape("رہنے دیں"),
+        CancelSubtitle = "Cancel",
+        Copied = ArabicShaper.Shape("متن نقل ہو گیا"),
+        CopiedSubtitle = "Copied to clipboard",
     };
 
     private static HouseAdvert Advert(string urdu, string english) => new(ArabicShaper.Shape(urdu), english);

@@ -68,7 +68,7 @@ public static class LevelScene
             roots[c] = world.CreateObject(rootNames[c]);
             roots[c].SetActive(false);
             var (urdu, english) = CategoryTitles[c];
-            Ui.Label(world, "CategoryTitle", roots[c], new Vector2(TitleWordsX, Theme.HeaderY - 15), new Vector2(TitleWordsWidth, 20), ArabicShaper.Shape(urdu) + "  " + english, 13, Theme.Mist, TextAlign.Left);
+            Ui.Label(world, "CategoryTitle", roots[c], new Vector2(TitleWordsX, Theme.HeaderY - 14), new Vector2(TitleWordsWidth, 28), ArabicShaper.Shape(urdu) + "  " + english, 18, Theme.Mist, TextAlign.Left);
             containers[c] = world.CreateObject("Levels", roots[c]);
             foreach (var level in categories[c])
                 BuildLevel(world, containers[c], level);
@@ -180,7 +180,7 @@ public static class LevelScene
         // category's root puts the category's name under the word.
         Ui.Rect(world, "TitleBadge", panel, new Vector2(TitleBadgeX, top), new Vector2(TitleBadgeSize, TitleBadgeSize), Theme.Gold, Theme.Round);
         levelCheck.leveltitletxt = Ui.Label(world, "LevelTitle", panel, new Vector2(TitleBadgeX, top + 1), new Vector2(TitleBadgeSize, 44), "", 28, Theme.Ink).Get<Text>();
-        Ui.Label(world, "LevelWord", panel, new Vector2(TitleWordsX, top + 8), new Vector2(TitleWordsWidth, 30), ArabicShaper.Shape("مرحلہ") + "  Level", 20, Theme.Paper, TextAlign.Left);
+        Ui.Label(world, "LevelWord", panel, new Vector2(TitleWordsX, top + 14), new Vector2(TitleWordsWidth, 28), ArabicShaper.Shape("مرحلہ") + "  Level", 20, Theme.Paper, TextAlign.Left);
 
         var purse = Ui.Rect(world, "Diamonds", panel, new Vector2(172, top), new Vector2(118, 48), Theme.Card, Theme.Pill);
         Ui.Rect(world, "Gem", purse, new Vector2(-36, 0), new Vector2(22, 28), Theme.Mist, Theme.Gem);
@@ -207,7 +207,7 @@ public static class LevelScene
         like.Clicked += record.OnLikeDisLikePanel;
 
         var timer = Ui.Label(world, "Timer", panel, new Vector2(212, Theme.PreviewY + 8), new Vector2(90, 26), "00:00", 20, Theme.Mist);
-        Ui.Label(world, "TimerCaption", panel, new Vector2(212, Theme.PreviewY - 15), new Vector2(90, 18), ArabicShaper.Shape("اس لفظ پر وقت"), 12, Theme.Mist with { A = 0.7f });
+        Ui.Label(world, "TimerCaption", panel, new Vector2(212, Theme.PreviewY - 18), new Vector2(104, 30), ArabicShaper.Shape("اس لفظ پر وقت"), 18, Theme.Mist with { A = 0.8f });
 
         // The notice of a bonus word: a pill with its text on the same object, which the controller hides.
         var notice = Ui.Rect(world, "ExtraWordNotice", panel, new Vector2(0, Theme.MessageY), new Vector2(300, 46), Theme.Leaf, Theme.Pill);
@@ -260,8 +260,16 @@ public static class LevelScene
         Widgets.Still(settCard);
         Widgets.Still(Widgets.Heading(world, "Heading", settCard, new Vector2(0, 200), "ترتیبات", "Settings", 38));
         Widgets.Still(SoundToggle.Build(world, settCard, new Vector2(0, 105), record.btnsnd, Theme.Paper));
-        var music = Widgets.Button(world, "Music", settCard, new Vector2(0, -130), new Vector2(260, 64), "موسیقی", "Music", Theme.Sea);
+        var music = Widgets.Button(world, "Music", settCard, new Vector2(0, -130), new Vector2(260, 64), MusicButtonLook.On.Urdu, MusicButtonLook.On.English, Theme.Sea);
         music.Clicked += record.OnMusicbtn;
+        music.SceneObject.Add(new MusicButtonLook
+        {
+            Image = music.SceneObject.Get<Image>(),
+            Urdu = music.SceneObject.GetChild(0).Get<Text>(),
+            English = music.SceneObject.GetChild(1).Get<Text>(),
+            OnColour = Theme.Sea,
+            OffColour = Theme.House.Quiet,
+        });
         Widgets.Still(music.SceneObject);
         var settBack = Widgets.Button(world, "Back", settCard, new Vector2(0, -215), new Vector2(200, 56), "واپس", "Back", Theme.BackgroundDeep, Theme.Paper);
         settBack.Clicked += record.OnBackbtn;
@@ -273,7 +281,7 @@ public static class LevelScene
         var (plus, plusCard) = Widgets.Overlay(world, "PlusDiamondsPanel", null, new Vector2(460, 440));
         Ui.Rect(world, "Gem", plusCard, new Vector2(0, 150), new Vector2(56, 70), Theme.Gold, Theme.Gem);
         Widgets.Heading(world, "Heading", plusCard, new Vector2(0, 70), "مزید ہیرے", "More diamonds", 36);
-        Ui.Label(world, "Line", plusCard, new Vector2(0, -5), new Vector2(400, 40), ArabicShaper.Shape("ایک ویڈیو دیکھیں اور ساٹھ ہیرے پائیں"), 23, Theme.Paper);
+        Ui.Label(world, "Line", plusCard, new Vector2(0, -6), new Vector2(420, 50), ArabicShaper.Shape("ایک ویڈیو دیکھیں اور ساٹھ ہیرے پائیں"), 23, Theme.Paper);
         Widgets.Button(world, "WatchVideo", plusCard, new Vector2(0, -85), new Vector2(280, 76), "ویڈیو دیکھیں", "Watch a video: +60", Theme.Gold, Theme.Ink).Clicked += record.OnPlusDiamonds;
         Widgets.Button(world, "Back", plusCard, new Vector2(0, -170), new Vector2(200, 56), "واپس", "Back", Theme.Sea).Clicked += record.OnBackbtn;
         record.plusdiamondpanel = Closed(plus);
@@ -291,11 +299,13 @@ public static class LevelScene
         var (complete, completeCard) = Widgets.Overlay(world, "CompletePanel", null, new Vector2(460, 520), 0);
         Ui.Rect(world, "Light", completeCard, new Vector2(0, 170), new Vector2(300, 300), Theme.Gold with { A = 0 }, Theme.Rays).Add(new lightanim());
         Widgets.Heading(world, "Heading", completeCard, new Vector2(0, 175), "شاباش!", "Level complete", 50, Theme.Gold);
-        record.cmplvltxt = Ui.Label(world, "CompletedLevel", completeCard, new Vector2(0, 90), new Vector2(400, 36), "", 26, Theme.Paper).Get<Text>();
-        Ui.Label(world, "Reward", completeCard, new Vector2(-12, 40), new Vector2(100, 36), "+" + record.diamondstoadd.ToString(CultureInfo.InvariantCulture), 30, Theme.Gold, TextAlign.Right);
-        Ui.Rect(world, "RewardGem", completeCard, new Vector2(56, 40), new Vector2(24, 30), Theme.Gold, Theme.Gem);
+        // The level's number in Urdu above the English line, as every label of the game.
+        record.cmplvlurdutxt = Ui.Label(world, "CompletedLevelUrdu", completeCard, new Vector2(0, 93), new Vector2(400, 42), "", 26, Theme.Paper).Get<Text>();
+        record.cmplvltxt = Ui.Label(world, "CompletedLevel", completeCard, new Vector2(0, 58), new Vector2(400, 26), "", 20, Theme.Mist).Get<Text>();
+        Ui.Label(world, "Reward", completeCard, new Vector2(-12, 18), new Vector2(100, 36), "+" + record.diamondstoadd.ToString(CultureInfo.InvariantCulture), 30, Theme.Gold, TextAlign.Right);
+        Ui.Rect(world, "RewardGem", completeCard, new Vector2(56, 18), new Vector2(24, 30), Theme.Gold, Theme.Gem);
         var coins = world.CreateObject("Coins", completeCard);
-        coins.Transform.LocalPosition = new Vector3(0, 40, 0);
+        coins.Transform.LocalPosition = new Vector3(0, 18, 0);
         for (int i = 0; i < 8; i++)
             Ui.Rect(world, "Coin", coins, new Vector2(-70 + i * 20, (i % 2) * 12), new Vector2(26, 32), Theme.Gold, Theme.Gem);
         coins.Add(new CoinBurst { Target = new Vector3(136, Theme.HeaderY, 0) });

@@ -48,7 +48,7 @@ public static class MenuScene
         ("اشارہ ساٹھ ہیروں میں پورا لفظ دکھاتا ہے", "A hint shows a whole word for 60 diamonds."),
         ("جلدی لفظ ڈھونڈیں اور شاباش پائیں", "Find words quickly for a word of praise."),
         ("فہرست سے باہر کے اصلی الفاظ بھی گنے جاتے ہیں", "Real words off the board count as bonus words."),
-        ("ہر مکمل مرحلہ تیس ہیرے دیتا ہے", "Every level you finish pays 30 diamonds."),
+        ("ہر مرحلہ تیس ہیرے دیتا ہے", "Every level you finish pays 30 diamonds."),
     ];
 
     public static void Build(World world, IReadOnlyList<int> levelCounts)
@@ -70,6 +70,7 @@ public static class MenuScene
             lists[c] = LevelList(world, menu, levels, (Category)c, levelCounts[c], out containers[c]);
         (menu.beginnerlvlpanel, menu.intermediatelvlpanel, menu.advancedlvlpanel) = (lists[0], lists[1], lists[2]);
         (levels.beginnerlevels, levels.interlevels, levels.advancelevels) = (containers[0], containers[1], containers[2]);
+        levels.lockednote = LockedNote(world);
         menu.musicsettpanel = SoundSettings(world, menu, out menu.resetconfirmpanel);
         menu.moreappspanel = MoreGames(world, menu);
         menu.quitpanel = QuitDialog(world, menu);
@@ -115,11 +116,12 @@ public static class MenuScene
         Widgets.Slides(quit.SceneObject, 0.12f);
 
         // The tip of the day: hidden when Play is pressed, back with the main screen.
-        adv = Ui.Rect(world, "TipOfTheDay", panel, new Vector2(0, -345), new Vector2(480, 96), Theme.Card, Theme.Panel);
+        adv = Ui.Rect(world, "TipOfTheDay", panel, new Vector2(0, -343), new Vector2(480, 112), Theme.Card, Theme.Panel);
         var tip = Tips[(int)(DateTime.Now.Date - DateTime.UnixEpoch).TotalDays % Tips.Length];
-        Ui.Label(world, "Heading", adv, new Vector2(0, 27), new Vector2(440, 26), ArabicShaper.Shape("آج کا مشورہ") + "  ·  Tip of the day", 17, Theme.Gold);
-        Ui.Label(world, "Tip", adv, new Vector2(0, -3), new Vector2(440, 34), ArabicShaper.Shape(tip.Urdu), 23, Theme.Paper);
-        Ui.Label(world, "English", adv, new Vector2(0, -32), new Vector2(440, 18), tip.English, 14, Theme.Mist);
+        Ui.Label(world, "Heading", adv, new Vector2(0, 37), new Vector2(440, 28), ArabicShaper.Shape("آج کا مشورہ") + "  ·  Tip of the day", 18, Theme.Gold);
+        // Tall enough for the tallest tip in Nastaliq at a size one can read.
+        Ui.Label(world, "Tip", adv, new Vector2(0, 1), new Vector2(440, 44), ArabicShaper.Shape(tip.Urdu), 21, Theme.Paper);
+        Ui.Label(world, "English", adv, new Vector2(0, -38), new Vector2(440, 18), tip.English, 14, Theme.Mist);
         return panel;
     }
 
@@ -200,17 +202,37 @@ public static class MenuScene
             var position = new Vector2((Columns - 1) / 2f * pitchX - column * pitchX, firstY - row * RowPitch);
             var button = Ui.Rect(world, "LevelButton", container, position, new Vector2(LevelButtonSize, LevelButtonSize), Theme.Locked, Theme.Tile);
             Ui.Label(world, "Number", button, new Vector2(0, 2), new Vector2(LevelButtonSize, LevelButtonSize), "", 34, Theme.Ink);
+            // The lock sits in the top corner, clear of the number's ink.
             var lockMark = world.CreateObject("Lock", button);
-            lockMark.Transform.LocalPosition = new Vector3(24, -24, 0);
-            Ui.Rect(world, "Shackle", lockMark, new Vector2(0, 6), new Vector2(14, 16), Theme.Mist, Theme.Ring);
-            Ui.Rect(world, "Body", lockMark, new Vector2(0, -3), new Vector2(18, 13), Theme.Mist, Theme.Tile);
+            lockMark.Transform.LocalPosition = new Vector3(28, 26, 0);
+            Ui.Rect(world, "Shackle", lockMark, new Vector2(0, 5), new Vector2(12, 14), Theme.Mist, Theme.Ring);
+            Ui.Rect(world, "Body", lockMark, new Vector2(0, -3), new Vector2(16, 11), Theme.Mist, Theme.Tile);
             var press = button.Add(new Button { Interactable = false });
             int level = i + 1;
             press.Clicked += () => pick(level);
             button.Add(new levellabal());
-            button.Add(new LevelButtonLook { Image = button.Get<Image>(), Number = button.GetChild(0).Get<Text>(), LockMark = lockMark, Accent = colour });
+            var look = button.Add(new LevelButtonLook { Image = button.Get<Image>(), Number = button.GetChild(0).Get<Text>(), LockMark = lockMark, Accent = colour });
+            press.Refused += () => levels.OnLockedLevel(look, level);
         }
         return panel;
+    }
+
+    /// <summary>
+    /// The note that answers a press on a locked level: a card over the list, on a light veil that takes the
+    /// next press (which closes it) so that the list under it is not pressed by mistake.
+    /// </summary>
+    private static LockedLevelNote LockedNote(World world)
+    {
+        var holder = world.CreateObject("LockedNote");
+        var veil = Ui.Rect(world, "Veil", holder, Vector2.Zero, new Vector2(Camera.CanvasWidth, Camera.CanvasHeight), Theme.Veil with { A = 0.45f });
+        veil.Get<Image>().BlocksPointer = true;
+        var card = Ui.Rect(world, "Card", veil, new Vector2(0, Theme.BannerTop + 90), new Vector2(480, 104), Theme.Card, Theme.CardSprite);
+        var urdu = Ui.Label(world, "Urdu", card, new Vector2(0, 14), new Vector2(450, 54), "", 22, Theme.Paper).Get<Text>();
+        var english = Ui.Label(world, "English", card, new Vector2(0, -31), new Vector2(450, 24), "", 17, Theme.Mist).Get<Text>();
+        veil.SetActive(false);
+        var note = holder.Add(new LockedLevelNote { card = veil, urdutxt = urdu, englishtxt = english });
+        veil.Add(new Button()).Clicked += note.Close;
+        return note;
     }
 
     // ---- the overlays --------------------------------------------------------------------------

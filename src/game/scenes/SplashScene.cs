@@ -16,7 +16,7 @@ public static class SplashScene
         light.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f);
         Ui.Label(world, "Title", null, new Vector2(0, 80), new Vector2(500, 130), ArabicShaper.Shape(MenuScene.GameName), 96, Theme.Gold);
         Ui.Label(world, "Subtitle", null, new Vector2(0, -20), new Vector2(500, 40), "Qirtaly", 30, Theme.Paper);
-        Ui.Label(world, "Line", null, new Vector2(0, -60), new Vector2(500, 30), ArabicShaper.Shape("اردو الفاظ کا کھیل"), 24, Theme.Mist);
+        Ui.Label(world, "Line", null, new Vector2(0, -72), new Vector2(500, 52), ArabicShaper.Shape("اردو الفاظ کا کھیل"), 24, Theme.Mist);
         world.CreateObject("SplashScreen").Add(new SplashScreen());
     }
 }

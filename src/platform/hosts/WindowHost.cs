@@ -39,6 +39,9 @@ public sealed partial class WindowHost : IDisposable
 
     private const float ResizeSettleSeconds = 0.25f;
 
+    /// <summary>The most of its monitor a window fitted to it takes, in height and in width.</summary>
+    public const float MonitorShare = 0.9f;
+
     private readonly WindowHostOptions options;
     private readonly TextRenderer text;
     private readonly WindowDrawing drawing = new();
@@ -197,11 +200,35 @@ public sealed partial class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(135, 240);
+        if (options.FitToMonitor)
+            FitToMonitor(options.InitialWidth, options.InitialHeight);
 
         exitCode = ExitOk;
         var host = new WindowHost(options, fontStart.Fonts!, screenshotFolder!, fontStart.Text!, background.Audio!, background.Note, stop, clipboard);
         host.startupNotes.AddRange(cleanup);
         return host;
+    }
+
+    /// <summary>Makes the window smaller, in the same shape and centred on its monitor, when it stands out of <see cref="MonitorShare"/> of it.</summary>
+    private static void FitToMonitor(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int monitorWidth = Raylib.GetMonitorWidth(monitor), monitorHeight = Raylib.GetMonitorHeight(monitor);
+        var (fitWidth, fitHeight) = FittedSize(width, height, monitorWidth, monitorHeight);
+        if ((fitWidth, fitHeight) == (width, height))
+            return;
+        Raylib.SetWindowSize(fitWidth, fitHeight);
+        var corner = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)corner.X + (monitorWidth - fitWidth) / 2, (int)corner.Y + (monitorHeight - fitHeight) / 2);
+    }
+
+    /// <summary>A window size made smaller, keeping its shape, to stand within <see cref="MonitorShare"/> of a monitor's height and width; unchanged when it does, or when the monitor's size is not known.</summary>
+    internal static (int Width, int Height) FittedSize(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0 || width <= 0 || height <= 0)
+            return (width, height);
+        float scale = MathF.Min(1, MathF.Min(monitorHeight * MonitorShare / height, monitorWidth * MonitorShare / width));
+        return scale >= 1 ? (width, height) : ((int)MathF.Floor(width * scale), (int)MathF.Floor(height * scale));
     }
 
     /// <summary>Finds and reads the fonts, and makes the text renderer, on a thread of its own.</summary>

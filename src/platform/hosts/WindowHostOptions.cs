@@ -12,6 +12,12 @@ public sealed class WindowHostOptions
 
     public int InitialHeight { get; init; } = 960;
 
+    /// <summary>
+    /// The first size is only a wish: a window that would stand taller than <see cref="WindowHost.MonitorShare"/> of
+    /// its monitor's height (or wider than that of its width) opens smaller, in the same shape, centred on the monitor.
+    /// </summary>
+    public bool FitToMonitor { get; init; }
+
     /// <summary>Stop after this many frames; null runs until the window is closed or the game quits.</summary>
     public int? FramesToRun { get; init; }
 

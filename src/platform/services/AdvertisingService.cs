@@ -11,11 +11,13 @@ namespace Qirtaly.Platform.Services;
 /// over the whole canvas whose close button can be used after <see cref="CloseAfterSeconds"/>; a rewarded
 /// "video" is a card of <see cref="VideoSeconds"/> with a countdown and a skip button.
 /// <para>
-/// It is kinder than the phone games whose players complain most about adverts: whatever the game
-/// asks, it shows at most one full-canvas advert per <see cref="InterstitialGapSeconds"/> of play (the
-/// first one no earlier than that into the run), never one while a swipe is held, and never one over
-/// another card. A rewarded video is not ready for <see cref="VideoReadyAfterSeconds"/> after each one
-/// shown. Both clocks run on real frame time, so they count while the game is paused.
+/// It is kinder than the phone games whose players complain most about adverts. Each full-canvas
+/// request names its <see cref="AdvertPlace"/>: a player who pauses or asks to quit never gets a card
+/// (<see cref="IsQuietPlace"/>). Elsewhere, whatever the game asks, it shows at most one full-canvas
+/// advert per <see cref="InterstitialGapSeconds"/> of play (the first one no earlier than that into the
+/// run; the level-complete and level-fail adverts share the same gap), never one while a swipe is held,
+/// and never one over another card. A rewarded video is not ready for <see cref="VideoReadyAfterSeconds"/>
+/// after each one shown. Both clocks run on real frame time, so they count while the game is paused.
 /// </para>
 /// <para>
 /// One service per world, kept across scene loads: the first one made is <see cref="Instance"/>, and a
@@ -25,7 +27,7 @@ namespace Qirtaly.Platform.Services;
 /// </summary>
 public sealed class AdvertisingService : Behaviour
 {
-    public const float InterstitialGapSeconds = 180f;
+    public const float InterstitialGapSeconds = 300f;
     public const float CloseAfterSeconds = 2f;
     public const float VideoSeconds = 10f;
     public const float VideoReadyAfterSeconds = 60f;
@@ -33,6 +35,8 @@ public sealed class AdvertisingService : Behaviour
     public const float BannerTurnSeconds = 8f;
 
     private readonly List<string> calls = [];
+    private readonly List<AdvertPlace> askedFrom = [];
+    private readonly List<ShownCard> cardsShown = [];
     private AdvertisingOptions options = new();
     private SceneObject? banner;
     private UI.Text? bannerLine;
@@ -63,8 +67,17 @@ public sealed class AdvertisingService : Behaviour
     /// "level complete", "level fail" and "rewarded video".</summary>
     public IReadOnlyList<string> Calls => calls;
 
+    /// <summary>The place of every full-canvas advert asked for, in order.</summary>
+    public IReadOnlyList<AdvertPlace> AskedFrom => askedFrom;
+
     /// <summary>Full-canvas adverts actually shown (interstitials, level-complete and level-fail adverts).</summary>
     public int InterstitialsShown { get; private set; }
+
+    /// <summary>Every card shown over the canvas, with its place and time (none in the instant mode, which shows nothing).</summary>
+    public IReadOnlyList<ShownCard> CardsShown => cardsShown;
+
+    /// <summary>Places that never get a full-canvas advert: the player wants a rest or wants to leave, not a card in the way.</summary>
+    public static bool IsQuietPlace(AdvertPlace place) => place is AdvertPlace.Pause or AdvertPlace.Quit;
 
     public int VideosShown { get; private set; }
 
@@ -125,11 +138,12 @@ public sealed class AdvertisingService : Behaviour
         banner?.SetActive(false);
     }
 
-    public void ShowInterstitial() => FullCanvasAdvert("interstitial");
+    /// <summary>Asks for a full-canvas advert at a place of the game; it shows only when the place and the gap allow.</summary>
+    public void ShowInterstitial(AdvertPlace place) => FullCanvasAdvert("interstitial", place);
 
-    public void ShowLevelCompleteAdvert() => FullCanvasAdvert("level complete");
+    public void ShowLevelCompleteAdvert() => FullCanvasAdvert("level complete", AdvertPlace.LevelComplete);
 
-    public void ShowLevelFailAdvert() => FullCanvasAdvert("level fail");
+    public void ShowLevelFailAdvert() => FullCanvasAdvert("level fail", AdvertPlace.LevelFail);
 
     /// <summary>Shows a rewarded video when one is ready; <paramref name="done"/> hears how it went.</summary>
     public void ShowRewardedVideo(Action<RewardedVideoResult> done)
@@ -153,10 +167,11 @@ public sealed class AdvertisingService : Behaviour
         TakeKeys();
     }
 
-    private void FullCanvasAdvert(string call)
+    private void FullCanvasAdvert(string call, AdvertPlace place)
     {
         calls.Add(call);
-        if (options.Mode == AdvertisingMode.Off)
+        askedFrom.Add(place);
+        if (options.Mode == AdvertisingMode.Off || IsQuietPlace(place))
             return;
         if (options.Mode == AdvertisingMode.Instant)
         {
@@ -166,6 +181,7 @@ public sealed class AdvertisingService : Behaviour
         if (IsCardShown || sinceInterstitial < InterstitialGapSeconds || Input.IsPointerDown || options.Promotions.Count == 0)
             return;
         InterstitialsShown++;
+        cardsShown.Add(new ShownCard(place, Time.UnscaledNow));
         sinceInterstitial = 0;
         cardShownFor = 0;
         var promotion = options.Promotions[promotionIndex++ % options.Promotions.Count];
@@ -235,7 +251,7 @@ public sealed class AdvertisingService : Behaviour
     {
         var advert = options.Banners[bannerIndex++ % options.Banners.Count];
         bannerLine!.Value = advert.Line;
-        bannerSubtitle!.Value = advert.Subtitle;
+        bannerSubtitle!.Value = TextWrap.Wrap(advert.Subtitle, BannerSubtitleColumns);
     }
 
     private void UpdateClose()
@@ -262,6 +278,14 @@ public sealed class AdvertisingService : Behaviour
 
     private const float VideoBarWidth = 320f;
 
+    // The banner's columns, in canvas pixels from its centre: the badge, the small line, the line.
+    private const float BannerSubtitleLeft = -Camera.CanvasWidth / 2 + 86;
+    private const float BannerLineLeft = -30;
+    private const float BannerLineWidth = Camera.CanvasWidth / 2 - 8 - BannerLineLeft;
+
+    /// <summary>The small line of the banner is broken into rows of this many characters.</summary>
+    private const int BannerSubtitleColumns = 24;
+
     private void Build(World world, SceneObject root)
     {
         var style = options.Style;
@@ -273,13 +297,15 @@ public sealed class AdvertisingService : Behaviour
         Ui.Rect(world, "BannerEdge", banner, new Vector2(0, BannerHeight / 2 - 1.5f), new Vector2(Camera.CanvasWidth, 3), style.Accent);
         var badge = Ui.Rect(world, "BannerBadge", banner, new Vector2(-Camera.CanvasWidth / 2 + 44, -1), new Vector2(68, 26), style.Accent, style.ButtonSprite);
         Ui.Label(world, "BannerBadgeText", badge, Vector2.Zero, new Vector2(68, 26), texts.BannerBadge, 13, style.ButtonText);
-        bannerLine = Ui.Label(world, "BannerLine", banner, new Vector2(40, 7), new Vector2(420, 24), "", 19, style.Ink, TextAlign.Right).Get<UI.Text>();
-        bannerSubtitle = Ui.Label(world, "BannerSubtitle", banner, new Vector2(40, -12), new Vector2(420, 16), "", 12, style.Muted, TextAlign.Right).Get<UI.Text>();
+        // The line on the right, as it reads, tall enough for Nastaliq at a size one can read; the small
+        // line beside it, between it and the badge, in two rows when it is long.
+        bannerLine = Ui.Label(world, "BannerLine", banner, new Vector2(BannerLineLeft + BannerLineWidth / 2, -1), new Vector2(BannerLineWidth, BannerHeight - 4), "", 19, style.Ink, TextAlign.Right).Get<UI.Text>();
+        bannerSubtitle = Ui.Label(world, "BannerSubtitle", banner, new Vector2((BannerSubtitleLeft + BannerLineLeft - 8) / 2, -1), new Vector2(BannerLineLeft - 8 - BannerSubtitleLeft, BannerHeight - 8), "", 12, style.Muted, TextAlign.Left).Get<UI.Text>();
         banner.SetActive(false);
 
         interstitial = Card(world, root, "Interstitial");
         var card = interstitial.GetChild(1);
-        Ui.Label(world, "Badge", card, new Vector2(0, 236), new Vector2(380, 24), texts.InterstitialBadge, 15, style.Muted);
+        Ui.Label(world, "Badge", card, new Vector2(0, 234), new Vector2(380, 34), texts.InterstitialBadge, 18, style.Muted);
         var gem = Ui.Rect(world, "Gem", card, new Vector2(0, 110), new Vector2(120, 150), style.Accent, new Sprite("gem", SpriteShape.Diamond));
         Ui.Rect(world, "GemShine", gem, new Vector2(-14, 22), new Vector2(28, 40), new Color(1, 1, 1, 0.35f), new Sprite("gem shine", SpriteShape.Diamond));
         interstitialTitle = Ui.Label(world, "Title", card, new Vector2(0, -30), new Vector2(400, 110), "", 34, style.Ink).Get<UI.Text>();

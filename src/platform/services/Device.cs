@@ -50,7 +50,13 @@ public sealed class Device
 
     public void Reseed(int seed) => random = new Random(seed);
 
-    /// <summary>Opens an http, https or mailto link; anything else is refused and logged. Returns whether it was opened.</summary>
+    /// <summary>Raised when nothing on this machine can open a link that was asked for, with the link as it was given.</summary>
+    public event Action<string>? LinkNotOpened;
+
+    /// <summary>
+    /// Opens an http, https or mailto link; anything else is refused and logged. Returns whether it was handed
+    /// to an opener; when there is none, <see cref="LinkNotOpened"/> is raised too.
+    /// </summary>
     public bool OpenLink(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !AllowedSchemes.Contains(uri.Scheme))
@@ -58,8 +64,10 @@ public sealed class Device
             world.Log.Warn($"refused to open link '{url}': only http, https and mailto links are opened");
             return false;
         }
-        links.Open(uri);
-        return true;
+        if (links.Open(uri))
+            return true;
+        LinkNotOpened?.Invoke(url);
+        return false;
     }
 
     /// <summary>Ends the game after this frame.</summary>

@@ -1,15 +1,25 @@
 namespace Qirtaly.Platform.Services;
 
-/// <summary>The game's log: kept in memory for tests and tools, and written to a sink when there is one.</summary>
+/// <summary>
+/// The game's log: kept in memory for tests and tools, and written to a sink when there is one. A line is
+/// what a maintainer needs (<see cref="Write"/>, <see cref="Warn"/>, <see cref="Problem"/>), or one of the
+/// game's diagnostic lines (<see cref="Debug"/>: each word checked, each letter swiped), which the sink gets
+/// only when the log is <paramref name="verbose"/>.
+/// </summary>
 /// <param name="sink">Where lines are written; the log owns it once writing fails.</param>
 /// <param name="failures">Told once, in one line, when the sink cannot be written (the game's standard error).</param>
-public sealed class Log(TextWriter? sink, TextWriter? failures = null)
+/// <param name="verbose">Whether the sink gets the diagnostic lines too.</param>
+public sealed class Log(TextWriter? sink, TextWriter? failures = null, bool verbose = false)
 {
     private const int Kept = 10_000;
     private readonly Queue<string> lines = new();
     private TextWriter? sink = sink;
 
+    /// <summary>The latest lines, diagnostic ones included, as they were written.</summary>
     public IReadOnlyCollection<string> Lines => lines;
+
+    /// <summary>Whether the sink gets the diagnostic lines.</summary>
+    public bool Verbose { get; } = verbose;
 
     /// <summary>Lines written since the world began, including those no longer kept in memory.</summary>
     public long Count { get; private set; }
@@ -19,10 +29,28 @@ public sealed class Log(TextWriter? sink, TextWriter? failures = null)
 
     public void Write(string line)
     {
+        Keep(line);
+        ToSink(line);
+    }
+
+    /// <summary>A diagnostic line of the game's: kept in memory; in the sink, marked "debug: ", only when the log is verbose.</summary>
+    public void Debug(string line)
+    {
+        Keep(line);
+        if (Verbose)
+            ToSink("debug: " + line);
+    }
+
+    private void Keep(string line)
+    {
         Count++;
         lines.Enqueue(line);
         if (lines.Count > Kept)
             lines.Dequeue();
+    }
+
+    private void ToSink(string line)
+    {
         if (sink is null)
             return;
         try

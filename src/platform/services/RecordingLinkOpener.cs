@@ -5,5 +5,9 @@ public sealed class RecordingLinkOpener : ILinkOpener
 {
     public List<Uri> Opened { get; } = [];
 
-    public void Open(Uri link) => Opened.Add(link);
+    public bool Open(Uri link)
+    {
+        Opened.Add(link);
+        return true;
+    }
 }

@@ -20,22 +20,22 @@ public sealed class ShareSheet
     private readonly List<ShareCall> calls = [];
     private readonly ShareSheetView view;
 
-    private ShareSheet(World world, HouseStyle style, IClipboard clipboard)
+    private ShareSheet(World world, HouseStyle style, ShareSheetTexts texts, IClipboard clipboard)
     {
         this.world = world;
         Clipboard = clipboard;
-        view = ShareSheetView.Build(world, style, this);
+        view = ShareSheetView.Build(world, style, texts, this);
     }
 
     /// <summary>
     /// Makes the world's share sheet: its card lives on objects kept across scene loads and drawn above
     /// every scene. Call it once, right after the world is made and before any scene.
     /// </summary>
-    public static ShareSheet Install(World world, HouseStyle style, IClipboard clipboard)
+    public static ShareSheet Install(World world, HouseStyle style, IClipboard clipboard, ShareSheetTexts? texts = null)
     {
         if (Installed.TryGetValue(world, out _))
             throw new InvalidOperationException("This world already has a share sheet.");
-        var sheet = new ShareSheet(world, style, clipboard);
+        var sheet = new ShareSheet(world, style, texts ?? new ShareSheetTexts(), clipboard);
         Installed.Add(world, sheet);
         return sheet;
     }
@@ -91,7 +91,7 @@ public sealed class ShareSheet
     {
         Clipboard.SetText(Text);
         view.Hide();
-        view.Notify("Copied to clipboard");
+        view.NotifyCopied();
     }
 
     /// <summary>The sheet's e-mail choice: the desktop's mail program gets the subject and text, and the sheet closes.</summary>

@@ -22,37 +22,51 @@ internal sealed class ShareSheetView : Behaviour
     private UI.Text title = null!;
     private UI.Text message = null!;
     private UI.Text noteText = null!;
+    private UI.Text noteSubtitle = null!;
+    private ShareSheetTexts texts = new();
     private float noteLeft;
 
     public bool IsShown => sheet.ActiveSelf;
 
-    public static ShareSheetView Build(World world, HouseStyle style, ShareSheet service)
+    public static ShareSheetView Build(World world, HouseStyle style, ShareSheetTexts texts, ShareSheet service)
     {
         var root = world.CreateObject(RootName);
-        var view = root.Add(new ShareSheetView());
+        var view = root.Add(new ShareSheetView { texts = texts });
         world.KeepAcrossLoads(root);
 
         view.sheet = world.CreateObject("Sheet", root);
         var veil = Ui.Rect(world, "Veil", view.sheet, Vector2.Zero, new Vector2(Camera.CanvasWidth, Camera.CanvasHeight), style.Veil).Add(new Button());
         veil.Clicked += service.Cancel;
 
-        var card = Ui.Rect(world, "Card", view.sheet, new Vector2(0, -232), new Vector2(508, 456), style.Card, style.CardSprite);
+        var card = Ui.Rect(world, "Card", view.sheet, new Vector2(0, -212), new Vector2(508, 500), style.Card, style.CardSprite);
         card.Add(new PointerArea()); // a press on the card itself goes nowhere
-        view.title = Ui.Label(world, "Title", card, new Vector2(0, 188), new Vector2(460, 48), "", 34, style.Ink).Get<UI.Text>();
+        Ui.Label(world, "Heading", card, new Vector2(0, 212), new Vector2(460, 44), texts.Heading, 28, style.Ink);
+        view.title = Ui.Label(world, "Title", card, new Vector2(0, 174), new Vector2(460, 36), "", 26, style.Muted).Get<UI.Text>();
         view.message = Ui.Label(world, "Message", card, new Vector2(0, 62), new Vector2(460, 180), "", 18, style.Muted, TextAlign.Left).Get<UI.Text>();
-        Choice(world, "Copy", card, new Vector2(-118, -88), new Vector2(224, 72), "Copy text", style.Accent, style).Clicked += service.Copy;
-        Choice(world, "Email", card, new Vector2(118, -88), new Vector2(224, 72), "E-mail", style.Accent, style).Clicked += service.Email;
-        Choice(world, "Cancel", card, new Vector2(0, -180), new Vector2(460, 64), "Cancel", style.Quiet, style).Clicked += service.Cancel;
+        Choice(world, "Copy", card, new Vector2(-118, -102), new Vector2(224, 80), texts.Copy, texts.CopySubtitle, style.Accent, style).Clicked += service.Copy;
+        Choice(world, "Email", card, new Vector2(118, -102), new Vector2(224, 80), texts.Email, texts.EmailSubtitle, style.Accent, style).Clicked += service.Email;
+        Choice(world, "Cancel", card, new Vector2(0, -196), new Vector2(460, 72), texts.Cancel, texts.CancelSubtitle, style.Quiet, style).Clicked += service.Cancel;
         view.sheet.SetActive(false);
 
-        view.note = Ui.Rect(world, "Note", root, new Vector2(0, -400), new Vector2(320, 56), style.Card, style.ButtonSprite);
-        view.noteText = Ui.Label(world, "Label", view.note, Vector2.Zero, new Vector2(320, 56), "", 22, style.Ink).Get<UI.Text>();
+        // The note stands in the upper middle of the canvas, where a menu's title ends and its buttons begin.
+        view.note = Ui.Rect(world, "Note", root, new Vector2(0, 180), new Vector2(360, 84), style.Card, style.ButtonSprite);
+        bool twoLines = texts.CopiedSubtitle.Length > 0;
+        view.noteText = Ui.Label(world, "Label", view.note, new Vector2(0, twoLines ? 12 : 0), new Vector2(330, twoLines ? 44 : 70), "", 24, style.Ink).Get<UI.Text>();
+        view.noteSubtitle = Ui.Label(world, "Subtitle", view.note, new Vector2(0, -25), new Vector2(330, 22), "", 16, style.Muted).Get<UI.Text>();
         view.note.SetActive(false);
         return view;
     }
 
-    private static Button Choice(World world, string name, SceneObject card, Vector2 position, Vector2 size, string label, Color colour, HouseStyle style) =>
-        Ui.Button(world, name, card, position, size, label, colour, 28, style.ButtonText, style.ButtonSprite);
+    /// <summary>A choice: its line, and a small line under it when there is one.</summary>
+    private static Button Choice(World world, string name, SceneObject card, Vector2 position, Vector2 size, string label, string subtitle, Color colour, HouseStyle style)
+    {
+        if (subtitle.Length == 0)
+            return Ui.Button(world, name, card, position, size, label, colour, 28, style.ButtonText, style.ButtonSprite);
+        var button = Ui.Button(world, name, card, position, size, "", colour, 28, style.ButtonText, style.ButtonSprite);
+        Ui.Label(world, "Line", button.SceneObject, new Vector2(0, 10), new Vector2(size.X - 16, size.Y * 0.55f), label, 24, style.ButtonText);
+        Ui.Label(world, "Subtitle", button.SceneObject, new Vector2(0, -size.Y / 2 + 15), new Vector2(size.X - 16, 20), subtitle, 15, style.ButtonText with { A = 0.85f });
+        return button;
+    }
 
     public void Show(string heading, string subject, string text)
     {
@@ -64,10 +78,11 @@ internal sealed class ShareSheetView : Behaviour
 
     public void Hide() => sheet.SetActive(false);
 
-    /// <summary>Shows a short note for a moment of real time (it stays the same length while the game is paused).</summary>
-    public void Notify(string text)
+    /// <summary>Shows the note that the text was copied, for a moment of real time (it stays the same length while the game is paused).</summary>
+    public void NotifyCopied()
     {
-        noteText.Value = text;
+        noteText.Value = texts.Copied;
+        noteSubtitle.Value = texts.CopiedSubtitle;
         noteLeft = NoteSeconds;
         note.SetActive(true);
     }

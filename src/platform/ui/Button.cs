@@ -10,11 +10,15 @@ namespace Qirtaly.Platform.UI;
 public sealed class Button : Component, IPointerTarget
 {
     private bool pressed;
+    private bool refusedPress;
 
     public bool Interactable { get; set; } = true;
 
     /// <summary>Runs on a click.</summary>
     public event Action? Clicked;
+
+    /// <summary>Runs on a press and release on the button while it is not interactable, which is no click.</summary>
+    public event Action? Refused;
 
     /// <summary>True between a press and its release.</summary>
     public bool IsPressed => pressed;
@@ -23,9 +27,13 @@ public sealed class Button : Component, IPointerTarget
 
     bool IPointerTarget.Contains(Vector2 canvasPoint) => CanvasRect.Of(Transform).Contains(canvasPoint);
 
-    void IPointerTarget.PointerDown() => pressed = Interactable;
+    void IPointerTarget.PointerDown()
+    {
+        pressed = Interactable;
+        refusedPress = !Interactable;
+    }
 
-    void IPointerTarget.PointerCancel() => pressed = false;
+    void IPointerTarget.PointerCancel() => pressed = refusedPress = false;
 
     /// <summary>True while the pointer is over the button and nothing else is pressed.</summary>
     public bool IsHovered { get; internal set; }
@@ -33,7 +41,10 @@ public sealed class Button : Component, IPointerTarget
     void IPointerTarget.PointerUp(bool releasedOver)
     {
         bool click = pressed && releasedOver && Interactable;
-        pressed = false;
+        bool refused = refusedPress && releasedOver && !Interactable;
+        pressed = refusedPress = false;
+        if (refused)
+            Refused?.Invoke();
         if (!click)
             return;
         ClickCount++;
@@ -51,9 +62,10 @@ public sealed class Button : Component, IPointerTarget
 
     private protected override void ResetAfterCopy()
     {
-        pressed = false;
+        pressed = refusedPress = false;
         IsHovered = false;
         ClickCount = 0;
         Clicked = null;
+        Refused = null;
     }
 }

@@ -5,6 +5,7 @@ using Qirtaly.Levels;
 using Qirtaly.Platform.Engine;
 using Qirtaly.Platform.Hosts;
 using Qirtaly.Platform.Services;
+using Qirtaly.Platform.Text;
 using Qirtaly.Platform.UI;
 using Qirtaly.Scenes;
 using Qirtaly.Tests.Game.Menus;
@@ -67,6 +68,12 @@ public sealed class LevelControllerTests
         host.StepSeconds(0.1f);
         Assert.True(Record.completepanel.ActiveSelf);
         Assert.Equal("Completed Level:\t7", Record.cmplvltxt!.Value);
+        // Its Urdu line stands above it, "level 7 is done", in Urdu digits.
+        Assert.Equal(ArabicShaper.Shape("مرحلہ 7 پورا ہوا"), Record.cmplvlurdutxt!.Value);
+        Assert.Contains("۷", Record.cmplvlurdutxt.Value);
+        host.Step();
+        var panelTexts = host.LastDraw.Texts.ToList();
+        Assert.True(panelTexts.Single(t => t.Text == Record.cmplvlurdutxt.Value).Rect.Bottom <= panelTexts.Single(t => t.Text == "Completed Level:\t7").Rect.Top + 0.5f);
         Assert.True(Record.coinsanim!.ActiveSelf);
         Assert.Equal(["level complete", "banner"], AdvertisingService.Instance!.Calls.TakeLast(2));
         host.StepSeconds(1.0f);
@@ -158,7 +165,7 @@ public sealed class LevelControllerTests
     }
 
     [Fact]
-    public async Task The_keys_p_c_r_m_and_s_do_what_the_pause_resume_restart_menu_and_music_buttons_do()
+    public async Task The_keys_p_c_and_s_do_what_their_buttons_do_and_r_and_m_restart_or_leave_only_while_paused()
     {
         var host = Play(Category.Intermediate, 4);
         await host.World.Find(BackgroundMusicName)!.Get<Qirtaly.Menus.BackgroundMusic>().Ready;
@@ -171,6 +178,7 @@ public sealed class LevelControllerTests
         Assert.True(Record.pausepanel!.ActiveSelf);
         Assert.Contains(host.Sounds, s => s.Action == "pause" && s.Source == BackgroundMusicName);
         Assert.Equal(["interstitial", "banner"], AdvertisingService.Instance!.Calls.TakeLast(2));
+        Assert.Equal(AdvertPlace.Pause, AdvertisingService.Instance!.AskedFrom[^1]);
 
         host.PressKey(Key.C);
         host.Step();
@@ -178,16 +186,41 @@ public sealed class LevelControllerTests
         Assert.False(Record.pausepanel.ActiveSelf);
         Assert.Contains(host.Sounds, s => s.Action == "resume" && s.Source == BackgroundMusicName);
 
+        // S is the settings' music button: the music stops, and plays again.
+        var music = host.World.Find(BackgroundMusicName)!.Get<Qirtaly.Platform.Audio.AudioSource>();
         host.PressKey(Key.S);
         host.Step();
         Assert.Equal(clicks + 3, host.Clicks());
+        Assert.False(music.IsPlaying);
+        Assert.Equal(1, host.World.Preferences.GetInt("MusicOff"));
+        host.PressKey(Key.S);
+        host.Step();
+        Assert.True(music.IsPlaying);
+        Assert.Equal(0, host.World.Preferences.GetInt("MusicOff"));
 
+        // Out of a pause, R and M only pause: the board is kept.
         var before = Record;
+        foreach (var key in new[] { Key.R, Key.M })
+        {
+            host.PressKey(key);
+            host.Step(2);
+            Assert.Same(before, Record);
+            Assert.Equal(Qirtaly.Scenes.Scenes.Level, host.World.SceneIndex);
+            Assert.Equal(0, host.World.Time.TimeScale);
+            Assert.True(Record.pausepanel!.ActiveSelf);
+            Assert.Equal(AdvertPlace.Pause, AdvertisingService.Instance!.AskedFrom[^1]);
+            host.PressKey(Key.C);
+            host.Step();
+        }
+
+        host.PressKey(Key.P);
+        host.Step();
         host.PressKey(Key.R);
         host.Step(2);
         Assert.NotSame(before, Record);
         Assert.Equal(Qirtaly.Scenes.Scenes.Level, host.World.SceneIndex);
         Assert.Equal("4", LevelCheck.instance!.leveltitletxt!.Value);
+        Assert.Equal(AdvertPlace.Restart, AdvertisingService.Instance!.AskedFrom[^1]);
 
         host.PressKey(Key.P);
         host.Step();
@@ -195,6 +228,7 @@ public sealed class LevelControllerTests
         host.Step(2);
         Assert.Equal(Qirtaly.Scenes.Scenes.Menu, host.World.SceneIndex);
         Assert.Equal(1, host.World.Time.TimeScale); // the menu sets time going again
+        Assert.Equal(AdvertPlace.Menu, AdvertisingService.Instance!.AskedFrom[^1]);
     }
 
     private const string BackgroundMusicName = Qirtaly.Menus.BackgroundMusic.ObjectName;

@@ -20,7 +20,8 @@ internal static class MenuFixture
     /// <paramref name="before"/> sees the world before its first scene is made.
     /// </summary>
     public static HeadlessHost Run(IPreferenceStore? store = null, int scene = Qirtaly.Scenes.Scenes.Menu, AdvertisingMode ads = AdvertisingMode.Instant,
-        (Category Category, int Number)? level = null, Action<World>? before = null, Qirtaly.Platform.Audio.IAudioOutput? audio = null)
+        (Category Category, int Number)? level = null, Action<World>? before = null, Qirtaly.Platform.Audio.IAudioOutput? audio = null,
+        ILinkOpener? links = null)
     {
         Links = new RecordingLinkOpener();
         if (level is not null)
@@ -30,7 +31,7 @@ internal static class MenuFixture
             AudioOutput = audio ?? new Qirtaly.Platform.Audio.RecordingAudioOutput(),
             Preferences = store ?? new MemoryPreferenceStore(),
             RandomSeed = 1,
-            LinkOpener = Links,
+            LinkOpener = links ?? Links,
         }, Pack, ads, startScene: scene, level: level);
         before?.Invoke(world);
         world.LoadSceneNow(scene);
@@ -39,7 +40,7 @@ internal static class MenuFixture
         return host;
     }
 
-    /// <summary>The links the last run opened.</summary>
+    /// <summary>The links the last run opened (unless it was given an opener of its own).</summary>
     public static RecordingLinkOpener Links { get; private set; } = new();
 
     public static MemoryPreferenceStore Store(params (string Key, int Value)[] keys)

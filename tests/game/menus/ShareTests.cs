@@ -200,4 +200,37 @@ public sealed class ShareTests
         Assert.Equal(opened ? [new Uri(url)] : [], links.Opened);
         Assert.Equal(!opened, world.Log.Lines.Any(l => l.Contains("refused to open link", StringComparison.Ordinal)));
     }
+
+    /// <summary>
+    /// A machine with no program to open links (no xdg-open): the press tells the player in the game, Urdu above
+    /// English, and puts the address on the clipboard; the log says what was tried.
+    /// </summary>
+    [Theory]
+    [InlineData("menu", "Rate", "https://qirtaly.org/")]
+    [InlineData("more games", "Visit", "https://qirtaly.org/apps")]
+    [InlineData("level", "LikeUs", "https://qirtaly.org/")]
+    public void A_link_that_nothing_can_open_is_told_in_the_game_and_copied_to_the_clipboard(string screen, string button, string page)
+    {
+        var log = new Log(null);
+        var opener = new DesktopLinkOpener(log, "qirtaly-test-no-such-opener");
+        var store = MenuFixture.Store((Qirtaly.Level.StoredKeys.Rate, 0));
+        var host = screen == "level"
+            ? MenuFixture.Run(store, level: (Qirtaly.Levels.Category.Beginner, 1), links: opener)
+            : MenuFixture.Run(store, links: opener);
+        host.StepSeconds(1);
+        if (screen == "more games")
+            host.Press("MoreGames", 1.6f);
+        if (screen == "level")
+            host.Press("Like", 0.5f);
+        host.Press(button);
+
+        var clipboard = (RecordingClipboard)ShareSheet.Of(host.World)!.Clipboard;
+        Assert.Equal([page], clipboard.Copied);
+        var notices = host.World.Find(Notices.ObjectName)!.Get<Notices>();
+        Assert.True(notices.IsShown);
+        string english = $"No program on this computer opens links, so {page} was not opened. The address is copied to the clipboard.";
+        Assert.Equal(english, notices.Showing);
+        Assert.Equal(("یہ لنک کھولنے کا کوئی پروگرام نہیں ملا۔\nاس کا پتا کلپ بورڈ پر نقل کر دیا گیا ہے۔", english), notices.Shown[^1]);
+        Assert.Contains(log.Lines, l => l.StartsWith("warning: could not open " + page, StringComparison.Ordinal));
+    }
 }

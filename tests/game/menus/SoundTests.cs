@@ -214,4 +214,72 @@ public sealed class SoundTests
         music.Get<AudioSource>().Resume();
         Assert.True(music.Get<BackgroundMusic>().Ready.IsFaulted);
     }
+
+    /// <summary>The texts of a button, Urdu first, as drawn (the Urdu in its display form).</summary>
+    private static string[] Labels(HeadlessHost host, string button) =>
+        [.. host.Shown(button).Children.Select(c => c.GetComponent<Qirtaly.Platform.UI.Text>()?.Value).OfType<string>()];
+
+    [Fact]
+    public void The_settings_music_button_switches_the_music_alone_and_the_choice_holds_through_pause_scenes_and_runs()
+    {
+        var store = StoreWith(null);
+        var host = Play(Category.Beginner, 1, store);
+        MusicReady(host);
+        host.Press("Settings", 1.6f);
+        Assert.Equal([Qirtaly.Platform.Text.ArabicShaper.Shape("موسیقی"), "Music on"], Labels(host, "Music"));
+
+        int clicks = host.Clicks();
+        host.Press("Music");
+        Assert.Equal(clicks + 1, host.Clicks());
+        Assert.False(Music(host).IsPlaying);
+        Assert.Equal(1, store.GetInt("MusicOff"));
+        Assert.False(store.HasKey(MutedKey)); // the mute toggle is another thing
+        Assert.Equal(1f, Output(host).MasterVolume);
+        host.Step();
+        Assert.Equal([Qirtaly.Platform.Text.ArabicShaper.Shape("موسیقی بند"), "Music off"], Labels(host, "Music"));
+
+        // Pause and resume, a restart, the menu: the music stays off.
+        host.Press("Back", 3.5f);
+        host.Press("Pause");
+        host.Press("Resume");
+        Assert.False(Music(host).IsPlaying);
+        host.Press("Pause");
+        host.Press("Restart");
+        host.Step(2);
+        Assert.False(Music(host).IsPlaying);
+        host.Press("Pause");
+        host.Press("Menu");
+        host.Step(2);
+        Assert.Equal(Qirtaly.Scenes.Scenes.Menu, host.World.SceneIndex);
+        Assert.False(Music(host).IsPlaying);
+
+        // The next run starts without it; on again, it plays.
+        var next = Play(Category.Beginner, 1, store);
+        MusicReady(next);
+        Assert.False(Music(next).IsPlaying);
+        next.Press("Settings", 1.6f);
+        next.Press("Music");
+        Assert.True(Music(next).IsPlaying);
+        Assert.Equal(0, store.GetInt("MusicOff"));
+    }
+
+    [Theory]
+    [InlineData(0, "Sound on")]
+    [InlineData(1, "Sound on")]
+    [InlineData(2, "No sound device")]
+    public void The_settings_say_when_there_is_no_sound_device(int setting, string said)
+    {
+        // The menu's settings with a device, the level's with a device, and the menu's without one.
+        var host = setting switch
+        {
+            0 => Run(StoreWith(null)),
+            1 => Play(Category.Beginner, 1, StoreWith(null)),
+            _ => Run(StoreWith(null), audio: new SilentAudioOutput()),
+        };
+        host.Press(setting == 1 ? "Settings" : "Sound", 1.6f);
+        var labels = Labels(host, "MuteButton");
+        Assert.Equal(said, labels[^1]);
+        Assert.Equal(said == "No sound device" ? Qirtaly.Platform.Text.ArabicShaper.Shape("آواز کا آلہ نہیں") : Qirtaly.Platform.Text.ArabicShaper.Shape("آواز"), labels[^2]);
+        Assert.Contains(said, host.DrawnTexts);
+    }
 }

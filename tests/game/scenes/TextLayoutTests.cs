@@ -23,13 +23,13 @@ public sealed class TextLayoutTests
         var data = new TheoryData<string, UrduFace>();
         foreach (var face in new[] { UrduFace.Nastaliq, UrduFace.Naskh })
         {
-            foreach (var screen in new[] { "main", "categories", "list", "settings", "quit", "level", "level settings", "pause", "bonus words", "complete" })
+            foreach (var screen in new[] { "main", "categories", "list", "settings", "quit", "level", "level settings", "pause", "bonus words", "complete", "share", "copied", "locked" })
                 data.Add(screen, face);
         }
         return data;
     }
 
-    private static HeadlessHost Open(string screen, UrduFace face)
+    internal static HeadlessHost Open(string screen, UrduFace face)
     {
         var store = new Qirtaly.Platform.Prefs.MemoryPreferenceStore();
         store.SetString(Qirtaly.Menus.FaceChoice.Key, face == UrduFace.Naskh ? "naskh" : "nastaliq");
@@ -43,6 +43,9 @@ public sealed class TextLayoutTests
             case "list": host.OpenList("Beginner"); break;
             case "settings": host.Press("Sound", 1.6f); break;
             case "quit": host.World.Find("MainMenu")!.Get<Qirtaly.Menus.MainMenu>().OnQuitbtn(); host.StepSeconds(1.6f); break;
+            case "share": host.Press("Share", 1); break;
+            case "copied": host.Press("Share", 1); host.Tap(host.World.AllObjects().First(o => o.Name == "Copy")); host.StepSeconds(0.2f); break;
+            case "locked": host.OpenList("Beginner"); host.Tap(MenuFixture.LevelButtons(Category.Beginner)[25]); host.StepSeconds(0.6f); break;
             case "level settings": host.Press("Settings", 1.6f); break;
             case "pause": host.Press("Pause", 1.6f); break;
             case "bonus words": host.Press("BonusWords", 1.6f); break;

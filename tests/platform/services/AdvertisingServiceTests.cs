@@ -28,13 +28,15 @@ public sealed class AdvertisingServiceTests
         host.World.Find(card)!.GetChild(1).Children.First(c => c.Name == button);
 
     [Fact]
-    public void A_full_canvas_advert_shows_at_most_once_per_three_minutes_and_its_close_button_waits_two_seconds()
+    public void A_full_canvas_advert_shows_at_most_once_per_five_minutes_and_its_close_button_waits_two_seconds()
     {
         var (host, ads) = Start();
-        ads.ShowInterstitial();
-        Assert.False(ads.IsInterstitialShown); // the first one comes three minutes into the run at the earliest
+        ads.ShowInterstitial(AdvertPlace.LevelPick);
+        host.StepSeconds(299);
+        ads.ShowInterstitial(AdvertPlace.Restart);
+        Assert.False(ads.IsInterstitialShown); // the first one comes five minutes into the run at the earliest
 
-        host.StepSeconds(180);
+        host.StepSeconds(1);
         ads.ShowLevelCompleteAdvert();
         Assert.True(ads.IsInterstitialShown);
         var close = CardButton(host, "Interstitial", "Close");
@@ -45,15 +47,40 @@ public sealed class AdvertisingServiceTests
         host.Tap(close);
         Assert.False(ads.IsInterstitialShown);
 
-        host.StepSeconds(175);
-        ads.ShowInterstitial();
+        // The level-fail advert keeps the same gap as the rest.
+        host.StepSeconds(295);
+        ads.ShowInterstitial(AdvertPlace.Next);
         ads.ShowLevelFailAdvert();
         Assert.False(ads.IsInterstitialShown);
         host.StepSeconds(6);
-        ads.ShowInterstitial();
+        ads.ShowLevelFailAdvert();
         Assert.True(ads.IsInterstitialShown);
         Assert.Equal(2, ads.InterstitialsShown);
-        Assert.Equal(["interstitial", "level complete", "interstitial", "level fail", "interstitial"], ads.Calls);
+        Assert.Equal(["interstitial", "interstitial", "level complete", "interstitial", "level fail", "level fail"], ads.Calls);
+        Assert.Equal([AdvertPlace.LevelComplete, AdvertPlace.LevelFail], ads.CardsShown.Select(c => c.Place));
+        Assert.True(ads.CardsShown[1].At - ads.CardsShown[0].At >= 300, $"cards at {ads.CardsShown[0].At} and {ads.CardsShown[1].At}");
+    }
+
+    [Theory]
+    [InlineData(AdvertPlace.Pause, false)]
+    [InlineData(AdvertPlace.Quit, false)]
+    [InlineData(AdvertPlace.LevelPick, true)]
+    [InlineData(AdvertPlace.Restart, true)]
+    [InlineData(AdvertPlace.Menu, true)]
+    [InlineData(AdvertPlace.Next, true)]
+    [InlineData(AdvertPlace.Levels, true)]
+    public void A_pause_or_a_quit_never_gets_a_card_however_long_since_the_last(AdvertPlace place, bool card)
+    {
+        foreach (var mode in new[] { AdvertisingMode.On, AdvertisingMode.Instant })
+        {
+            var (host, ads) = Start(mode);
+            host.StepSeconds(1000);
+            ads.ShowInterstitial(place);
+            Assert.Equal(card && mode == AdvertisingMode.On, ads.IsInterstitialShown);
+            Assert.Equal(card ? 1 : 0, ads.InterstitialsShown);
+            Assert.Equal([place], ads.AskedFrom);
+            Assert.Equal(["interstitial"], ads.Calls);
+        }
     }
 
     [Fact]
@@ -61,14 +88,14 @@ public sealed class AdvertisingServiceTests
     {
         var (host, ads) = Start();
         host.World.Time.TimeScale = 0;
-        host.StepSeconds(181);
+        host.StepSeconds(301);
         host.PointerDown(100, 100);
         host.Step();
-        ads.ShowInterstitial();
+        ads.ShowInterstitial(AdvertPlace.Menu);
         Assert.False(ads.IsInterstitialShown);
         host.PointerUp(100, 100);
         host.Step();
-        ads.ShowInterstitial();
+        ads.ShowInterstitial(AdvertPlace.Menu);
         Assert.True(ads.IsInterstitialShown);
     }
 
@@ -107,8 +134,8 @@ public sealed class AdvertisingServiceTests
     {
         var (host, ads) = Start(mode);
         ads.ShowBanner();
-        ads.ShowInterstitial();
-        ads.ShowInterstitial(); // no cap in instant mode
+        ads.ShowInterstitial(AdvertPlace.Restart);
+        ads.ShowInterstitial(AdvertPlace.Menu); // no cap in instant mode
         var results = new List<RewardedVideoResult>();
         ads.ShowRewardedVideo(results.Add);
         ads.ShowRewardedVideo(results.Add);
