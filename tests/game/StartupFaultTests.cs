@@ -216,19 +216,19 @@ public sealed class StartupFaultTests : IDisposable
         string temporary = Directory.CreateDirectory(Path.Combine(folder, "tmp")).FullName;
         string log = Path.Combine(DataFolder, "qirtaly.log");
 
-        var outcome = Game(["--data-dir", DataFolder], new()
+        var outcome = Game(["--data-dir", DataFolder, "--verbose"], new()
         {
             Environment = new Dictionary<string, string?> { ["TMPDIR"] = temporary },
             // A shell that runs the tests in the background makes its children ignore SIGINT, and the game
             // would inherit that; it gets the signal's default action, as a game started from a desktop has.
             Wrapper = ["env", "--default-signal=" + signal],
-            // The log names the first scene while the window opens, after the host has taken the signals over.
+            // With --verbose the log says when the frame loop runs, from which moment a signal closes the window.
             WhileRunning = game =>
             {
                 var waited = Stopwatch.StartNew();
-                while (!(File.Exists(log) && File.ReadAllText(log).Contains("Qirtaly starting", StringComparison.Ordinal)) && !game.HasExited && waited.Elapsed < TimeSpan.FromSeconds(30))
+                while (!(File.Exists(log) && File.ReadAllText(log).Contains("the frame loop runs", StringComparison.Ordinal)) && !game.HasExited && waited.Elapsed < TimeSpan.FromSeconds(30))
                     Thread.Sleep(20);
-                Thread.Sleep(200);
+                Thread.Sleep(100);
                 Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
             },
         });

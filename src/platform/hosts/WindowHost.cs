@@ -325,6 +325,7 @@ public sealed partial class WindowHost : IDisposable
         int? frames = options.FramesToRun ?? (options.ScreenshotPath is null ? null : 1);
         // A signal to stop is a request only while the loop is here to see it.
         stop.Watched = true;
+        world.Log.Debug("the frame loop runs: a stop signal now closes the window");
         try
         {
             return RunFrames(world, frames);
