@@ -57,6 +57,7 @@ public sealed partial class DiskFullTests
         store.SaveRetryInterval = TimeSpan.Zero;
         try
         {
+            store.SetInt("SwipeGuideSeen", 1); // the first level's guide has been seen: the first write to fail is the progress
             var host = Play(Category.Beginner, 1, store);
             var notices = host.World.Find(Notices.ObjectName)!.Get<Notices>();
             Assert.False(notices.IsShown);

@@ -28,6 +28,20 @@ public sealed partial class CharObject
     /// <summary>Whether a word is a bonus word: one that no slot holds.</summary>
     public bool IsBonusWord(string word) => word.Length > 0 && Array.IndexOf(slotWords, word) < 0;
 
+    /// <summary>Whether a word of this length would fill a row: a slot of the length is free and has a box for each letter.</summary>
+    public bool HasFreeRow(int length) => FirstFreeRow(length) >= 0;
+
+    /// <summary>The first free usable slot of a length, in slot order; -1 when there is none.</summary>
+    private int FirstFreeRow(int length)
+    {
+        for (int i = 0; i < SlotCount; i++)
+        {
+            if (SlotTable.LengthAt(i) == length && slotWords[i] == "" && slotBoxes[i].Length == length)
+                return i;
+        }
+        return -1;
+    }
+
     /// <summary>The unplaced-word list of a length, or null for lengths no slot has.</summary>
     public List<string>? UnplacedList(int length) => (length - SlotTable.MinLength) switch
     {

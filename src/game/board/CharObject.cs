@@ -60,6 +60,7 @@ public sealed partial class CharObject : Behaviour
         {
             get_split_string.Add(piece);
             UnplacedList(piece.Length)?.Add(piece);
+            levelWords.Add(piece);
         }
         Log.Debug(pieces.Length.ToString(CultureInfo.InvariantCulture));
     }
@@ -71,15 +72,12 @@ public sealed partial class CharObject : Behaviour
         int length = word.Length;
         if (UnplacedList(length) is not { } unplaced)
             return;
-        for (int i = 0; i < SlotCount; i++)
-        {
-            if (SlotTable.LengthAt(i) != length || slotWords[i] != "" || slotBoxes[i].Length != length)
-                continue;
-            slotWords[i] = word;
-            word_strings!.Value = word_strings.Value.Replace(word, "", StringComparison.Ordinal);
-            unplaced.Remove(word);
+        int slot = FirstFreeRow(length);
+        if (slot < 0)
             return;
-        }
+        slotWords[slot] = word;
+        word_strings!.Value = word_strings.Value.Replace(word, "", StringComparison.Ordinal);
+        unplaced.Remove(word);
     }
 
     protected override void OnFrame()
@@ -99,7 +97,7 @@ public sealed partial class CharObject : Behaviour
         if (!clicks.checkonup)
             return;
         Log.Debug("checkonup");
-        Check();
+        CheckAndAnswer();
         if (notcorrect && DebugText!.Value == "")
         {
             ErrorFeedback();
@@ -122,7 +120,10 @@ public sealed partial class CharObject : Behaviour
         once = true;
     }
 
-    /// <summary>The word check: a listed word is stored, fills the boxes of every slot holding it, and may be listed as an extra word.</summary>
+    /// <summary>
+    /// The word check: a listed word is stored, fills the boxes of every slot holding it, and is listed
+    /// as an extra word while a slot is free, unless it is a line of the list already.
+    /// </summary>
     public void Check()
     {
         var word = currentword ?? "";
@@ -153,7 +154,7 @@ public sealed partial class CharObject : Behaviour
             }
             for (int i = 0; i < SlotCount; i++)
             {
-                if (SlotTable.LengthAt(i) == length && slotWords[i] == "" && !extrawordtxt!.Value.Contains(word, StringComparison.Ordinal))
+                if (SlotTable.LengthAt(i) == length && slotWords[i] == "" && !IsListed(word))
                     ListExtraWord(word);
             }
         }

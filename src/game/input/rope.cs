@@ -5,8 +5,9 @@ using Qirtaly.Platform.UI;
 namespace Qirtaly.Input;
 
 /// <summary>
-/// A segment of the connection path: anchored where it was placed, it stretches to the finger every
-/// frame while the swipe controller's flag for it is set, and freezes when the flag is cleared.
+/// A segment of the connection path: anchored where it was placed, it stretches to the finger (or to
+/// the last letter of a held word) every frame while the swipe controller's flag for it is set, and
+/// freezes when the flag is cleared.
 /// </summary>
 public abstract class rope : Behaviour
 {
@@ -22,7 +23,12 @@ public abstract class rope : Behaviour
     {
         if (ClickControl.instance is not { } control || !control.IsRoped(Segment))
             return;
-        var f = Camera.ScreenToWorld(Input.PointerPosition, 0);
+        Reach(Camera.ScreenToWorld(control.PathEnd, 0));
+    }
+
+    /// <summary>Turns and stretches the segment from its anchor to a world point.</summary>
+    public void Reach(Vector3 f)
+    {
         var a = Transform.Position;
         var d = new Vector3(f.X - a.X, f.Y - a.Y, 0 - a.Z);
         Transform.Rotation = Transform.FromToRotation(Vector3.UnitX, d);

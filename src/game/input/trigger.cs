@@ -24,15 +24,25 @@ public sealed class trigger : Behaviour
     {
         if (other.Tag != "baller" || once)
             return;
+        GiveLetter(Input.PointerPosition);
+    }
+
+    /// <summary>
+    /// The button's letter joins the word: the click, the letter, the shaped preview, and the next
+    /// piece of the path at a canvas point (where the finger is, or the button itself for a typed letter).
+    /// </summary>
+    public void GiveLetter(System.Numerics.Vector2 at)
+    {
         wordclicksound!.Play();
         var board = CharObject.instance!;
         var letter = SceneObject.GetChild(0).Get<Text>().Value;
+        int before = board.currentword?.Length ?? 0;
         board.currentword = string.IsNullOrEmpty(board.currentword) ? letter : board.currentword + letter;
         board.wordlength++;
         board.selectedletter.Add(letter);
         Log.Debug(ArabicShaper.Shape(board.currentword));
         GameManager.instance!.justcheck!.Value = ArabicShaper.Shape(board.currentword);
-        ClickControl.instance!.ExtendPath(board.currentword.Length);
+        ClickControl.instance!.LetterGiven(this, at, before, board.currentword.Length);
         once = true;
     }
 }

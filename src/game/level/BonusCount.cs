@@ -5,18 +5,25 @@ using Qirtaly.Platform.UI;
 
 namespace Qirtaly.Level;
 
-/// <summary>The number on the bonus-words button: how many bonus words (listed words that no slot holds) were found.</summary>
+/// <summary>
+/// The number on the bonus-words button: how many bonus words (listed words that no slot holds) were
+/// found. A word still flying to the button is counted when it lands.
+/// </summary>
 public sealed class BonusCount : Behaviour
 {
     private int listed = -1;
+    private bool flying;
 
     protected override void OnFrame()
     {
-        if (CharObject.instance is not { extrawordtxt: { } stored } board || board.extrawordcnt == listed || GameManager.instance is not { } level)
+        if (CharObject.instance is not { extrawordtxt: not null } board)
+            return;
+        bool inFlight = BonusFlight.instance is { InFlight: true };
+        if (board.extrawordcnt == listed && inFlight == flying)
             return;
         listed = board.extrawordcnt;
-        string text = level.ExtraWordsReversed ? CharObject.reverseString(stored.Value) : stored.Value;
-        int count = ExtraWordsList.Words(text).Count(board.IsBonusWord);
-        SceneObject.Get<Text>().Value = count.ToString(CultureInfo.InvariantCulture);
+        flying = inFlight;
+        int count = board.ListedWords().Count(board.IsBonusWord) - (inFlight ? 1 : 0);
+        SceneObject.Get<Text>().Value = Math.Max(0, count).ToString(CultureInfo.InvariantCulture);
     }
 }

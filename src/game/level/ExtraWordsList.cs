@@ -27,13 +27,12 @@ public sealed class ExtraWordsList : Behaviour
 
     protected override void OnFrame()
     {
-        if (CharObject.instance?.extrawordtxt is not { } stored || GameManager.instance is not { } level || List is null)
+        if (CharObject.instance?.extrawordtxt is not { } stored || List is null)
             return;
         if (stored.Value == shownFrom)
             return;
         shownFrom = stored.Value;
-        string text = level.ExtraWordsReversed ? CharObject.reverseString(stored.Value) : stored.Value;
-        var words = Words(text).Where(CharObject.instance.IsBonusWord).ToList();
+        var words = CharObject.instance.ListedWords().Where(CharObject.instance.IsBonusWord).ToList();
         var lines = new StringBuilder();
         for (int i = 0; i < words.Count; i++)
         {
@@ -53,18 +52,5 @@ public sealed class ExtraWordsList : Behaviour
             Scroll.ContentHeight = height;
             Scroll.ContentMoved();
         }
-    }
-
-    /// <summary>The words of the stored list, in the order they were found.</summary>
-    public static List<string> Words(string text)
-    {
-        var words = new List<string>();
-        foreach (var line in text.Split('\n'))
-        {
-            var word = line.Trim();
-            if (word.Length > 0)
-                words.Add(word);
-        }
-        return words;
     }
 }

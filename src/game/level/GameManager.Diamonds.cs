@@ -96,22 +96,17 @@ public sealed partial class GameManager
     public void offextrawordsanim() => extrawordanimtxt!.SceneObject.SetActive(false);
 
     /// <summary>
-    /// A word was listed since the last frame: when it is a bonus word (one no slot holds), the notice
-    /// names it for a moment. The board lists every word it checks while any slot is free, so a word
-    /// that just filled its row is listed too; that one earns the praise, not the notice.
+    /// The board's answer to a word was a new bonus word: the notice names it for a moment, while the
+    /// word flies to its button. A word that filled its row earns the praise, not the notice.
     /// </summary>
     private void NoticeExtraWords()
     {
-        if (CharObject.instance is not { } board || extrawordanimtxt is null || board.extrawordcnt == extraWordsNoticed)
+        if (CharObject.instance is not { } board || extrawordanimtxt is null || board.LastAnswer.Number == extraWordsNoticed)
             return;
-        extraWordsNoticed = board.extrawordcnt;
-        if (ExtraWordsReversed || board.extrawordtxt is null)
+        extraWordsNoticed = board.LastAnswer.Number;
+        if (ExtraWordsReversed || board.LastAnswer.Kind != AnswerKind.NewBonusWord)
             return;
-        string list = board.extrawordtxt.Value;
-        string word = list[(list.LastIndexOf('\n') + 1)..].Trim();
-        if (!board.IsBonusWord(word))
-            return;
-        extrawordanimtxt.Value = ArabicShaper.Shape("اضافی لفظ: " + word);
+        extrawordanimtxt.Value = ArabicShaper.Shape("اضافی لفظ: " + board.LastAnswer.Word);
         extrawordanimtxt.SceneObject.SetActive(true);
         CallLater(nameof(offextrawordsanim), ExtraWordNoticeSeconds);
     }

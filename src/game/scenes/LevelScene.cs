@@ -84,7 +84,10 @@ public static class LevelScene
         var debugText = Ui.Label(world, "DebugText", null, Vector2.Zero, new Vector2(10, 10), "", 10, Color.Clear).Get<Text>();
         var message = world.CreateObject("FloatingError");
         message.Transform.LocalPosition = new Vector3(0, Theme.MessageY, 0);
-        var messageText = Ui.Label(world, "FloatingErrorText", message, Vector2.Zero, new Vector2(520, 44), "", 24, Theme.Coral).Get<Text>();
+        // The message in Urdu above its English line, which the board writes and fades; the Urdu fades with it.
+        var messageUrdu = Ui.Label(world, "FloatingErrorUrdu", message, new Vector2(0, 14), new Vector2(500, 46), ArabicShaper.Shape(ErrorMessageUrdu), 25, Theme.Coral);
+        var messageText = Ui.Label(world, "FloatingErrorText", message, new Vector2(0, -21), new Vector2(500, 26), "", 18, Theme.Coral).Get<Text>();
+        messageUrdu.Add(new FadesWith { Source = messageText });
         message.SetActive(false);
 
         var amazing = Praise(world, "AmazingEffect", "کمال!", "Amazing!");
@@ -105,6 +108,8 @@ public static class LevelScene
         var area = wheelArea.Add(new PointerArea());
         area.Down += click.OnDown;
         area.Up += click.OnUp;
+        click.WheelArea = wheelArea;
+        controller.Add(new LetterKeys()); // before the record, so that a typed letter is never read as a shortcut
         world.CreateObject("Shaker").Add(new Shaker());
 
         var record = new GameManager
@@ -117,6 +122,7 @@ public static class LevelScene
         };
         var buttons = world.CreateObject("ButtonsHandler").Add(new ButtonsHandler());
         var timerText = GameplayPanel(world, record, buttons, levelCheck);
+        AnswersAndGuide(world, record, preview);
         world.CreateObject("WordTimer").Add(new GameTimerScript
         {
             gametimertxt = timerText,
@@ -215,6 +221,51 @@ public static class LevelScene
         notice.Add(new PopIn());
         notice.SetActive(false);
         return timer.Get<Text>();
+    }
+
+    // ---- answers to a word, and the first level's guide -----------------------------------------
+
+    /// <summary>The Urdu line over the English message of a release that touched fewer than two letters.</summary>
+    public const string ErrorMessageUrdu = "لفظ مکمل کرنے کے لیے درست حروف ملائیں!";
+
+    /// <summary>What the first level's guide says, in Urdu and in English.</summary>
+    public const string GuideUrdu = "حروف پر انگلی پھیر کر لفظ بنائیں";
+    public const string GuideEnglish = "Swipe across the letters to make a word";
+
+    /// <summary>
+    /// What answers a word sent to the board, over the play and under the panels: the preview shakes
+    /// red at a wrong word, with its own soft sound; a new bonus word flies to the bonus-words button,
+    /// which pulses when it lands and when a bonus word comes again. And the first level's guide: a hand
+    /// over the wheel and its line above the preview.
+    /// </summary>
+    private static void AnswersAndGuide(World world, GameManager record, SceneObject preview)
+    {
+        var wrong = Sound(world, "WrongWordSound", "", Theme.Sounds.WrongWord);
+        preview.Add(new PreviewLook { WrongSound = wrong, Wrong = Theme.Coral });
+
+        var bonusButton = record.gameplaypanel!.Children.First(c => c.Name == "BonusWords");
+        var pulse = bonusButton.Add(new Pulse());
+        var flight = world.CreateObject("BonusFlight");
+        var flying = Ui.Label(world, "FlyingWord", flight, new Vector2(0, Theme.PreviewY), new Vector2(340, 60), "", 46, Theme.Gold);
+        flying.SetActive(false);
+        flight.Add(new BonusFlight
+        {
+            Word = flying.Get<Text>(),
+            From = new Vector3(0, Theme.PreviewY, 0),
+            To = bonusButton.Transform.Position,
+            Button = pulse,
+        });
+
+        var guide = world.CreateObject("SwipeGuide");
+        Widgets.Heading(world, "GuideLine", guide, new Vector2(0, Theme.MessageY + 4), GuideUrdu, GuideEnglish, 26);
+        var hand = world.CreateObject("GuideHand", guide);
+        var touch = Ui.Rect(world, "Touch", hand, Vector2.Zero, new Vector2(44, 44), Theme.Gold with { A = 0.55f }, Theme.Round);
+        Ui.Rect(world, "Palm", hand, new Vector2(12, -78), new Vector2(56, 58), Theme.Paper, Theme.HandPart);
+        for (int i = 0; i < 3; i++)
+            Ui.Rect(world, "Knuckle", hand, new Vector2(19 + i * 13, -49 - i * 3), new Vector2(15, 30 - i * 4), Theme.Paper, Theme.HandPart);
+        Ui.Rect(world, "Thumb", hand, new Vector2(-19, -74), new Vector2(16, 40), Theme.Paper, Theme.HandPart);
+        Ui.Rect(world, "Finger", hand, new Vector2(0, -28), new Vector2(20, 62), Theme.Paper, Theme.HandPart);
+        guide.Add(new SwipeGuide { Hand = hand, Touch = touch });
     }
 
     // ---- the side panels -----------------------------------------------------------------------

@@ -52,6 +52,7 @@ public static class Theme
     public static readonly Sprite Tile = new("tile", SpriteShape.RoundedRectangle) { Roundness = 0.22f };
     public static readonly Sprite Ring = new("ring", SpriteShape.Ring) { RingThickness = 0.28f };
     public static readonly Sprite Gem = new("gem", SpriteShape.Diamond);
+    public static readonly Sprite HandPart = new("hand", SpriteShape.RoundedRectangle) { Roundness = 0.5f, Tint = Paper, Outline = Ink, OutlineWidth = 2f };
     public static readonly Sprite Rays = new("rays", SpriteShape.Rectangle) { Texture = RaysTexture(128, 14) };
 
     /// <summary>The look of the platform's cards (adverts, the share sheet).</summary>
@@ -94,6 +95,11 @@ public static class Theme
     {
         public static readonly AudioClip Click = ClipSynth.Clip("click", ClipSynth.Note(1320, 0.07f, ClipSynth.Wave.Sine, 0.35f, endFrequency: 990, decay: 45));
         public static readonly AudioClip Buzzer = ClipSynth.Clip("buzzer", ClipSynth.Note(110, 0.35f, ClipSynth.Wave.Square, 0.22f, endFrequency: 92, decay: 5));
+
+        /// <summary>A word that is not the level's: two soft falling notes, a shrug rather than the buzzer's "no".</summary>
+        public static readonly AudioClip WrongWord = ClipSynth.Clip("wrong word", ClipSynth.Sequence(
+            (0f, ClipSynth.Note(440, 0.12f, ClipSynth.Wave.Sine, 0.16f, endFrequency: 415, attack: 0.01f, decay: 16)),
+            (0.1f, ClipSynth.Note(330, 0.22f, ClipSynth.Wave.Sine, 0.14f, endFrequency: 300, attack: 0.01f, decay: 11))));
         public static readonly AudioClip BoxFill = ClipSynth.Clip("box fill", ClipSynth.Sequence(
             (0f, ClipSynth.Note(784, 0.25f, ClipSynth.Wave.Triangle, 0.35f, decay: 12)),
             (0.06f, ClipSynth.Note(1175, 0.3f, ClipSynth.Wave.Triangle, 0.3f, decay: 10))));

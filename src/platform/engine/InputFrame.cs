@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Qirtaly.Platform.Engine;
 
-/// <summary>What a host hands the world for one frame: pointer events in order, keys that went down, keys held.</summary>
+/// <summary>What a host hands the world for one frame: pointer events in order, keys that went down, keys held, characters typed.</summary>
 public sealed class InputFrame
 {
     public List<PointerEvent> PointerEvents { get; } = [];
@@ -11,6 +11,12 @@ public sealed class InputFrame
     public List<Key> KeysPressed { get; } = [];
 
     public HashSet<Key> KeysHeld { get; } = [];
+
+    /// <summary>
+    /// The characters typed since the last frame, as Unicode code points in order: what the keyboard
+    /// layout makes of the keys (a key of an Urdu layout types its Urdu letter).
+    /// </summary>
+    public List<int> Typed { get; } = [];
 
     /// <summary>The pointer position at the end of the frame; null keeps the last one.</summary>
     public Vector2? PointerPosition { get; set; }
@@ -23,6 +29,7 @@ public sealed class InputFrame
         PointerEvents.Clear();
         KeysPressed.Clear();
         KeysHeld.Clear();
+        Typed.Clear();
         PointerPosition = null;
         Wheel = 0;
     }

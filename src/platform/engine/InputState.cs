@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 
 namespace Qirtaly.Platform.Engine;
 
@@ -7,6 +8,8 @@ public sealed class InputState
 {
     private readonly HashSet<Key> pressed = [];
     private readonly HashSet<Key> held = [];
+    private readonly StringBuilder typed = new();
+    private string typedText = "";
 
     /// <summary>Pointer position in canvas pixels, x right and y down from the top-left corner.</summary>
     public Vector2 PointerPosition { get; internal set; }
@@ -16,6 +19,15 @@ public sealed class InputState
 
     /// <summary>The key went down this frame.</summary>
     public bool WentDown(Key key) => !KeysTaken && pressed.Contains(key);
+
+    /// <summary>
+    /// Marks a key that went down this frame as used up: nothing that runs later in the frame sees it
+    /// go down. A key that typed a letter is the letter, not a command as well.
+    /// </summary>
+    public void Take(Key key) => pressed.Remove(key);
+
+    /// <summary>The characters typed this frame, in order, as text; none while the keyboard is taken.</summary>
+    public string Typed => KeysTaken ? "" : typedText;
 
     /// <summary>The key is held down now.</summary>
     public bool IsHeld(Key key) => !KeysTaken && held.Contains(key);
@@ -37,5 +49,16 @@ public sealed class InputState
         // A key that went down this frame counts as held in it, even if it was let go at once.
         foreach (var k in frame.KeysPressed)
             held.Add(k);
+        typedText = "";
+        if (frame.Typed.Count > 0)
+        {
+            typed.Clear();
+            foreach (int c in frame.Typed)
+            {
+                if (Rune.IsValid(c))
+                    typed.Append(new Rune(c).ToString());
+            }
+            typedText = typed.ToString();
+        }
     }
 }

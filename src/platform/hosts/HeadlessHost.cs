@@ -150,6 +150,20 @@ public sealed class HeadlessHost
 
     public void ReleaseKey(Key key) => held.Remove(key);
 
+    /// <summary>Characters typed in the next frame, as a keyboard layout hands them over.</summary>
+    public void Type(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            next.Typed.Add(rune.Value);
+    }
+
+    /// <summary>A key of a keyboard layout: the key goes down in the next frame and types its character, as one press does.</summary>
+    public void PressKey(Key key, string typed)
+    {
+        PressKey(key);
+        Type(typed);
+    }
+
     /// <summary>The texts drawn in the last frame.</summary>
     public IEnumerable<string> DrawnTexts => LastDraw.Texts.Select(static t => t.Text);
 

@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Qirtaly.Platform.Hosts;
 
-/// <summary>Turns raylib's mouse and keyboard state into one <see cref="InputFrame"/> per frame, in canvas pixels.</summary>
+/// <summary>Turns raylib's mouse and keyboard state, and the characters typed, into one <see cref="InputFrame"/> per frame, in canvas pixels.</summary>
 internal sealed class WindowInput
 {
     private static readonly (KeyboardKey raylib, Key key)[] Keys = BuildKeys();
@@ -51,6 +51,8 @@ internal sealed class WindowInput
             if (Raylib.IsKeyDown(raylib))
                 frame.KeysHeld.Add(key);
         }
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            frame.Typed.Add(c);
         return frame;
     }
 

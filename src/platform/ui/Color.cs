@@ -27,5 +27,9 @@ public record struct Color(float R, float G, float B, float A = 1f)
     /// property on a colour would print itself without end.</remarks>
     public Color Clamped() => new(Math.Clamp(R, 0, 1), Math.Clamp(G, 0, 1), Math.Clamp(B, 0, 1), Math.Clamp(A, 0, 1));
 
+    /// <summary>The colour a fraction t of the way from a to b, each component in a straight line.</summary>
+    public static Color Lerp(Color a, Color b, float t) =>
+        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 }

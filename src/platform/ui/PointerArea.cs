@@ -7,6 +7,9 @@ namespace Qirtaly.Platform.UI;
 /// wherever the pointer is released.</summary>
 public sealed class PointerArea : Component, IPointerTarget
 {
+    /// <summary>How far, in canvas pixels, a press may move and still be a press (a tap) rather than a drag.</summary>
+    public const float PressSlop = 8f;
+
     public event Action? Down;
 
     public event Action? Up;

@@ -5,15 +5,12 @@ namespace Qirtaly.Platform.UI;
 
 /// <summary>
 /// Hands pointer events to the front-most element under the pointer, and the release to the element
-/// that got the press. A press inside a scrolling area that moves further than <see cref="DragThreshold"/>
+/// that got the press. A press inside a scrolling area that moves further than <see cref="PointerArea.PressSlop"/>
 /// becomes a drag of that area instead, and the pressed element gets no click. The mouse wheel scrolls
 /// the area under the pointer.
 /// </summary>
 internal sealed class UiEvents(World world)
 {
-    /// <summary>How far, in canvas pixels, a press may move and still be a press.</summary>
-    public const float DragThreshold = 8f;
-
     private IPointerTarget? pressed;
     private ScrollView? dragArea;
     private Vector2 pressedAt;
@@ -105,7 +102,7 @@ internal sealed class UiEvents(World world)
             return;
         if (!dragging)
         {
-            if (Vector2.Distance(position, pressedAt) <= DragThreshold)
+            if (Vector2.Distance(position, pressedAt) <= PointerArea.PressSlop)
                 return;
             dragging = true;
             pressed?.PointerCancel();

@@ -1,4 +1,6 @@
 using Qirtaly.Board;
+using Qirtaly.Platform.Text;
+using Qirtaly.Tests.Game.Menus;
 using Qirtaly.Platform.UI;
 using Qirtaly.Scenes;
 using static Qirtaly.Tests.Game.Scenes.LevelFixture;
@@ -170,22 +172,35 @@ public sealed class BoardTests
         Assert.Equal("\n تب\n بات\n اب", extra.Value);
     }
 
-    [Fact]
-    public void A_found_word_inside_an_extra_word_already_listed_fills_its_slot_but_is_not_listed()
+    /// <summary>
+    /// The extra-words list takes a found word unless the same word is a whole line of it already: a word
+    /// inside a row word or inside a bonus word is a word of its own. The list holds the row words found
+    /// too; the bonus-words button counts, and its panel shows, only the words no row holds.
+    /// </summary>
+    [Theory]
+    [InlineData("inside a row word", new[] { "کتاب", "اب" }, new[] { "کتاب", "اب" }, "اب")]
+    [InlineData("inside a bonus word", new[] { "بات", "تاب", "اب" }, new[] { "بات", "تاب", "اب" }, "تاب اب")]
+    [InlineData("a row word", new[] { "بات" }, new[] { "بات" }, "")]
+    [InlineData("a bonus word twice", new[] { "بات", "تب", "تب" }, new[] { "بات", "تب" }, "تب")]
+    public void A_found_word_is_listed_unless_it_is_a_whole_line_of_the_list_already(string why, string[] swipes, string[] listed, string bonus)
     {
-        var host = Start(MakeLevel());
-        var extra = ShownBoard.extrawordtxt!;
-        var numbers = extra.SceneObject.GetChild(0).Get<Text>();
-        Qirtaly.Autoplay.Swipe(host, "تاب");
-        Assert.Equal("\n تاب", extra.Value);
+        // One row of three letters and one of four; the head of the open words, تب, can be found twice.
+        var host = Start(MakeLevel(wordList: "تب\nبات\nکتاب\nتاب\nاب", slots: Slots((12, 3), (23, 4))));
+        foreach (var word in swipes)
+            Assert.True(Qirtaly.Autoplay.Swipe(host, word), why);
+        host.Step();
 
-        // اب is the end of تاب, not a line of the list.
-        Qirtaly.Autoplay.Swipe(host, "اب");
-        Assert.Equal("اب", ShownBoard.SlotWord(0));
-        Assert.Equal("با", BoxLetters(1));
-        Assert.Equal("\n تاب", extra.Value);
-        Assert.Equal("\n1:", numbers.Value);
-        Assert.Equal(1, ShownBoard.extrawordcnt);
+        var extra = ShownBoard.extrawordtxt!;
+        Assert.Equal(string.Concat(listed.Select(w => "\n " + w)), extra.Value);
+        Assert.Equal(string.Concat(listed.Select((_, i) => $"\n{i + 1}:")), extra.SceneObject.GetChild(0).Get<Text>().Value);
+        Assert.Equal(listed.Length, ShownBoard.extrawordcnt);
+        var shown = bonus.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        host.StepSeconds(1); // the last bonus word has flown to its button
+        Assert.Equal(shown.Length.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            host.World.Find("BonusWords")!.Children.First(c => c.Name == "Count").Get<Text>().Value);
+        host.Press("BonusWords", 0.5f);
+        Assert.Equal(shown.Length == 0 ? new[] { "" } : shown.Select((w, i) => ArabicShaper.Shape($"{i + 1}۔ {w}")).ToArray(),
+            host.Shown("List").Get<Text>().Value.Split('\n'));
     }
 
     [Fact]

@@ -10,8 +10,9 @@ namespace Qirtaly.Tests.Game.Scenes;
 
 /// <summary>
 /// Random play, replayable from its seed: pointer downs, moves and ups anywhere and over the letters,
-/// swipes of the level's own words (so rows fill, and words are found again), and the game's keys, in
-/// the level scene of random levels of the real pack. A scene change ends a run.
+/// swipes of the level's own words (so rows fill, and words are found again), the game's keys, and
+/// letters typed with an Urdu layout (the wheel's own and others), in the level scene of random levels
+/// of the real pack. A scene change ends a run.
 /// </summary>
 [Collection(SceneCollection.Name)]
 public sealed class FuzzTests
@@ -22,7 +23,7 @@ public sealed class FuzzTests
 
     private static readonly LevelPack Pack = LevelPack.Load(LevelPack.FolderIn(Qirtaly.Platform.Services.StoragePaths.ForTests().AssetFolder));
 
-    private static readonly Key[] Keys = [Key.P, Key.C, Key.R, Key.M, Key.S, Key.Escape, Key.Space, Key.Enter];
+    private static readonly Key[] Keys = [Key.P, Key.C, Key.R, Key.M, Key.S, Key.Escape, Key.Space, Key.Enter, Key.Backspace];
 
     [Fact]
     public void Random_play_throws_nothing_and_every_filled_row_spells_a_word_of_its_level_right_to_left()
@@ -130,6 +131,13 @@ public sealed class FuzzTests
             int roll = random.Next(100);
             if (roll < 4)
                 host.PressKey(Keys[random.Next(Keys.Length)]);
+            else if (roll < 5)
+            {
+                // A letter key of an Urdu layout: mostly one of the wheel's letters, now and then another.
+                var buttons = Qirtaly.Input.ClickControl.instance!.buttons;
+                string letter = random.Next(4) == 0 ? "ژ" : buttons[random.Next(buttons.Length)].GetChild(0).Get<Text>().Value;
+                host.PressKey(Keys[random.Next(5)], letter);
+            }
             else if (roll < 6)
                 host.PointerUp(Somewhere()); // an up with no down, or a second one
             else if (!down && roll < 20)

@@ -9,16 +9,40 @@ namespace Qirtaly.Tests.Game.Scenes;
 [Collection(SceneCollection.Name)]
 public sealed class SwipeEdgeTests
 {
+    /// <summary>A release that touched no letter (a tap between the letters), or one letter: swiped off it, or clicked twice so that the second click sends it.</summary>
+    private static void ReleaseShort(Qirtaly.Platform.Hosts.HeadlessHost host, string how)
+    {
+        switch (how)
+        {
+            case "no letter":
+                host.Tap(WheelCentre);
+                break;
+            case "one letter swiped":
+                host.PointerDown(ButtonCentre("ک"));
+                host.Step();
+                host.PointerMove(WheelCentre);
+                host.Step();
+                host.PointerUp(WheelCentre);
+                host.Step();
+                break;
+            default:
+                host.Tap(ButtonCentre("ک"));
+                host.Tap(ButtonCentre("ک"));
+                break;
+        }
+    }
+
     [Theory]
-    [InlineData(null)]
-    [InlineData("ک")]
-    public void A_release_after_no_letter_or_one_letter_shows_the_message_buzzes_and_vibrates_and_every_later_one_does_it_again(string? letter)
+    [InlineData("no letter")]
+    [InlineData("one letter swiped")]
+    [InlineData("one letter clicked and sent")]
+    public void A_release_after_no_letter_or_one_letter_shows_the_message_buzzes_and_vibrates_and_every_later_one_does_it_again(string how)
     {
         var host = Start(MakeLevel());
         string listBefore = ShownBoard.word_strings!.Value;
-        var at = letter is null ? WheelCentre : ButtonCentre(letter);
+        string? letter = how == "no letter" ? null : "ک";
 
-        host.Tap(at);
+        ReleaseShort(host, how);
         host.Step();
         Assert.Equal(letter ?? "", ShownBoard.currentword);
         Assert.Equal(letter is null ? 0 : 1, ShownBoard.wordlength);
@@ -26,7 +50,7 @@ public sealed class SwipeEdgeTests
         Assert.Equal(1, host.World.Device.VibrationCount);
         AssertMessageShown(host);
 
-        host.Tap(at);
+        ReleaseShort(host, how);
         host.Step();
         Assert.Equal(2, Played(host, "buzzer"));
         Assert.Equal(2, host.World.Device.VibrationCount);
@@ -38,7 +62,7 @@ public sealed class SwipeEdgeTests
         Assert.Null(host.World.Find("FloatingError"));
 
         // The next rejected release shows it once more.
-        host.Tap(at);
+        ReleaseShort(host, how);
         host.Step();
         Assert.Equal(3, Played(host, "buzzer"));
         Assert.Equal(3, host.World.Device.VibrationCount);
@@ -51,6 +75,7 @@ public sealed class SwipeEdgeTests
     {
         Assert.NotNull(host.World.Find("FloatingError"));
         Assert.Contains(host.LastDraw.Texts, t => t.Text == "Please match exact letters to complete the word!" && t.Color.A > 0.5f);
+        Assert.Contains(host.LastDraw.Texts, t => t.Text == ArabicShaper.Shape("لفظ مکمل کرنے کے لیے درست حروف ملائیں!") && t.Color.A > 0.5f);
     }
 
     [Fact]

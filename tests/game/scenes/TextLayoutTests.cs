@@ -11,7 +11,7 @@ namespace Qirtaly.Tests.Game.Scenes;
 
 /// <summary>
 /// Every text of the game's screens, laid out by its ink as the window host lays it out, in both
-/// faces: its ink stays inside its own box and inside the button, box or card it sits on, and no two
+/// faces: its ink stays inside the canvas, inside its own box and inside the button, box or card it sits on, and no two
 /// texts on top (above the last veil) meet. The canvas is the same at every window size, so this holds
 /// at 540×960, 1080×1920 and 360×640 alike; the window tests look at the pixels.
 /// </summary>
@@ -23,7 +23,7 @@ public sealed class TextLayoutTests
         var data = new TheoryData<string, UrduFace>();
         foreach (var face in new[] { UrduFace.Nastaliq, UrduFace.Naskh })
         {
-            foreach (var screen in new[] { "main", "categories", "list", "settings", "quit", "level", "level settings", "pause", "bonus words", "complete", "share", "copied", "locked" })
+            foreach (var screen in new[] { "main", "categories", "list", "settings", "quit", "level", "level settings", "pause", "bonus words", "complete", "share", "copied", "locked", "tap error", "first level guide" })
                 data.Add(screen, face);
         }
         return data;
@@ -33,9 +33,11 @@ public sealed class TextLayoutTests
     {
         var store = new Qirtaly.Platform.Prefs.MemoryPreferenceStore();
         store.SetString(Qirtaly.Menus.FaceChoice.Key, face == UrduFace.Naskh ? "naskh" : "nastaliq");
-        store.SetInt(Qirtaly.Level.StoredKeys.Beginner, 20);
-        bool level = screen is "level" or "level settings" or "pause" or "bonus words" or "complete";
-        var host = level ? MenuFixture.Play(Category.Beginner, 3, store) : MenuFixture.Run(store);
+        // The first level's guide shows only to a store that has done nothing yet.
+        if (screen != "first level guide")
+            store.SetInt(Qirtaly.Level.StoredKeys.Beginner, 20);
+        bool level = screen is "level" or "level settings" or "pause" or "bonus words" or "complete" or "tap error" or "first level guide";
+        var host = level ? MenuFixture.Play(Category.Beginner, screen == "first level guide" ? 1 : 3, store) : MenuFixture.Run(store);
         host.StepSeconds(1);
         switch (screen)
         {
@@ -49,6 +51,7 @@ public sealed class TextLayoutTests
             case "level settings": host.Press("Settings", 1.6f); break;
             case "pause": host.Press("Pause", 1.6f); break;
             case "bonus words": host.Press("BonusWords", 1.6f); break;
+            case "tap error": host.Tap(LevelFixture.WheelCentre); host.Step(); break;
             case "complete":
                 var words = MenuFixture.Pack[Category.Beginner][2].WordList.Split('\n');
                 foreach (var word in words)
@@ -100,6 +103,9 @@ public sealed class TextLayoutTests
             const float slack = 0.5f;
             if (ink.Left < own.Left - slack || ink.Right > own.Right + slack || ink.Top < own.Top - slack || ink.Bottom > own.Bottom + slack)
                 problems.Add($"{name} leaves its box");
+            // A text in a scrolling list is cut to the list's area, which may run beyond the canvas.
+            if (item.Clip is null && (ink.Left < -slack || ink.Right > 540 + slack || ink.Top < -slack || ink.Bottom > 960 + slack))
+                problems.Add($"{name} leaves the canvas");
             // The button, box or card it sits on: its parent's image, when the text's middle is on it (a
             // caption under a round button is not on the button); a list is clipped to its area instead.
             if (item.Owner.Parent?.GetComponent<Image>() is { } under && under.Color.A > 0 && item.Clip is null
