@@ -105,7 +105,7 @@ public static class Autoplay
         {
             Until(host, () => world.SceneIndex == Scenes.Scenes.Menu, "the menu after the splash");
             host.Step();
-            foreach (var category in Enum.GetValues<Category>())
+            foreach (var category in Categories.All.Select(row => row.Key))
             {
                 OpenCategory(host, category);
                 Tap(host, "Level: 0");
@@ -163,7 +163,7 @@ public static class Autoplay
         if (menu.rateus_panel!.ActiveSelf)
             Tap(host, "Later", 1.6f);
         // A category's end comes back to its list: its back button leads to the category screen.
-        foreach (var list in new[] { menu.beginnerlvlpanel!, menu.intermediatelvlpanel!, menu.advancedlvlpanel! })
+        foreach (var list in menu.levelpanels.OfType<Platform.Engine.SceneObject>())
         {
             if (!list.ActiveSelf)
                 continue;
@@ -175,7 +175,7 @@ public static class Autoplay
         }
         if (menu.mainpanel!.ActiveSelf)
             Tap(host, "Play", MainMenu.SlideSeconds + 0.1f);
-        Tap(host, category.ToString(), MainMenu.SlideSeconds + 0.1f);
+        Tap(host, Categories.Of(category).English, MainMenu.SlideSeconds + 0.1f);
         ScrollToTop(host, category);
     }
 
@@ -186,12 +186,7 @@ public static class Autoplay
     internal static void ScrollToTop(HeadlessHost host, Category category)
     {
         var menu = MainMenu.instance!;
-        var panel = category switch
-        {
-            Category.Beginner => menu.beginnerlvlpanel!,
-            Category.Intermediate => menu.intermediatelvlpanel!,
-            _ => menu.advancedlvlpanel!,
-        };
+        var panel = menu.levelpanels[Categories.Of(category).Index]!;
         var list = panel.GetComponentInChildren<ScrollView>() ?? throw new TimeoutException("the level list does not scroll");
         host.PointerMove(CanvasRect.Of(list.Transform).Centre);
         for (int notches = 0; list.Offset > 0 && notches < 1000; notches++)

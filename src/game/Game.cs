@@ -250,8 +250,9 @@ public static class Game
             {
                 var file = SqlitePreferenceStore.ReadIntegers(store.FilePath);
                 int Value(string key) => file.TryGetValue(key, out int v) ? v : 0;
+                string progress = string.Join(", ", Categories.All.Select(row => System.FormattableString.Invariant($"{row.SaveKey} {Value(row.SaveKey)}")));
                 Console.WriteLine(System.FormattableString.Invariant(
-                    $"store: beginnerlvls {Value(StoredKeys.Beginner)}, interlvls {Value(StoredKeys.Intermediate)}, advancelvls {Value(StoredKeys.Advanced)}, Diamonds {Value(StoredKeys.Diamonds)} (read back from {store.FilePath})"));
+                    $"store: {progress}, Diamonds {Value(StoredKeys.Diamonds)} (read back from {store.FilePath})"));
             }
             catch (PreferenceStoreException ex)
             {
@@ -291,11 +292,11 @@ public static class Game
                 Console.WriteLine("autoplay: " + game.Failure);
             Console.WriteLine(System.FormattableString.Invariant(
                 $"autoplay: {game.Levels.Count(l => l.Full)}/{game.Levels.Count} boards full, {game.Levels.Sum(l => l.WordsSwiped)} words swiped, {game.Frames} frames, {clock.Elapsed.TotalSeconds:0.00} s"));
-            return game.AllFull && game.Levels.Count == Enum.GetValues<Category>().Sum(c => pack[c].Count) ? ExitOk : ExitBoardNotFull;
+            return game.AllFull && game.Levels.Count == Categories.All.Sum(row => pack[row.Key].Count) ? ExitOk : ExitBoardNotFull;
         }
         int levels = 0, full = 0, words = 0;
         long frames = 0;
-        foreach (var category in Enum.GetValues<Category>())
+        foreach (var category in Categories.All.Select(row => row.Key))
         {
             foreach (var level in pack[category])
             {

@@ -43,9 +43,7 @@ public static class GameWorld
     /// <param name="clipboard">The desktop's clipboard for the share sheet; a recording one when null (headless).</param>
     public static void Install(World world, LevelPack pack, AdvertisingMode ads = AdvertisingMode.On, IClipboard? clipboard = null)
     {
-        // A new run: no level picked yet, no request from a level to the menu.
-        LevelsHandler.Reset();
-        GameManager.beg_levels = GameManager.int_levels = GameManager.adv_levels = false;
+        // A new world is a new run: it owns its picks and its controllers' instances, and starts with none.
         Scenes.Scenes.Register(world, pack);
         Menus.FaceChoice.Apply(world);
         LaunchCounter.Install(world);

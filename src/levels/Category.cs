@@ -1,6 +1,6 @@
 namespace Qirtaly.Levels;
 
-/// <summary>The three kinds of level: beginner (100 levels), intermediate (32) and advanced (42).</summary>
+/// <summary>The keys of the categories of levels; <see cref="Categories"/> holds what each one is.</summary>
 public enum Category
 {
     Beginner,

@@ -8,19 +8,14 @@ using Qirtaly.Platform.Text;
 namespace Qirtaly.Levels;
 
 /// <summary>
-/// The level pack shipped with the game: beginner.json, intermediate.json and advanced.json in
+/// The level pack shipped with the game: a file of levels per category (beginner.json and so on) in
 /// one folder. Loading checks every level, so a broken pack stops the game with a clear message
 /// instead of showing a board that cannot be finished.
 /// </summary>
 public sealed class LevelPack
 {
     /// <summary>The number of levels of each category.</summary>
-    public static readonly IReadOnlyDictionary<Category, int> ExpectedCounts = new Dictionary<Category, int>
-    {
-        [Category.Beginner] = 100,
-        [Category.Intermediate] = 32,
-        [Category.Advanced] = 42,
-    };
+    public static readonly IReadOnlyDictionary<Category, int> ExpectedCounts = Categories.All.ToDictionary(r => r.Key, r => r.Levels);
 
     private readonly Dictionary<Category, IReadOnlyList<LevelDefinition>> levels;
 
@@ -31,19 +26,13 @@ public sealed class LevelPack
     /// plays; each category has the levels given (none when it is left out), with no count checked.
     /// </summary>
     internal static LevelPack Of(IReadOnlyDictionary<Category, IReadOnlyList<LevelDefinition>> levels) =>
-        new(Enum.GetValues<Category>().ToDictionary(c => c, c => levels.TryGetValue(c, out var list) ? list : (IReadOnlyList<LevelDefinition>)[]));
+        new(Categories.All.ToDictionary(r => r.Key, r => levels.TryGetValue(r.Key, out var list) ? list : (IReadOnlyList<LevelDefinition>)[]));
 
     /// <summary>The levels of one category, level 1 first.</summary>
     public IReadOnlyList<LevelDefinition> this[Category category] => levels[category];
 
     /// <summary>The file name of a category's levels.</summary>
-    public static string FileName(Category category) => category switch
-    {
-        Category.Beginner => "beginner.json",
-        Category.Intermediate => "intermediate.json",
-        Category.Advanced => "advanced.json",
-        _ => throw new ArgumentOutOfRangeException(nameof(category)),
-    };
+    public static string FileName(Category category) => Categories.Of(category).File;
 
     /// <summary>The pack's folder inside the game's asset folder.</summary>
     public static string FolderIn(string assetFolder) => Path.Combine(assetFolder, "levels");
@@ -53,12 +42,13 @@ public sealed class LevelPack
     {
         var all = new Dictionary<Category, IReadOnlyList<LevelDefinition>>();
         var wheels = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var category in Enum.GetValues<Category>())
+        foreach (var row in Categories.All)
         {
-            string file = FileName(category);
+            var category = row.Key;
+            string file = row.File;
             var list = LoadFile(Path.Combine(folder, file), file);
-            if (list.Count != ExpectedCounts[category])
-                throw new LevelPackException($"{file}: holds {list.Count} levels, expected {ExpectedCounts[category]}");
+            if (list.Count != row.Levels)
+                throw new LevelPackException($"{file}: holds {list.Count} levels, expected {row.Levels}");
             foreach (var level in list)
             {
                 string key = LevelRules.WheelKey(level.Wheel);

@@ -28,7 +28,7 @@ public static class Check
         problems.AddRange(Reviewed.Contradictions());
         foreach (string word in words.Where(w => w.Length == 2 && !Reviewed.TwoLetterWords.ContainsKey(w)).Order(StringComparer.Ordinal))
             problems.Add($"{WordsFile.FileName}: the two-letter word \"{word}\" is not on the reviewed keep-list");
-        foreach (var category in Enum.GetValues<Category>())
+        foreach (var category in Categories.All.Select(row => row.Key))
         {
             string file = LevelPack.FileName(category);
             foreach (var level in pack[category])

@@ -14,7 +14,11 @@ public sealed class BonusFlight : Behaviour
 {
     public const float Seconds = 0.7f;
 
-    public static BonusFlight? instance;
+    public static BonusFlight? instance
+    {
+        get => Registered<BonusFlight>.Value;
+        set => Registered<BonusFlight>.Value = value;
+    }
 
     private int seen;
     private float t = -1;

@@ -17,7 +17,11 @@ public sealed partial class CharObject : Behaviour
 {
     public const string ErrorMessage = "Please match exact letters to complete the word!";
 
-    public static CharObject? instance;
+    public static CharObject? instance
+    {
+        get => Registered<CharObject>.Value;
+        set => Registered<CharObject>.Value = value;
+    }
 
     // The level's word list.
     public Text? word_strings;

@@ -6,7 +6,11 @@ namespace Qirtaly.Board;
 /// <summary>The word timer: game time since the last praise reset, shown as minutes and seconds.</summary>
 public sealed class GameTimerScript : Behaviour
 {
-    public static GameTimerScript? instance;
+    public static GameTimerScript? instance
+    {
+        get => Registered<GameTimerScript>.Value;
+        set => Registered<GameTimerScript>.Value = value;
+    }
 
     public Text? gametimertxt;
     public float gametimer;

@@ -26,7 +26,11 @@ public sealed class ClickControl : Behaviour
         "dot(Clone)", "dot 1(Clone)", "dot 2(Clone)", "dot 3(Clone)", "dot 4(Clone)", "dot 5(Clone)",
     ];
 
-    public static ClickControl? instance;
+    public static ClickControl? instance
+    {
+        get => Registered<ClickControl>.Value;
+        set => Registered<ClickControl>.Value = value;
+    }
 
     public bool once;
     public bool check;

@@ -6,7 +6,11 @@ namespace Qirtaly.Input;
 /// <summary>The probe: an invisible point that follows the finger so that letter buttons feel it enter.</summary>
 public sealed class MouseDrag : Behaviour
 {
-    public static MouseDrag? instance;
+    public static MouseDrag? instance
+    {
+        get => Registered<MouseDrag>.Value;
+        set => Registered<MouseDrag>.Value = value;
+    }
 
     public Vector3 mouseoriginalpos;
     public float distance = 100;

@@ -8,7 +8,11 @@ namespace Qirtaly.Input;
 /// <summary>The shuffle: every letter button glides to one of the spots the buttons held when the level started.</summary>
 public sealed class Shaker : Behaviour
 {
-    public static Shaker? instance;
+    public static Shaker? instance
+    {
+        get => Registered<Shaker>.Value;
+        set => Registered<Shaker>.Value = value;
+    }
 
     public Cup[] cups = [];
     public Vector3[] spots = [];

@@ -9,7 +9,11 @@ namespace Qirtaly.Input;
 /// <summary>A letter button of the wheel: the first time the probe enters it in a swipe, its letter joins the word.</summary>
 public sealed class trigger : Behaviour
 {
-    public static trigger? instance;
+    public static trigger? instance
+    {
+        get => Registered<trigger>.Value;
+        set => Registered<trigger>.Value = value;
+    }
 
     public bool once;
     public Platform.Audio.AudioSource? wordclicksound;

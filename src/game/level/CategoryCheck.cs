@@ -6,7 +6,7 @@ namespace Qirtaly.Level;
 /// <summary>Shows the board root of the picked category when the level scene starts, before any start step.</summary>
 public sealed class CategoryCheck : Behaviour
 {
-    /// <summary>The board roots of the beginner, intermediate and advanced categories.</summary>
+    /// <summary>The board root of each category, by its place in the category table.</summary>
     public SceneObject[] category = [];
 
     protected override void OnCreate()
@@ -14,11 +14,7 @@ public sealed class CategoryCheck : Behaviour
         AdvertisingService.Instance?.HideBanner();
         if (LevelsHandler.instance is not { } pick)
             return;
-        if (pick.isbeginner)
-            category[0].SetActive(true);
-        if (pick.isinter)
-            category[1].SetActive(true);
-        if (pick.isadvance)
-            category[2].SetActive(true);
+        foreach (var row in pick.Picked)
+            category[row.Index].SetActive(true);
     }
 }

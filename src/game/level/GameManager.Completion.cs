@@ -32,9 +32,6 @@ public sealed partial class GameManager
     /// <summary>Seconds a side panel takes to slide out before it is hidden.</summary>
     public const float PanelSlideSeconds = 3f;
 
-    /// <summary>The levels of each category: next at the last one goes back to the list.</summary>
-    public static readonly IReadOnlyDictionary<Category, int> CategorySize = LevelPack.ExpectedCounts;
-
     public const string MusicObject = "AudioManager";
 
     private static AdvertisingService Ads => AdvertisingService.Instance!;
@@ -42,22 +39,16 @@ public sealed partial class GameManager
     protected override void OnCreate()
     {
         boxfillsnd = World.FindWithTag("boxesfillsnd")!.Get<AudioSource>();
-        if (LevelsHandler.instance is { } pick)
-        {
-            if (pick.isbeginner)
-                cmplvlcnt = LevelsHandler.beginnerlvl;
-            if (pick.isinter)
-                cmplvlcnt = LevelsHandler.interlvl;
-            if (pick.isadvance)
-                cmplvlcnt = LevelsHandler.advancelvl;
-        }
+        // A later category overrides an earlier one when several are picked.
+        foreach (var row in LevelsHandler.instance?.Picked ?? [])
+            cmplvlcnt = LevelsHandler.Number(row.Key);
     }
 
     protected override void OnStart()
     {
         instance = this;
         Time.TimeScale = 1;
-        iscompletetigerlvls = iscompleterhinolvls = iscompletezebralvls = false;
+        Array.Clear(complete);
     }
 
     protected override void OnFrame()
@@ -66,9 +57,8 @@ public sealed partial class GameManager
         ShowDiamonds();
         Keys();
         var pick = LevelsHandler.instance;
-        CheckCategory(pick?.isbeginner ?? false, ref iscompletetigerlvls, Category.Beginner);
-        CheckCategory(pick?.isinter ?? false, ref iscompleterhinolvls, Category.Intermediate);
-        CheckCategory(pick?.isadvance ?? false, ref iscompletezebralvls, Category.Advanced);
+        foreach (var row in Categories.All)
+            CheckCategory(pick?.picked[row.Index] ?? false, row);
         NoticeExtraWords();
     }
 
@@ -122,22 +112,22 @@ public sealed partial class GameManager
     /// <summary>Paused: time stands still, as only pause leaves it.</summary>
     private bool IsPaused => Time.TimeScale == 0;
 
-    private void CheckCategory(bool playing, ref bool complete, Category category)
+    private void CheckCategory(bool playing, CategoryRow category)
     {
         bool completedNow = false;
-        if (playing && !complete && IsBoardFull())
+        if (playing && !complete[category.Index] && IsBoardFull())
         {
-            complete = true;
+            complete[category.Index] = true;
             completedNow = true;
             Log.Debug("completed");
             CallLater(nameof(completsnd), CompleteSoundSeconds);
         }
-        if (!complete)
+        if (!complete[category.Index])
             return;
         CallLater(nameof(OnCompleteLvl), CompletePanelSeconds);
-        int level = LevelsHandler.Number(category);
+        int level = LevelsHandler.Number(category.Key);
         var store = World.Preferences;
-        string key = StoredKeys.Progress(category);
+        string key = category.SaveKey;
         int stored = store.GetInt(key, 0);
         int progress = level >= stored ? level : stored;
         if (completedNow)
@@ -183,25 +173,22 @@ public sealed partial class GameManager
     {
         btnsnd!.Play();
         Ads.ShowInterstitial(AdvertPlace.Next);
-        iscompletetigerlvls = iscompleterhinolvls = iscompletezebralvls = false;
-        var pick = LevelsHandler.instance!;
-        if (pick.isbeginner)
-            Next(ref LevelsHandler.beginnerlvl, CategorySize[Category.Beginner], "Beginner Levels Completed!");
-        if (pick.isinter)
-            Next(ref LevelsHandler.interlvl, CategorySize[Category.Intermediate], "Inter Levels Completed!");
-        if (pick.isadvance)
-            Next(ref LevelsHandler.advancelvl, CategorySize[Category.Advanced], "Advance Levels Completed!");
+        Array.Clear(complete);
+        foreach (var row in LevelsHandler.instance!.Picked)
+            Next(row);
     }
 
-    private void Next(ref int level, int last, string completedLine)
+    /// <summary>The next level of a category, or its level list after its last level.</summary>
+    private void Next(CategoryRow category)
     {
-        if (level >= last)
+        int level = LevelsHandler.Number(category.Key);
+        if (level >= category.Levels)
         {
-            Log.Debug(completedLine);
+            Log.Debug(category.LastLevelLine);
             OnLevelsGo();
             return;
         }
-        level++;
+        LevelsHandler.SetNumber(category.Key, level + 1);
         World.LoadScene(Scenes.Scenes.Level);
     }
 
@@ -209,19 +196,19 @@ public sealed partial class GameManager
     {
         btnsnd!.Play();
         Ads.ShowInterstitial(AdvertPlace.Levels);
-        var pick = LevelsHandler.instance!;
-        if (pick.isbeginner)
-            ReturnToList(Category.Beginner);
-        if (pick.isinter)
-            ReturnToList(Category.Intermediate);
-        if (pick.isadvance)
-            ReturnToList(Category.Advanced);
+        // When several categories are picked, the last one's list is the one asked for.
+        foreach (var row in LevelsHandler.instance!.Picked)
+            ReturnToList(row.Key);
         World.LoadScene(Scenes.Scenes.Menu);
     }
 
-    /// <summary>Asks the next main menu to open this category's level list, as a return from one of its levels does.</summary>
-    public static void ReturnToList(Category category) =>
-        (beg_levels, int_levels, adv_levels) = (category == Category.Beginner, category == Category.Intermediate, category == Category.Advanced);
+    /// <summary>Asks the next main menu to open this category's level list (and no other), as a return from one of its levels does.</summary>
+    public static void ReturnToList(Category category)
+    {
+        var requests = GameRun.Current.ListRequests;
+        Array.Clear(requests);
+        requests[Categories.Of(category).Index] = true;
+    }
 
     /// <summary>
     /// Pause: the music stops, time stands still, and the pause panel covers the canvas. The advertising
@@ -258,7 +245,7 @@ public sealed partial class GameManager
     {
         btnsnd!.Play();
         Ads.ShowInterstitial(AdvertPlace.Menu);
-        iscompletetigerlvls = iscompleterhinolvls = iscompletezebralvls = false;
+        Array.Clear(complete);
         World.LoadScene(Scenes.Scenes.Menu);
     }
 

@@ -1,3 +1,4 @@
+using Qirtaly.Levels;
 using Qirtaly.Platform.Audio;
 using Qirtaly.Platform.Engine;
 using Qirtaly.Platform.UI;
@@ -12,7 +13,11 @@ namespace Qirtaly.Level;
 /// </summary>
 public sealed partial class GameManager : Behaviour
 {
-    public static GameManager? instance;
+    public static GameManager? instance
+    {
+        get => Registered<GameManager>.Value;
+        set => Registered<GameManager>.Value = value;
+    }
 
     public SceneObject? gameplaypanel;
     public SceneObject? completepanel;
@@ -21,17 +26,57 @@ public sealed partial class GameManager : Behaviour
     public SceneObject? settpanel;
     public SceneObject? plusdiamondpanel;
     public SceneObject? networkerrorpanel;
-    public bool iscompletetigerlvls;
-    public bool iscompleterhinolvls;
-    public bool iscompletezebralvls;
+
+    /// <summary>The completion flag of each category, by its place in the table.</summary>
+    public bool[] complete = new bool[Categories.All.Count];
+
+    /// <summary>The completion flags of the beginner, intermediate and advanced categories.</summary>
+    public bool iscompletetigerlvls
+    {
+        get => complete[(int)Category.Beginner];
+        set => complete[(int)Category.Beginner] = value;
+    }
+
+    public bool iscompleterhinolvls
+    {
+        get => complete[(int)Category.Intermediate];
+        set => complete[(int)Category.Intermediate] = value;
+    }
+
+    public bool iscompletezebralvls
+    {
+        get => complete[(int)Category.Advanced];
+        set => complete[(int)Category.Advanced] = value;
+    }
+
     public int cmplvlcnt;
     public Text? cmplvltxt;
     public AudioSource? btnsnd;
 
-    /// <summary>Requests to the main menu to open a category's level list when the menu scene arrives.</summary>
-    public static bool beg_levels;
-    public static bool int_levels;
-    public static bool adv_levels;
+    /// <summary>Requests to the main menu to open a category's level list when the menu scene arrives; the run keeps them.</summary>
+    public static bool beg_levels
+    {
+        get => IsListRequested(Category.Beginner);
+        set => GameRun.Current.ListRequests[(int)Category.Beginner] = value;
+    }
+
+    public static bool int_levels
+    {
+        get => IsListRequested(Category.Intermediate);
+        set => GameRun.Current.ListRequests[(int)Category.Intermediate] = value;
+    }
+
+    public static bool adv_levels
+    {
+        get => IsListRequested(Category.Advanced);
+        set => GameRun.Current.ListRequests[(int)Category.Advanced] = value;
+    }
+
+    /// <summary>Whether the next main menu is asked to open this category's level list.</summary>
+    public static bool IsListRequested(Category category) => GameRun.Current.ListRequests[Categories.Of(category).Index];
+
+    /// <summary>The main menu has opened the list it was asked for.</summary>
+    public static void ListOpened(Category category) => GameRun.Current.ListRequests[Categories.Of(category).Index] = false;
 
     public Sprite? sp;
     public Sprite? sp1;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Qirtaly.Levels;
 using Qirtaly.Platform.Engine;
 using Qirtaly.Platform.UI;
 
@@ -7,15 +8,40 @@ namespace Qirtaly.Level;
 /// <summary>Shows the picked level inside its category's root and writes its number into the level title.</summary>
 public sealed class LevelCheck : Behaviour
 {
-    public static LevelCheck? instance;
+    public static LevelCheck? instance
+    {
+        get => Registered<LevelCheck>.Value;
+        set => Registered<LevelCheck>.Value = value;
+    }
 
-    public SceneObject? beg_levels;
-    public SceneObject? inter_levels;
-    public SceneObject? adv_levels;
+    /// <summary>The container of each category's level objects, and the level shown in each, by the category's place in the table.</summary>
+    public SceneObject?[] levelcontainers = new SceneObject?[Categories.All.Count];
+    public int[] shown = new int[Categories.All.Count];
     public Text? leveltitletxt;
-    public int beginlvls;
-    public int interlvls;
-    public int advlvls;
+
+    public SceneObject? beg_levels
+    {
+        get => levelcontainers[(int)Category.Beginner];
+        set => levelcontainers[(int)Category.Beginner] = value;
+    }
+
+    public SceneObject? inter_levels
+    {
+        get => levelcontainers[(int)Category.Intermediate];
+        set => levelcontainers[(int)Category.Intermediate] = value;
+    }
+
+    public SceneObject? adv_levels
+    {
+        get => levelcontainers[(int)Category.Advanced];
+        set => levelcontainers[(int)Category.Advanced] = value;
+    }
+
+    public int beginlvls => shown[(int)Category.Beginner];
+
+    public int interlvls => shown[(int)Category.Intermediate];
+
+    public int advlvls => shown[(int)Category.Advanced];
 
     protected override void OnCreate()
     {
@@ -26,15 +52,12 @@ public sealed class LevelCheck : Behaviour
     {
         if (LevelsHandler.instance is not { } pick)
             return;
-        if (pick.isbeginner)
+        foreach (var row in pick.Picked)
         {
-            beginlvls = Show(LevelsHandler.beginnerlvl, beg_levels);
-            Log.Debug("wooo: " + beginlvls.ToString(CultureInfo.InvariantCulture));
+            shown[row.Index] = Show(LevelsHandler.Number(row.Key), levelcontainers[row.Index]);
+            if (row.Key == Category.Beginner)
+                Log.Debug("wooo: " + shown[row.Index].ToString(CultureInfo.InvariantCulture));
         }
-        if (pick.isinter)
-            interlvls = Show(LevelsHandler.interlvl, inter_levels);
-        if (pick.isadvance)
-            advlvls = Show(LevelsHandler.advancelvl, adv_levels);
     }
 
     private int Show(int number, SceneObject? levels)

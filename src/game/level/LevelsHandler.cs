@@ -23,17 +23,73 @@ public sealed class LevelsHandler : Behaviour
     /// <summary>The most buttons a category unlocks.</summary>
     public const int MaxButtons = 100;
 
-    public static LevelsHandler? instance;
-    public static int beginnerlvl;
-    public static int interlvl;
-    public static int advancelvl;
+    public static LevelsHandler? instance
+    {
+        get => Registered<LevelsHandler>.Value;
+        set => Registered<LevelsHandler>.Value = value;
+    }
 
-    public SceneObject? beginnerlevels;
-    public SceneObject? interlevels;
-    public SceneObject? advancelevels;
-    public bool isbeginner;
-    public bool isinter;
-    public bool isadvance;
+    /// <summary>The level picked in the beginner, intermediate and advanced categories, kept by the run.</summary>
+    public static int beginnerlvl
+    {
+        get => Number(Category.Beginner);
+        set => SetNumber(Category.Beginner, value);
+    }
+
+    public static int interlvl
+    {
+        get => Number(Category.Intermediate);
+        set => SetNumber(Category.Intermediate, value);
+    }
+
+    public static int advancelvl
+    {
+        get => Number(Category.Advanced);
+        set => SetNumber(Category.Advanced, value);
+    }
+
+    /// <summary>The container of each category's level buttons, by the category's place in the table.</summary>
+    public SceneObject?[] levelcontainers = new SceneObject?[Categories.All.Count];
+
+    /// <summary>Which category a level button of this menu visit picked.</summary>
+    public bool[] picked = new bool[Categories.All.Count];
+
+    public SceneObject? beginnerlevels
+    {
+        get => levelcontainers[(int)Category.Beginner];
+        set => levelcontainers[(int)Category.Beginner] = value;
+    }
+
+    public SceneObject? interlevels
+    {
+        get => levelcontainers[(int)Category.Intermediate];
+        set => levelcontainers[(int)Category.Intermediate] = value;
+    }
+
+    public SceneObject? advancelevels
+    {
+        get => levelcontainers[(int)Category.Advanced];
+        set => levelcontainers[(int)Category.Advanced] = value;
+    }
+
+    public bool isbeginner
+    {
+        get => picked[(int)Category.Beginner];
+        set => picked[(int)Category.Beginner] = value;
+    }
+
+    public bool isinter
+    {
+        get => picked[(int)Category.Intermediate];
+        set => picked[(int)Category.Intermediate] = value;
+    }
+
+    public bool isadvance
+    {
+        get => picked[(int)Category.Advanced];
+        set => picked[(int)Category.Advanced] = value;
+    }
+
     public bool loadScene;
     public int scene;
     public Text? loadingText;
@@ -45,10 +101,10 @@ public sealed class LevelsHandler : Behaviour
     protected override void OnStart()
     {
         instance = this;
-        isbeginner = isinter = isadvance = loadScene = false;
-        Unlock(StoredKeys.Beginner, beginnerlevels);
-        Unlock(StoredKeys.Intermediate, interlevels);
-        Unlock(StoredKeys.Advanced, advancelevels);
+        Array.Clear(picked);
+        loadScene = false;
+        foreach (var row in Categories.All)
+            Unlock(row.SaveKey, levelcontainers[row.Index]);
     }
 
     /// <summary>
@@ -75,24 +131,17 @@ public sealed class LevelsHandler : Behaviour
         loadingText.Color = loadingText.Color with { A = 1 - MathF.Abs(t - 1) };
     }
 
-    public void BeginnerLevelsInput(int l)
-    {
-        beginnerlvl = l;
-        isbeginner = true;
-        onclicklvl();
-    }
+    public void BeginnerLevelsInput(int l) => LevelsInput(Category.Beginner, l);
 
-    public void InterLevelsInput(int l)
-    {
-        interlvl = l;
-        isinter = true;
-        onclicklvl();
-    }
+    public void InterLevelsInput(int l) => LevelsInput(Category.Intermediate, l);
 
-    public void AdvanceLevelsInput(int l)
+    public void AdvanceLevelsInput(int l) => LevelsInput(Category.Advanced, l);
+
+    /// <summary>A level button of a category: its number is recorded with the category's flag, and the level loads after the wait.</summary>
+    public void LevelsInput(Category category, int l)
     {
-        advancelvl = l;
-        isadvance = true;
+        SetNumber(category, l);
+        picked[(int)category] = true;
         onclicklvl();
     }
 
@@ -131,36 +180,17 @@ public sealed class LevelsHandler : Behaviour
     public static void Choose(Category category, int number)
     {
         instance ??= new LevelsHandler();
-        instance.isbeginner = instance.isinter = instance.isadvance = false;
-        switch (category)
-        {
-            case Category.Beginner:
-                beginnerlvl = number;
-                instance.isbeginner = true;
-                break;
-            case Category.Intermediate:
-                interlvl = number;
-                instance.isinter = true;
-                break;
-            default:
-                advancelvl = number;
-                instance.isadvance = true;
-                break;
-        }
+        Array.Clear(instance.picked);
+        instance.picked[(int)category] = true;
+        SetNumber(category, number);
     }
 
-    /// <summary>The level number of a category.</summary>
-    public static int Number(Category category) => category switch
-    {
-        Category.Beginner => beginnerlvl,
-        Category.Intermediate => interlvl,
-        _ => advancelvl,
-    };
+    /// <summary>The level number picked in a category.</summary>
+    public static int Number(Category category) => GameRun.Current.Levels[Categories.Of(category).Index];
 
-    /// <summary>Forgets every pick, as a new run starts (tests that play several runs in one process).</summary>
-    public static void Reset()
-    {
-        instance = null;
-        beginnerlvl = interlvl = advancelvl = 0;
-    }
+    /// <summary>Records the level picked in a category, as its button does (the flags stay as they are).</summary>
+    public static void SetNumber(Category category, int number) => GameRun.Current.Levels[Categories.Of(category).Index] = number;
+
+    /// <summary>The categories this controller's pick has set, in the table's order.</summary>
+    public IEnumerable<CategoryRow> Picked => Categories.All.Where(row => picked[row.Index]);
 }

@@ -12,10 +12,13 @@ public static class StoredKeys
     /// <summary>The diamond balance.</summary>
     public const string Diamonds = "Diamonds";
 
-    /// <summary>The highest completed level of each category, counting from 1; 0 when none is.</summary>
-    public const string Beginner = "beginnerlvls";
-    public const string Intermediate = "interlvls";
-    public const string Advanced = "advancelvls";
+    /// <summary>
+    /// The highest completed level of each category, counting from 1; 0 when none is. The category
+    /// table holds them; these are the names the three categories' keys go by.
+    /// </summary>
+    public static readonly string Beginner = Progress(Category.Beginner);
+    public static readonly string Intermediate = Progress(Category.Intermediate);
+    public static readonly string Advanced = Progress(Category.Advanced);
 
     /// <summary>1 while the rate prompt may still be offered, 0 once it never will be.</summary>
     public const string Rate = "Rate";
@@ -40,10 +43,5 @@ public static class StoredKeys
     public static int Sum(int stored, int amount) => (int)Math.Clamp((long)stored + amount, int.MinValue, int.MaxValue);
 
     /// <summary>The progress key of a category.</summary>
-    public static string Progress(Category category) => category switch
-    {
-        Category.Beginner => Beginner,
-        Category.Intermediate => Intermediate,
-        _ => Advanced,
-    };
+    public static string Progress(Category category) => Categories.Of(category).SaveKey;
 }

@@ -7,7 +7,11 @@ namespace Qirtaly.Level;
 /// <summary>Names and labels a level button from its place among its siblings: index k is "Level: k" and shows k + 1.</summary>
 public sealed class levellabal : Behaviour
 {
-    public static levellabal? instance;
+    public static levellabal? instance
+    {
+        get => Registered<levellabal>.Value;
+        set => Registered<levellabal>.Value = value;
+    }
 
     public int getindex;
     public string getname = "";

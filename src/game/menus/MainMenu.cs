@@ -1,5 +1,6 @@
 using System.Collections;
 using Qirtaly.Level;
+using Qirtaly.Levels;
 using Qirtaly.Platform.Audio;
 using Qirtaly.Platform.Engine;
 using Qirtaly.Platform.Services;
@@ -20,9 +21,27 @@ public sealed class MainMenu : Behaviour
 
     public SceneObject? mainpanel;
     public SceneObject? categoriespanel;
-    public SceneObject? beginnerlvlpanel;
-    public SceneObject? intermediatelvlpanel;
-    public SceneObject? advancedlvlpanel;
+
+    /// <summary>The level list of each category, by its place in the category table.</summary>
+    public SceneObject?[] levelpanels = new SceneObject?[Categories.All.Count];
+
+    public SceneObject? beginnerlvlpanel
+    {
+        get => levelpanels[(int)Category.Beginner];
+        set => levelpanels[(int)Category.Beginner] = value;
+    }
+
+    public SceneObject? intermediatelvlpanel
+    {
+        get => levelpanels[(int)Category.Intermediate];
+        set => levelpanels[(int)Category.Intermediate] = value;
+    }
+
+    public SceneObject? advancedlvlpanel
+    {
+        get => levelpanels[(int)Category.Advanced];
+        set => levelpanels[(int)Category.Advanced] = value;
+    }
     public SceneObject? musicsettpanel;
     public SceneObject? moreappspanel;
     public SceneObject? quitpanel;
@@ -33,7 +52,11 @@ public sealed class MainMenu : Behaviour
     /// <summary>The confirmation that stands between the reset control and <see cref="OnClear"/>.</summary>
     public SceneObject? resetconfirmpanel;
 
-    public static MainMenu? instance;
+    public static MainMenu? instance
+    {
+        get => Registered<MainMenu>.Value;
+        set => Registered<MainMenu>.Value = value;
+    }
 
     private static AdvertisingService Ads => AdvertisingService.Instance!;
 
@@ -51,38 +74,18 @@ public sealed class MainMenu : Behaviour
     {
         if (Input.IsHeld(Key.Escape))
             Show(quitpanel!);
-        if (GameManager.beg_levels)
+        // A level that sent the player back to its category's list: the list opens, both back buttons usable.
+        foreach (var row in Categories.All)
         {
+            if (!GameManager.IsListRequested(row.Key))
+                continue;
+            var list = levelpanels[row.Index]!;
             mainpanel!.SetActive(false);
-            Show(beginnerlvlpanel!);
+            Show(list);
             BackButton(categoriespanel!, 3).Interactable = true;
-            BackButton(beginnerlvlpanel!, 1).Interactable = true;
-            GameManager.beg_levels = false;
+            BackButton(list, 1).Interactable = true;
+            GameManager.ListOpened(row.Key);
         }
-        if (GameManager.int_levels)
-        {
-            mainpanel!.SetActive(false);
-            Show(intermediatelvlpanel!);
-            ReturnedToList(intermediatelvlpanel!);
-            GameManager.int_levels = false;
-        }
-        if (GameManager.adv_levels)
-        {
-            mainpanel!.SetActive(false);
-            Show(advancedlvlpanel!);
-            ReturnedToList(advancedlvlpanel!);
-            GameManager.adv_levels = false;
-        }
-    }
-
-    /// <summary>
-    /// A return from a level to the intermediate or advanced list: its back button, and the category
-    /// screen's, become usable once the list has slid in, so that no player is stranded on a list.
-    /// </summary>
-    private void ReturnedToList(SceneObject list)
-    {
-        StartSequence(vokeinteractbackbtn(SlideSeconds, list.GetChild(1)));
-        StartSequence(vokeinteractbackbtn(SlideSeconds, categoriespanel!.GetChild(3)));
     }
 
     private static Button BackButton(SceneObject panel, int child) => panel.GetChild(child).Get<Button>();
@@ -140,14 +143,16 @@ public sealed class MainMenu : Behaviour
         HideAfterSlide(mainpanel!);
     }
 
-    public void OnBeginnerCateg() => OpenCategory(beginnerlvlpanel!);
+    public void OnBeginnerCateg() => OpenCategory(Category.Beginner);
 
-    public void OnInterCateg() => OpenCategory(intermediatelvlpanel!);
+    public void OnInterCateg() => OpenCategory(Category.Intermediate);
 
-    public void OnAdvanceCateg() => OpenCategory(advancedlvlpanel!);
+    public void OnAdvanceCateg() => OpenCategory(Category.Advanced);
 
-    private void OpenCategory(SceneObject list)
+    /// <summary>A category's card: its level list slides in over the category screen.</summary>
+    public void OpenCategory(Category category)
     {
+        var list = levelpanels[Categories.Of(category).Index]!;
         btnsnd!.Play();
         if (!IsShown(categoriespanel!))
             return;
@@ -168,7 +173,7 @@ public sealed class MainMenu : Behaviour
             HideAfterSlide(categoriespanel!);
             StartSequence(notvokeinteractbackbtn(SlideSeconds, categoriespanel!.GetChild(3)));
         }
-        foreach (var list in new[] { beginnerlvlpanel!, intermediatelvlpanel!, advancedlvlpanel! })
+        foreach (var list in levelpanels.OfType<SceneObject>())
         {
             if (!IsShown(list))
                 continue;
@@ -268,7 +273,7 @@ public sealed class MainMenu : Behaviour
     {
         StopAllSequences();
         Panels.Clear();
-        foreach (var panel in new[] { mainpanel, categoriespanel, beginnerlvlpanel, intermediatelvlpanel, advancedlvlpanel, musicsettpanel, moreappspanel, quitpanel })
+        foreach (var panel in new[] { mainpanel, categoriespanel }.Concat(levelpanels).Concat([musicsettpanel, moreappspanel, quitpanel]))
             panel!.SetActive(false);
     }
 

@@ -20,9 +20,8 @@ namespace Qirtaly.Scenes;
 /// </summary>
 public static class LevelScene
 {
-    public const string BeginnerRoot = "BeginnerBoards";
-    public const string IntermediateRoot = "IntermediateBoards";
-    public const string AdvancedRoot = "AdvancedBoards";
+    /// <summary>The name of a category's board root: "BeginnerBoards" and so on.</summary>
+    public static string BoardRoot(CategoryRow category) => category.English + "Boards";
 
     /// <summary>Where the shuffle button's little gem rests, at its top corner, when its flourish is over.</summary>
     public static readonly Vector2 ShuffleSparkAt = new(250, -122);
@@ -32,8 +31,6 @@ public static class LevelScene
     private const float TitleBadgeSize = 56;
     private const float TitleWordsWidth = 170;
     private const float TitleWordsX = TitleBadgeX + TitleBadgeSize / 2 + 12 + TitleWordsWidth / 2;
-
-    private static readonly (string Urdu, string English)[] CategoryTitles = [("ابتدائی", "Beginner"), ("درمیانہ", "Intermediate"), ("ماہر", "Advanced")];
 
     public static void Build(World world, IReadOnlyList<IReadOnlyList<LevelDefinition>> categories)
     {
@@ -60,21 +57,20 @@ public static class LevelScene
         var pathLayer = world.CreateObject("PathLayer");
 
         // Every level, hidden until chosen, under its category's root with the category's name.
-        var roots = new SceneObject[3];
-        var containers = new SceneObject[3];
-        string[] rootNames = [BeginnerRoot, IntermediateRoot, AdvancedRoot];
-        for (int c = 0; c < 3; c++)
+        var roots = new SceneObject[Categories.All.Count];
+        var boards = new List<CharObject>();
+        foreach (var row in Categories.All)
         {
-            roots[c] = world.CreateObject(rootNames[c]);
+            int c = row.Index;
+            roots[c] = world.CreateObject(BoardRoot(row));
             roots[c].SetActive(false);
-            var (urdu, english) = CategoryTitles[c];
-            Ui.Label(world, "CategoryTitle", roots[c], new Vector2(TitleWordsX, Theme.HeaderY - 14), new Vector2(TitleWordsWidth, 28), ArabicShaper.Shape(urdu) + "  " + english, 18, Theme.Mist, TextAlign.Left);
-            containers[c] = world.CreateObject("Levels", roots[c]);
+            Ui.Label(world, "CategoryTitle", roots[c], new Vector2(TitleWordsX, Theme.HeaderY - 14), new Vector2(TitleWordsWidth, 28), ArabicShaper.Shape(row.Urdu) + "  " + row.English, 18, Theme.Mist, TextAlign.Left);
+            var container = world.CreateObject("Levels", roots[c]);
+            levelCheck.levelcontainers[c] = container;
             foreach (var level in categories[c])
-                BuildLevel(world, containers[c], level);
+                boards.Add(BuildLevel(world, container, level));
         }
         categoryCheck.category = roots;
-        (levelCheck.beg_levels, levelCheck.inter_levels, levelCheck.adv_levels) = (containers[0], containers[1], containers[2]);
 
         // The preview of the word being swiped, and the feedback the board shows.
         var preview = Ui.Label(world, "Preview", null, new Vector2(0, Theme.PreviewY), new Vector2(340, 60), "", 46, Theme.Paper);
@@ -146,17 +142,13 @@ public static class LevelScene
         record.dot5 = DotTemplate(world, "dot 5", pathLayer);
 
         // Every board of the scene shares the feedback objects; only the shown board runs.
-        foreach (var container in containers)
+        foreach (var board in boards)
         {
-            foreach (var levelObject in container.Children)
-            {
-                var board = levelObject.GetChild(0).Get<CharObject>();
-                board.DebugText = debugText;
-                board.spelledword = spelled;
-                board.floatingerrortxtgbt = message;
-                board.floatingerrortxt = messageText;
-                board.extrawordtxt = extraText;
-            }
+            board.DebugText = debugText;
+            board.spelledword = spelled;
+            board.floatingerrortxtgbt = message;
+            board.floatingerrortxt = messageText;
+            board.extrawordtxt = extraText;
         }
     }
 
@@ -388,8 +380,8 @@ public static class LevelScene
         return panel;
     }
 
-    /// <summary>One level object: its board with the word list, its rows of letter boxes and its wheel of letter buttons.</summary>
-    private static void BuildLevel(World world, SceneObject root, LevelDefinition level)
+    /// <summary>One level object: its board with the word list, its rows of letter boxes and its wheel of letter buttons. Returns the board.</summary>
+    private static CharObject BuildLevel(World world, SceneObject root, LevelDefinition level)
     {
         var levelObject = world.CreateObject("Level " + level.Number, root);
         levelObject.SetActive(false);
@@ -449,6 +441,7 @@ public static class LevelScene
             letter.Add(new Text { Value = level.Wheel[i], FontSize = 50, Color = Theme.Ink });
             look.Image = button.Get<Image>();
         }
+        return board;
     }
 
     private static AudioSource Sound(World world, string name, string tag, AudioClip clip)

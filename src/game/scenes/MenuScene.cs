@@ -25,20 +25,13 @@ public static class MenuScene
     public const string RatePanel = "RatePanel";
     public const string LoadingPanel = "Loading";
 
-    /// <summary>The level lists' names, by category.</summary>
-    public static readonly string[] ListPanels = ["BeginnerLevels", "IntermediateLevels", "AdvancedLevels"];
+    /// <summary>The level lists' names, by category: "BeginnerLevels" and so on.</summary>
+    public static readonly string[] ListPanels = [.. Categories.All.Select(row => row.English + "Levels")];
 
     /// <summary>Columns of level buttons in a list, the size of a button and the distance between rows.</summary>
     public const int Columns = 5;
     public const float LevelButtonSize = 84f;
     public const float RowPitch = 98f;
-
-    private static readonly (string Urdu, string English, Color Colour)[] Categories =
-    [
-        ("ابتدائی", "Beginner", Theme.Leaf),
-        ("درمیانہ", "Intermediate", Theme.Gold),
-        ("ماہر", "Advanced", Theme.Coral),
-    ];
 
     /// <summary>Tips for the card on the main screen, one a day.</summary>
     public static readonly (string Urdu, string English)[] Tips =
@@ -64,12 +57,8 @@ public static class MenuScene
         // Built in drawing order: the screens, then the overlays above them, the loading overlay last.
         menu.mainpanel = MainScreen(world, menu, out menu.adv);
         menu.categoriespanel = CategoryScreen(world, menu, levelCounts);
-        var lists = new SceneObject[3];
-        var containers = new SceneObject[3];
-        for (int c = 0; c < 3; c++)
-            lists[c] = LevelList(world, menu, levels, (Category)c, levelCounts[c], out containers[c]);
-        (menu.beginnerlvlpanel, menu.intermediatelvlpanel, menu.advancedlvlpanel) = (lists[0], lists[1], lists[2]);
-        (levels.beginnerlevels, levels.interlevels, levels.advancelevels) = (containers[0], containers[1], containers[2]);
+        foreach (var row in Categories.All)
+            menu.levelpanels[row.Index] = LevelList(world, menu, levels, row, levelCounts[row.Index], out levels.levelcontainers[row.Index]);
         levels.lockednote = LockedNote(world);
         menu.musicsettpanel = SoundSettings(world, menu, out menu.resetconfirmpanel);
         menu.moreappspanel = MoreGames(world, menu);
@@ -131,25 +120,29 @@ public static class MenuScene
     {
         var panel = world.CreateObject(CategoriesPanel);
         panel.SetActive(false);
-        Action[] open = [menu.OnBeginnerCateg, menu.OnInterCateg, menu.OnAdvanceCateg];
-        float[] ys = [150, 0, -150];
-        for (int c = 0; c < 3; c++)
+        // The screen's pieces 0 to 3 slide on their own, and piece 3 is its back button: the heading and
+        // the first card, the second card, then every card after it in one piece, then back.
+        var first = world.CreateObject("First", panel);
+        Widgets.Heading(world, "Heading", first, new Vector2(0, 320), "زمرہ چنیں", "Choose a category", 44);
+        Widgets.Slides(first);
+        var second = world.CreateObject("Second", panel);
+        Widgets.Slides(second, 0.04f);
+        var rest = world.CreateObject("Rest", panel);
+        Widgets.Slides(rest, 0.08f);
+        // The cards share the screen's height under the heading, 150 px apart at most.
+        int count = Categories.All.Count;
+        float pitch = count > 1 ? MathF.Min(150, 450f / (count - 1)) : 0;
+        float height = MathF.Min(124, pitch > 0 ? pitch - 20 : 124);
+        foreach (var row in Categories.All)
         {
-            // The heading rides with the first card, so every piece of the screen slides.
-            SceneObject parent = panel;
-            if (c == 0)
-            {
-                parent = world.CreateObject("First", panel);
-                Widgets.Heading(world, "Heading", parent, new Vector2(0, 320), "زمرہ چنیں", "Choose a category", 44);
-                Widgets.Slides(parent);
-            }
-            var (urdu, english, colour) = Categories[c];
-            var card = Widgets.Button(world, english, parent, new Vector2(0, ys[c]), new Vector2(440, 124), urdu, english, colour, c == 1 ? Theme.Ink : Color.White, 40, Theme.Panel);
-            card.Clicked += open[c];
-            var progress = Ui.Label(world, "Progress", card.SceneObject, new Vector2(-150, 0), new Vector2(100, 40), "", 22, c == 1 ? Theme.Ink : Color.White);
-            progress.Add(new CategoryProgress { Category = (Category)c, Levels = levelCounts[c] });
-            if (c > 0)
-                Widgets.Slides(card.SceneObject, 0.04f * c);
+            var parent = row.Index switch { 0 => first, 1 => second, _ => rest };
+            var ink = Color.FromHex(row.Ink);
+            var card = Widgets.Button(world, row.English, parent, new Vector2(0, 150 - row.Index * pitch), new Vector2(440, height), row.Urdu, row.English,
+                Color.FromHex(row.Colour), ink, 40, Theme.Panel);
+            var category = row.Key;
+            card.Clicked += () => menu.OpenCategory(category);
+            var progress = Ui.Label(world, "Progress", card.SceneObject, new Vector2(-150, 0), new Vector2(100, 40), "", 22, ink);
+            progress.Add(new CategoryProgress { Category = row.Key, Levels = levelCounts[row.Index] });
         }
         BackButton(world, panel, menu).Interactable = false;
         return panel;
@@ -165,11 +158,11 @@ public static class MenuScene
 
     // ---- the level lists -----------------------------------------------------------------------
 
-    private static SceneObject LevelList(World world, MainMenu menu, LevelsHandler levels, Category category, int count, out SceneObject container)
+    private static SceneObject LevelList(World world, MainMenu menu, LevelsHandler levels, CategoryRow category, int count, out SceneObject? container)
     {
-        var panel = world.CreateObject(ListPanels[(int)category]);
+        var panel = world.CreateObject(ListPanels[category.Index]);
         panel.SetActive(false);
-        var (urdu, english, colour) = Categories[(int)category];
+        var (urdu, english, colour) = (category.Urdu, category.English, Color.FromHex(category.Colour));
 
         var header = world.CreateObject("Header", panel);
         Widgets.Heading(world, "Heading", header, new Vector2(40, 420), urdu + " مراحل", english + " levels", 36, colour);
@@ -189,18 +182,13 @@ public static class MenuScene
         scroll.ContentHeight = rows * RowPitch + 16;
         float firstY = (top - bottom) / 2 - 8 - RowPitch / 2;
         float pitchX = (Camera.CanvasWidth - 40) / Columns;
-        Action<int> pick = category switch
-        {
-            Category.Beginner => levels.BeginnerLevelsInput,
-            Category.Intermediate => levels.InterLevelsInput,
-            _ => levels.AdvanceLevelsInput,
-        };
+        var levelsContainer = container;
         for (int i = 0; i < count; i++)
         {
             int row = i / Columns, column = i % Columns;
             // Levels run right to left along a row, as Urdu reads.
             var position = new Vector2((Columns - 1) / 2f * pitchX - column * pitchX, firstY - row * RowPitch);
-            var button = Ui.Rect(world, "LevelButton", container, position, new Vector2(LevelButtonSize, LevelButtonSize), Theme.Locked, Theme.Tile);
+            var button = Ui.Rect(world, "LevelButton", levelsContainer, position, new Vector2(LevelButtonSize, LevelButtonSize), Theme.Locked, Theme.Tile);
             Ui.Label(world, "Number", button, new Vector2(0, 2), new Vector2(LevelButtonSize, LevelButtonSize), "", 34, Theme.Ink);
             // The lock sits in the top corner, clear of the number's ink.
             var lockMark = world.CreateObject("Lock", button);
@@ -209,7 +197,7 @@ public static class MenuScene
             Ui.Rect(world, "Body", lockMark, new Vector2(0, -3), new Vector2(16, 11), Theme.Mist, Theme.Tile);
             var press = button.Add(new Button { Interactable = false });
             int level = i + 1;
-            press.Clicked += () => pick(level);
+            press.Clicked += () => levels.LevelsInput(category.Key, level);
             button.Add(new levellabal());
             var look = button.Add(new LevelButtonLook { Image = button.Get<Image>(), Number = button.GetChild(0).Get<Text>(), LockMark = lockMark, Accent = colour });
             press.Refused += () => levels.OnLockedLevel(look, level);

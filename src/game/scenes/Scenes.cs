@@ -12,7 +12,8 @@ public static class Scenes
 
     public static void Register(World world, LevelPack pack)
     {
-        IReadOnlyList<IReadOnlyList<LevelDefinition>> categories = [pack[Category.Beginner], pack[Category.Intermediate], pack[Category.Advanced]];
+        // The levels of each category, in the order of the category table.
+        IReadOnlyList<IReadOnlyList<LevelDefinition>> categories = [.. Categories.All.Select(row => pack[row.Key])];
         int[] counts = [.. categories.Select(c => c.Count)];
         world.RegisterScene(Splash, SplashScene.Build);
         world.RegisterScene(Menu, w => MenuScene.Build(w, counts));

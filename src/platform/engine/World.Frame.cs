@@ -9,6 +9,7 @@ public sealed partial class World
     /// <summary>Runs one frame in the order written at the top of <see cref="Behaviour"/>.</summary>
     public DrawList RunFrame(float frameSeconds, InputFrame input)
     {
+        MakeCurrent();
         // 1. time
         Time.Advance(frameSeconds);
         Input.BeginFrame(input);

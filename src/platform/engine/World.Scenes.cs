@@ -29,6 +29,7 @@ public sealed partial class World
     {
         if (!sceneBuilders.TryGetValue(buildIndex, out var build))
             throw new ArgumentOutOfRangeException(nameof(buildIndex), $"There is no scene with build index {buildIndex}.");
+        MakeCurrent();
         UnloadScene();
         SceneIndex = buildIndex;
         building = true;

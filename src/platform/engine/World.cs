@@ -46,6 +46,7 @@ public sealed partial class World
         TimedCalls = new TimedCalls(this);
         Sequences = new Sequences(this);
         uiEvents = new UiEvents(this);
+        MakeCurrent();
     }
 
     public GameClock Time { get; } = new();

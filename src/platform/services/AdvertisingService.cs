@@ -59,7 +59,11 @@ public sealed class AdvertisingService : Behaviour
     private int promotionIndex;
 
     /// <summary>The service of the running world.</summary>
-    public static AdvertisingService? Instance { get; private set; }
+    public static AdvertisingService? Instance
+    {
+        get => Registered<AdvertisingService>.Value;
+        private set => Registered<AdvertisingService>.Value = value;
+    }
 
     public AdvertisingMode Mode => options.Mode;
 
@@ -109,12 +113,12 @@ public sealed class AdvertisingService : Behaviour
 
     protected override void OnCreate()
     {
-        if (Instance is { } first && first != this && first.World == World && !first.IsDestroyed)
+        if (World.Registered<AdvertisingService>() is { } first && first != this && !first.IsDestroyed)
         {
             World.Destroy(SceneObject);
             return;
         }
-        Instance = this;
+        World.Register(this);
     }
 
     // ---- the operations ------------------------------------------------------------------------

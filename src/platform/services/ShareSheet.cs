@@ -14,7 +14,6 @@ public sealed class ShareSheet
 {
     public const string TextPlain = "text/plain";
 
-    private static readonly ConditionalWeakTable<World, ShareSheet> Installed = new();
 
     private readonly World world;
     private readonly List<ShareCall> calls = [];
@@ -33,15 +32,15 @@ public sealed class ShareSheet
     /// </summary>
     public static ShareSheet Install(World world, HouseStyle style, IClipboard clipboard, ShareSheetTexts? texts = null)
     {
-        if (Installed.TryGetValue(world, out _))
+        if (world.Registered<ShareSheet>() is not null)
             throw new InvalidOperationException("This world already has a share sheet.");
         var sheet = new ShareSheet(world, style, texts ?? new ShareSheetTexts(), clipboard);
-        Installed.Add(world, sheet);
+        world.Register(sheet);
         return sheet;
     }
 
     /// <summary>The share sheet installed in this world, or null.</summary>
-    public static ShareSheet? Of(World world) => Installed.TryGetValue(world, out var sheet) ? sheet : null;
+    public static ShareSheet? Of(World world) => world.Registered<ShareSheet>();
 
     public IClipboard Clipboard { get; }
 
