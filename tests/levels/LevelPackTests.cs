@@ -141,7 +141,7 @@ public class LevelPackTests
     [Fact]
     public void Formatting_the_loaded_pack_gives_the_committed_bytes()
     {
-        foreach (var category in Enum.GetValues<Category>())
+        foreach (var category in Categories.All.Select(row => row.Key))
         {
             string path = Path.Combine(PackFixture.LevelsFolder, LevelPack.FileName(category));
             var levels = LevelPack.LoadFile(path, LevelPack.FileName(category));

@@ -96,7 +96,10 @@ public sealed partial class GameManager : Behaviour
     public AudioSource? cmpltlvlsnd;
     public bool adddiamonds;
     public bool plusadddiamonds;
-    public int diamondstoadd = 30;
+    /// <summary>Diamonds a completed level pays unless the scene sets another value.</summary>
+    public const int LevelReward = 30;
+
+    public int diamondstoadd = LevelReward;
     public Text? totaldiamondstxt;
     public SceneObject? coinsanim;
     public Text? extrawordanimtxt;

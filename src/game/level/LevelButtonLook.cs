@@ -36,6 +36,9 @@ public sealed class LevelButtonLook : Behaviour
 
     public Color Accent { get; set; } = Theme.Gold;
 
+    /// <summary>The button of the level after this one in the list; none for the last level.</summary>
+    public Button? NextLevel { get; set; }
+
     protected override void OnCreate() => button = SceneObject.Get<Button>();
 
     protected override void OnStart()
@@ -79,10 +82,5 @@ public sealed class LevelButtonLook : Behaviour
         LockMark!.SetActive(state == State.Locked);
     }
 
-    private bool IsLastOpen()
-    {
-        int next = SceneObject.SiblingIndex + 1;
-        var siblings = SceneObject.Parent!;
-        return next >= siblings.ChildCount || siblings.GetChild(next).GetComponent<Button>() is not { Interactable: true };
-    }
+    private bool IsLastOpen() => NextLevel is not { Interactable: true };
 }

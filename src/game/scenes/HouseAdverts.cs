@@ -1,3 +1,4 @@
+using Qirtaly.Level;
 using Qirtaly.Platform.Services;
 using Qirtaly.Platform.Text;
 
@@ -18,20 +19,15 @@ public static class HouseAdverts
             Close = ArabicShaper.Shape("بند کریں") + "  Close",
             Skip = ArabicShaper.Shape("چھوڑیں") + "  Skip",
             VideoTitle = ArabicShaper.Shape("انعامی ویڈیو"),
-            VideoSubtitle = "Watch to the end for 60 diamonds",
+            VideoSubtitle = $"Watch to the end for {Tips.Number(VideoReward.Diamonds)} diamonds",
             BannerBadge = "Qirtaly",
             InterstitialBadge = ArabicShaper.Shape("اشتہار") + "  ·  Advert",
         },
-        Banners =
-        [
-            Advert("حروف پر انگلی پھیر کر لفظ بنائیں", "Swipe across the letters to make a word"),
-            Advert("اشارہ ساٹھ ہیروں میں پورا لفظ دکھاتا ہے", "A hint shows a whole word for 60 diamonds"),
-            Advert("ہر مرحلہ تیس ہیرے دیتا ہے", "Every level you finish pays 30 diamonds"),
-            Advert("فہرست سے باہر کے اصلی الفاظ بھی ڈھونڈیں", "Look for bonus words off the board too"),
-        ],
+        // The banner turns through the game's tips.
+        Banners = [.. Tips.All.Select(tip => Advert(tip.Urdu, tip.English.TrimEnd('.')))],
         Promotions =
         [
-            Advert("قرطاسی کے\nایک سو چوہتر مراحل", "174 levels of real Urdu words"),
+            Advert($"قرطاسی کے\n{UrduNumbers.Words(Tips.LevelCount)} مراحل", $"{Tips.Number(Tips.LevelCount)} levels of real Urdu words"),
             Advert("دوستوں کو قرطاسی\nکے بارے میں بتائیں", "Tell your friends about Qirtaly"),
             Advert("روز کھیلیں،\nنئے الفاظ سیکھیں", "Play every day, learn new words"),
         ],

@@ -117,8 +117,8 @@ public static class LevelScene
             justcheck = preview.Get<Text>(),
         };
         var buttons = world.CreateObject("ButtonsHandler").Add(new ButtonsHandler());
-        var timerText = GameplayPanel(world, record, buttons, levelCheck);
-        AnswersAndGuide(world, record, preview);
+        var (timerText, bonusButton) = GameplayPanel(world, record, buttons, levelCheck);
+        AnswersAndGuide(world, record, preview, bonusButton);
         world.CreateObject("WordTimer").Add(new GameTimerScript
         {
             gametimertxt = timerText,
@@ -157,9 +157,9 @@ public static class LevelScene
     /// <summary>
     /// The controls around the board and the wheel: pause and settings at the top left, the level's
     /// number in the middle, the diamonds at the top right; hint and bonus words left of the wheel,
-    /// shuffle and like on its right; the time on the current word beside the preview. Returns the timer's text.
+    /// shuffle and like on its right; the time on the current word beside the preview. Returns the timer's text and the bonus-words button.
     /// </summary>
-    private static Text GameplayPanel(World world, GameManager record, ButtonsHandler buttons, LevelCheck levelCheck)
+    private static (Text Timer, SceneObject BonusButton) GameplayPanel(World world, GameManager record, ButtonsHandler buttons, LevelCheck levelCheck)
     {
         var panel = world.CreateObject("GameplayPanel");
         record.gameplaypanel = panel;
@@ -192,8 +192,9 @@ public static class LevelScene
         var bonus = Widgets.Round(world, "BonusWords", panel, new Vector2(-222, -330), 80, "اضافی", "", Theme.Sea);
         var count = Ui.Label(world, "Count", bonus.SceneObject, new Vector2(0, -20), new Vector2(60, 20), "0", 16, Theme.Paper);
         count.Add(new BonusCount());
-        bonus.SceneObject.GetChild(0).Transform.LocalPosition = new Vector3(0, 8, 0);
-        bonus.SceneObject.GetChild(0).Transform.Size = new Vector2(64, 34);
+        var bonusLabel = Widgets.Labels(bonus).Urdu.Transform;
+        bonusLabel.LocalPosition = new Vector3(0, 8, 0);
+        bonusLabel.Size = new Vector2(64, 34);
         bonus.Clicked += record.OnExtraWordsPanel;
         var shuffle = Widgets.Round(world, "Shuffle", panel, new Vector2(222, -150), 80, "ملائیں", "Shuffle", Theme.Sea);
         shuffle.Clicked += buttons.OnShuffleRef;
@@ -212,7 +213,7 @@ public static class LevelScene
         record.extrawordanimtxt = notice.Add(new Text { FontSize = 24, Color = Color.White });
         notice.Add(new PopIn());
         notice.SetActive(false);
-        return timer.Get<Text>();
+        return (timer.Get<Text>(), bonus.SceneObject);
     }
 
     // ---- answers to a word, and the first level's guide -----------------------------------------
@@ -230,12 +231,11 @@ public static class LevelScene
     /// which pulses when it lands and when a bonus word comes again. And the first level's guide: a hand
     /// over the wheel and its line above the preview.
     /// </summary>
-    private static void AnswersAndGuide(World world, GameManager record, SceneObject preview)
+    private static void AnswersAndGuide(World world, GameManager record, SceneObject preview, SceneObject bonusButton)
     {
         var wrong = Sound(world, "WrongWordSound", "", Theme.Sounds.WrongWord);
         preview.Add(new PreviewLook { WrongSound = wrong, Wrong = Theme.Coral });
 
-        var bonusButton = record.gameplaypanel!.Children.First(c => c.Name == "BonusWords");
         var pulse = bonusButton.Add(new Pulse());
         var flight = world.CreateObject("BonusFlight");
         var flying = Ui.Label(world, "FlyingWord", flight, new Vector2(0, Theme.PreviewY), new Vector2(340, 60), "", 46, Theme.Gold);
@@ -308,8 +308,8 @@ public static class LevelScene
         music.SceneObject.Add(new MusicButtonLook
         {
             Image = music.SceneObject.Get<Image>(),
-            Urdu = music.SceneObject.GetChild(0).Get<Text>(),
-            English = music.SceneObject.GetChild(1).Get<Text>(),
+            Urdu = Widgets.Labels(music).Urdu,
+            English = Widgets.Labels(music).English,
             OnColour = Theme.Sea,
             OffColour = Theme.House.Quiet,
         });
@@ -324,8 +324,8 @@ public static class LevelScene
         var (plus, plusCard) = Widgets.Overlay(world, "PlusDiamondsPanel", null, new Vector2(460, 440));
         Ui.Rect(world, "Gem", plusCard, new Vector2(0, 150), new Vector2(56, 70), Theme.Gold, Theme.Gem);
         Widgets.Heading(world, "Heading", plusCard, new Vector2(0, 70), "مزید ہیرے", "More diamonds", 36);
-        Ui.Label(world, "Line", plusCard, new Vector2(0, -6), new Vector2(420, 50), ArabicShaper.Shape("ایک ویڈیو دیکھیں اور ساٹھ ہیرے پائیں"), 23, Theme.Paper);
-        Widgets.Button(world, "WatchVideo", plusCard, new Vector2(0, -85), new Vector2(280, 76), "ویڈیو دیکھیں", "Watch a video: +60", Theme.Gold, Theme.Ink).Clicked += record.OnPlusDiamonds;
+        Ui.Label(world, "Line", plusCard, new Vector2(0, -6), new Vector2(420, 50), ArabicShaper.Shape($"ایک ویڈیو دیکھیں اور {UrduNumbers.Words(VideoReward.Diamonds)} ہیرے پائیں"), 23, Theme.Paper);
+        Widgets.Button(world, "WatchVideo", plusCard, new Vector2(0, -85), new Vector2(280, 76), "ویڈیو دیکھیں", "Watch a video: +" + Tips.Number(VideoReward.Diamonds), Theme.Gold, Theme.Ink).Clicked += record.OnPlusDiamonds;
         Widgets.Button(world, "Back", plusCard, new Vector2(0, -170), new Vector2(200, 56), "واپس", "Back", Theme.Sea).Clicked += record.OnBackbtn;
         record.plusdiamondpanel = Closed(plus);
 

@@ -33,17 +33,6 @@ public static class MenuScene
     public const float LevelButtonSize = 84f;
     public const float RowPitch = 98f;
 
-    /// <summary>Tips for the card on the main screen, one a day.</summary>
-    public static readonly (string Urdu, string English)[] Tips =
-    [
-        ("حروف پر انگلی پھیر کر لفظ بنائیں", "Swipe across the letters to make a word."),
-        ("مشکل ہو تو حروف کو ملا کر نئی ترتیب دیکھیں", "Stuck? Shuffle the letters to see new words."),
-        ("اشارہ ساٹھ ہیروں میں پورا لفظ دکھاتا ہے", "A hint shows a whole word for 60 diamonds."),
-        ("جلدی لفظ ڈھونڈیں اور شاباش پائیں", "Find words quickly for a word of praise."),
-        ("فہرست سے باہر کے اصلی الفاظ بھی گنے جاتے ہیں", "Real words off the board count as bonus words."),
-        ("ہر مرحلہ تیس ہیرے دیتا ہے", "Every level you finish pays 30 diamonds."),
-    ];
-
     public static void Build(World world, IReadOnlyList<int> levelCounts)
     {
         Ui.Rect(world, "Background", null, Vector2.Zero, new Vector2(Camera.CanvasWidth, Camera.CanvasHeight), Theme.Background);
@@ -106,7 +95,7 @@ public static class MenuScene
 
         // The tip of the day: hidden when Play is pressed, back with the main screen.
         adv = Ui.Rect(world, "TipOfTheDay", panel, new Vector2(0, -343), new Vector2(480, 112), Theme.Card, Theme.Panel);
-        var tip = Tips[(int)(DateTime.Now.Date - DateTime.UnixEpoch).TotalDays % Tips.Length];
+        var tip = Tips.All[(int)(DateTime.Now.Date - DateTime.UnixEpoch).TotalDays % Tips.All.Count];
         Ui.Label(world, "Heading", adv, new Vector2(0, 37), new Vector2(440, 28), ArabicShaper.Shape("آج کا مشورہ") + "  ·  Tip of the day", 18, Theme.Gold);
         // Tall enough for the tallest tip in Nastaliq at a size one can read.
         Ui.Label(world, "Tip", adv, new Vector2(0, 1), new Vector2(440, 44), ArabicShaper.Shape(tip.Urdu), 21, Theme.Paper);
@@ -183,13 +172,14 @@ public static class MenuScene
         float firstY = (top - bottom) / 2 - 8 - RowPitch / 2;
         float pitchX = (Camera.CanvasWidth - 40) / Columns;
         var levelsContainer = container;
+        LevelButtonLook? previous = null;
         for (int i = 0; i < count; i++)
         {
             int row = i / Columns, column = i % Columns;
             // Levels run right to left along a row, as Urdu reads.
             var position = new Vector2((Columns - 1) / 2f * pitchX - column * pitchX, firstY - row * RowPitch);
             var button = Ui.Rect(world, "LevelButton", levelsContainer, position, new Vector2(LevelButtonSize, LevelButtonSize), Theme.Locked, Theme.Tile);
-            Ui.Label(world, "Number", button, new Vector2(0, 2), new Vector2(LevelButtonSize, LevelButtonSize), "", 34, Theme.Ink);
+            var number = Ui.Label(world, "Number", button, new Vector2(0, 2), new Vector2(LevelButtonSize, LevelButtonSize), "", 34, Theme.Ink).Get<Text>();
             // The lock sits in the top corner, clear of the number's ink.
             var lockMark = world.CreateObject("Lock", button);
             lockMark.Transform.LocalPosition = new Vector3(28, 26, 0);
@@ -199,8 +189,11 @@ public static class MenuScene
             int level = i + 1;
             press.Clicked += () => levels.LevelsInput(category.Key, level);
             button.Add(new levellabal());
-            var look = button.Add(new LevelButtonLook { Image = button.Get<Image>(), Number = button.GetChild(0).Get<Text>(), LockMark = lockMark, Accent = colour });
+            var look = button.Add(new LevelButtonLook { Image = button.Get<Image>(), Number = number, LockMark = lockMark, Accent = colour });
             press.Refused += () => levels.OnLockedLevel(look, level);
+            if (previous is not null)
+                previous.NextLevel = press;
+            previous = look;
         }
         return panel;
     }

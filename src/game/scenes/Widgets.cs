@@ -34,6 +34,13 @@ public static class Widgets
         return obj.Add(new Button());
     }
 
+    /// <summary>The Urdu label of a button made by <see cref="Button"/>, and its English line (null when it has none).</summary>
+    public static (Text Urdu, Text? English) Labels(Button button)
+    {
+        var obj = button.SceneObject;
+        return (obj.GetChild(0).Get<Text>(), obj.ChildCount > 1 && obj.GetChild(1).Name == "English" ? obj.GetChild(1).Get<Text>() : null);
+    }
+
     /// <summary>An Urdu heading with a small English line under it, centred on a point.</summary>
     public static SceneObject Heading(World world, string name, SceneObject parent, Vector2 position, string urdu, string english,
         float urduSize = 40, Color? colour = null)

@@ -16,7 +16,7 @@ public sealed class DataServiceTests
     private static readonly string[] CopyLines = ["Database not in Persistent path", "Database written", "Final PATH: "];
 
     /// <summary>The level scene of the small fixture level, on the fixture's folders.</summary>
-    private static HeadlessHost LevelOn(DataFixture f) => LevelFixture.Start([LevelFixture.MakeLevel()], [], [], storage: f.Storage);
+    private static HeadlessHost LevelOn(DataFixture f) => LevelFixture.Start(new() { [Qirtaly.Levels.Category.Beginner] = [LevelFixture.MakeLevel()] }, storage: f.Storage);
 
     [Fact]
     public void The_first_use_copies_the_packaged_database_with_three_log_lines_and_later_runs_only_open_it()

@@ -111,31 +111,34 @@ public sealed class LevelControllerTests
         Assert.True(Record.iscompletezebralvls);
     }
 
-    [Theory]
-    [InlineData(Category.Beginner, 7, Qirtaly.Scenes.Scenes.Level, null)]
-    [InlineData(Category.Beginner, 100, Qirtaly.Scenes.Scenes.Menu, "Beginner Levels Completed!")]
-    [InlineData(Category.Intermediate, 32, Qirtaly.Scenes.Scenes.Menu, "Inter Levels Completed!")]
-    [InlineData(Category.Advanced, 42, Qirtaly.Scenes.Scenes.Menu, "Advance Levels Completed!")]
-    public void Next_plays_the_following_level_or_after_a_categorys_last_opens_its_level_list(Category category, int number, int scene, string? logged)
+    [Fact]
+    public void Next_on_beginner_7_plays_beginner_8()
     {
-        var host = Play(category, number);
-        Complete(host, category, number);
+        var host = Play(Category.Beginner, 7);
+        Complete(host, Category.Beginner, 7);
         host.Press("Next");
         host.Step();
-        Assert.Equal(scene, host.World.SceneIndex);
-        var calls = AdvertisingService.Instance!.Calls;
-        if (logged is null)
-        {
-            Assert.Equal(number + 1, LevelsHandler.Number(category));
-            Assert.Equal((number + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), LevelCheck.instance!.leveltitletxt!.Value);
-            Assert.Single(calls, c => c == "interstitial");
-            return;
-        }
-        Assert.Equal(number, LevelsHandler.Number(category));
-        Assert.Contains(logged, host.World.Log.Lines);
-        Assert.Equal(2, calls.Count(c => c == "interstitial")); // next, then back to the levels
-        var lists = new[] { Menu.beginnerlvlpanel!, Menu.intermediatelvlpanel!, Menu.advancedlvlpanel! };
-        Assert.Equal([category], Enum.GetValues<Category>().Where(c => lists[(int)c].ActiveSelf));
+        Assert.Equal(Qirtaly.Scenes.Scenes.Level, host.World.SceneIndex);
+        Assert.Equal(8, LevelsHandler.Number(Category.Beginner));
+        Assert.Equal("8", LevelCheck.instance!.leveltitletxt!.Value);
+        Assert.Single(AdvertisingService.Instance!.Calls, c => c == "interstitial");
+    }
+
+    /// <summary>Next on a category's last level (beginner 100, intermediate 32, advanced 42) returns to that category's level list.</summary>
+    [Theory]
+    [MemberData(nameof(CategoryRows.Each), MemberType = typeof(CategoryRows))]
+    public void Next_after_a_categorys_last_level_opens_its_level_list(Category category)
+    {
+        var row = Categories.Of(category);
+        var host = Play(category, row.Levels);
+        Complete(host, category, row.Levels);
+        host.Press("Next");
+        host.Step();
+        Assert.Equal(Qirtaly.Scenes.Scenes.Menu, host.World.SceneIndex);
+        Assert.Equal(row.Levels, LevelsHandler.Number(category));
+        Assert.Contains(row.LastLevelLine, host.World.Log.Lines);
+        Assert.Equal(2, AdvertisingService.Instance!.Calls.Count(c => c == "interstitial")); // next, then back to the levels
+        Assert.Equal([category], Categories.All.Where(r => Menu.levelpanels[r.Index]!.ActiveSelf).Select(r => r.Key));
         Assert.False(Menu.mainpanel!.ActiveSelf);
     }
 

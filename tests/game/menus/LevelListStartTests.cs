@@ -26,15 +26,13 @@ public sealed class LevelListStartTests
     }
 
     [Theory]
-    [InlineData(Category.Beginner, "BeginnerLevels")]
-    [InlineData(Category.Intermediate, "IntermediateLevels")]
-    [InlineData(Category.Advanced, "AdvancedLevels")]
-    public void The_menu_started_with_a_level_opens_on_that_levels_list(Category category, string list)
+    [MemberData(nameof(CategoryRows.Each), MemberType = typeof(CategoryRows))]
+    public void The_menu_started_with_a_level_opens_on_that_levels_list(Category category)
     {
         var host = Start(Qirtaly.Scenes.Scenes.Menu, category, 3);
 
-        string[] screens = ["MainPanel", "CategoriesPanel", "BeginnerLevels", "IntermediateLevels", "AdvancedLevels"];
-        Assert.Equal([list], screens.Where(host.IsShown));
+        string[] screens = ["MainPanel", "CategoriesPanel", .. Qirtaly.Scenes.MenuScene.ListPanels];
+        Assert.Equal([Qirtaly.Scenes.MenuScene.ListPanels[Categories.Of(category).Index]], screens.Where(host.IsShown));
     }
 
     [Fact]
@@ -42,6 +40,6 @@ public sealed class LevelListStartTests
     {
         Start(Qirtaly.Scenes.Scenes.Level, Category.Advanced, 42);
 
-        Assert.False(Qirtaly.Level.GameManager.beg_levels || Qirtaly.Level.GameManager.int_levels || Qirtaly.Level.GameManager.adv_levels);
+        Assert.DoesNotContain(Categories.All, row => Qirtaly.Level.GameManager.IsListRequested(row.Key));
     }
 }

@@ -206,25 +206,18 @@ public sealed class MenuTests
     }
 
     [Theory]
-    [InlineData(Category.Beginner)]
-    [InlineData(Category.Intermediate)]
-    [InlineData(Category.Advanced)]
+    [MemberData(nameof(CategoryRows.Each), MemberType = typeof(CategoryRows))]
     public void Coming_back_from_a_level_opens_its_list_and_every_list_can_be_left(Category category)
     {
         // The level's back-to-levels request, as the level scene leaves it for the menu scene.
         var host = Run(Store((StoredKeys.Rate, 0)), scene: Qirtaly.Scenes.Scenes.Splash);
-        switch (category)
-        {
-            case Category.Beginner: Qirtaly.Level.GameManager.beg_levels = true; break;
-            case Category.Intermediate: Qirtaly.Level.GameManager.int_levels = true; break;
-            default: Qirtaly.Level.GameManager.adv_levels = true; break;
-        }
+        Qirtaly.Level.GameManager.ReturnToList(category);
         host.World.LoadSceneNow(Qirtaly.Scenes.Scenes.Menu);
         host.Step();
-        var list = new[] { Menu.beginnerlvlpanel!, Menu.intermediatelvlpanel!, Menu.advancedlvlpanel! }[(int)category];
+        var list = Menu.levelpanels[Categories.Of(category).Index]!;
         Assert.True(list.ActiveSelf);
         Assert.False(Menu.mainpanel!.ActiveSelf);
-        Assert.False(Qirtaly.Level.GameManager.beg_levels || Qirtaly.Level.GameManager.int_levels || Qirtaly.Level.GameManager.adv_levels);
+        Assert.DoesNotContain(Categories.All, row => Qirtaly.Level.GameManager.IsListRequested(row.Key));
 
         host.StepSeconds(1.6f);
         host.Tap(list.GetChild(1));

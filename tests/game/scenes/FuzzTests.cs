@@ -34,7 +34,7 @@ public sealed class FuzzTests
         int rowsChecked = 0;
         for (int run = 0; run < Runs; run++)
         {
-            var category = Enum.GetValues<Category>()[random.Next(3)];
+            var category = Categories.All[random.Next(Categories.All.Count)].Key;
             var level = Pack[category][random.Next(Pack[category].Count)];
             var host = Start(category, level.Number, random.Next());
             var board = CharObject.instance!;

@@ -37,30 +37,24 @@ internal static class LevelFixture
     public static LevelDefinition MakeLevel(string? wordList = null, int[]? slots = null, string[]? wheel = null, Dictionary<int, string>? presets = null) =>
         new(1, wheel ?? Wheel, wordList ?? WordList, slots ?? DefaultSlots, presets ?? []);
 
-    public static HeadlessHost Start(LevelDefinition level) => Start([level], [], []);
+    /// <summary>The game with this one level as beginner 1, started in it.</summary>
+    public static HeadlessHost Start(LevelDefinition level) => Start(new Dictionary<Category, IReadOnlyList<LevelDefinition>> { [Category.Beginner] = [level] });
 
     /// <summary>
-    /// The game made as ./play makes it, with these few levels as its pack, started in one of them as
-    /// with --level.
+    /// The game made as ./play makes it, with these few levels as its pack (a category left out has
+    /// none), started in one of them as with --level.
     /// </summary>
     /// <param name="storage">The folders the world uses (a fresh temporary data folder and the test program's folder unless given).</param>
-    public static HeadlessHost Start(IReadOnlyList<LevelDefinition> beginner, IReadOnlyList<LevelDefinition> intermediate, IReadOnlyList<LevelDefinition> advanced,
-        Category category = Category.Beginner, int number = 1, StoragePaths? storage = null)
+    public static HeadlessHost Start(Dictionary<Category, IReadOnlyList<LevelDefinition>> pack, Category category = Category.Beginner, int number = 1, StoragePaths? storage = null)
     {
         var options = HeadlessHost.RecordingOptions();
-        var pack = LevelPack.Of(new Dictionary<Category, IReadOnlyList<LevelDefinition>>
-        {
-            [Category.Beginner] = beginner,
-            [Category.Intermediate] = intermediate,
-            [Category.Advanced] = advanced,
-        });
         var world = GameWorld.Create(storage is null ? options : new WorldOptions
         {
             AudioOutput = options.AudioOutput,
             Preferences = options.Preferences,
             RandomSeed = options.RandomSeed,
             Storage = storage,
-        }, pack, AdvertisingMode.Instant, startScene: Qirtaly.Scenes.Scenes.Level, level: (category, number));
+        }, LevelPack.Of(pack), AdvertisingMode.Instant, startScene: Qirtaly.Scenes.Scenes.Level, level: (category, number));
         world.LoadSceneNow(Qirtaly.Scenes.Scenes.Level);
         var host = new HeadlessHost(world);
         host.Step();

@@ -114,8 +114,8 @@ public sealed class ReadableTextTests
         int urdu = 0;
         // The banner turns through its lines, one every eight seconds; the main screen shows one tip a day,
         // and here each in turn on the card as it stands.
-        var tips = Qirtaly.Scenes.MenuScene.Tips;
-        int turns = screen switch { "banner" => 4, "tips" => tips.Length, _ => 1 };
+        var tips = Qirtaly.Scenes.Tips.All;
+        int turns = screen switch { "banner" => tips.Count, "tips" => tips.Count, _ => 1 };
         for (int turn = 0; turn < turns; turn++)
         {
             if (screen == "tips")

@@ -25,7 +25,7 @@ public sealed class RealPackTests
     public void Every_level_of_every_category_can_be_swiped_to_a_full_board()
     {
         var notFull = new List<string>();
-        foreach (var category in Enum.GetValues<Category>())
+        foreach (var category in Categories.All.Select(row => row.Key))
         {
             foreach (var level in Pack[category])
             {
@@ -60,10 +60,11 @@ public sealed class RealPackTests
         Assert.Equal((100, 32, 42, 174 * 30), (store.GetInt(StoredKeys.Beginner), store.GetInt(StoredKeys.Intermediate), store.GetInt(StoredKeys.Advanced), store.GetInt(StoredKeys.Diamonds)));
     }
 
+    /// <summary>Each category's last level, and beginner 7, alone among all the levels of the scene.</summary>
+    public static TheoryData<Category, int> Chosen => new([(Category.Beginner, 7), .. Categories.All.Select(row => (row.Key, row.Levels))]);
+
     [Theory]
-    [InlineData(Category.Beginner, 7)]
-    [InlineData(Category.Intermediate, 32)]
-    [InlineData(Category.Advanced, 42)]
+    [MemberData(nameof(Chosen))]
     public void The_chosen_level_alone_is_shown_with_its_wheel_and_rows(Category category, int number)
     {
         var host = Level(category, number);

@@ -22,7 +22,7 @@ public sealed class HarfBuzzOracleTests
     {
         var words = new SortedSet<string>(StringComparer.Ordinal);
         var pack = LevelPack.Load(PackFixture.LevelsFolder);
-        foreach (var category in Enum.GetValues<Category>())
+        foreach (var category in Categories.All.Select(row => row.Key))
         {
             foreach (var level in pack[category])
             {
