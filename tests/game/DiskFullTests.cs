@@ -18,7 +18,6 @@ namespace Qirtaly.Tests.Game;
 /// saved and why, saves again as soon as there is room, ends a headless tool with a non-zero exit, prints the
 /// progress the file really holds, and never lets its own log take the space the saves need.
 /// </summary>
-[Collection(SceneCollection.Name)]
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed partial class DiskFullTests
 {

@@ -10,7 +10,6 @@ namespace Qirtaly.Tests.Game;
 /// the splash and of a wheel letter lies where hb-view draws it, compared coarsely (a grid of cells over
 /// each ink's box, and how many cells both ink), so a fall back to boxes or to the other face fails.
 /// </summary>
-[Collection(Qirtaly.Tests.Game.Scenes.SceneCollection.Name)]
 public sealed class DrawnTextTests : IDisposable
 {
     private const string Nastaliq = "/usr/share/fonts/truetype/noto/NotoNastaliqUrdu-Regular.ttf";

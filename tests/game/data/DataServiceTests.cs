@@ -8,7 +8,6 @@ using Qirtaly.Tests.Game.Scenes;
 
 namespace Qirtaly.Tests.Game.Data;
 
-[Collection(SceneCollection.Name)]
 public sealed class DataServiceTests
 {
     private const string Meanings = "english_to_urdu.db";

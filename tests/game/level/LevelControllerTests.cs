@@ -15,7 +15,6 @@ using static Qirtaly.Tests.Game.Menus.MenuFixture;
 namespace Qirtaly.Tests.Game.Level;
 
 /// <summary>A level of the shipped pack played to its end: completion, progress, the reward, the panels, the keys.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class LevelControllerTests
 {
     private static GameManager Record => GameManager.instance!;

@@ -10,7 +10,6 @@ using static Qirtaly.Tests.Game.Menus.MenuFixture;
 namespace Qirtaly.Tests.Game.Level;
 
 /// <summary>What is saved when a level is finished and the player moves on, pressed as a player presses.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class ProgressTests
 {
     private static GameManager Record => GameManager.instance!;

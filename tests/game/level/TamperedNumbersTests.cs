@@ -12,7 +12,6 @@ namespace Qirtaly.Tests.Game.Level;
 /// reading (no range checks, no upper limit), with two exceptions that stop a player losing for good: level 1 of
 /// every category is always open, and an addition that would pass the integer's range stays at its largest value.
 /// </summary>
-[Collection(SceneCollection.Name)]
 public sealed class TamperedNumbersTests
 {
     public static TheoryData<string, string, int, int> Cases => new()

@@ -8,7 +8,6 @@ using Qirtaly.Tests.Platform.Text;
 namespace Qirtaly.Tests.Game.Menus;
 
 /// <summary>The settings' choice of the Urdu face: its key, what a press changes, and what a restart keeps.</summary>
-[Collection(Qirtaly.Tests.Game.Scenes.SceneCollection.Name)]
 public sealed class FaceChoiceTests
 {
     private static bool HasUrdu(string text) => text.Any(c => FontPair.IsArabicScript(c));

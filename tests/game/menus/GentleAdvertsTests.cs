@@ -13,7 +13,6 @@ namespace Qirtaly.Tests.Game.Menus;
 /// finished, pauses, the quit dialog opened and answered no, restarts, trips to the menu. A card that
 /// comes is closed as soon as its button can be pressed.
 /// </summary>
-[Collection(SceneCollection.Name)]
 public sealed class GentleAdvertsTests
 {
     private const float Active = 1f / 60;

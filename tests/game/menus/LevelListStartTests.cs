@@ -7,7 +7,6 @@ using static Qirtaly.Tests.Game.Menus.MenuFixture;
 
 namespace Qirtaly.Tests.Game.Menus;
 
-[Collection(SceneCollection.Name)]
 public sealed class LevelListStartTests
 {
     /// <summary>A run set up as the command line sets it up: the level given with --level picked for the scene started in.</summary>

@@ -11,7 +11,6 @@ using static Qirtaly.Tests.Game.Menus.MenuFixture;
 namespace Qirtaly.Tests.Game.Menus;
 
 /// <summary>A locked level in its list: its lock clear of its number, and what a press on it answers.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class LockedLevelTests
 {
     private static (float Left, float Top, float Right, float Bottom) Box(CanvasRect r) =>

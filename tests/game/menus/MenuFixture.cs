@@ -23,7 +23,7 @@ internal static class MenuFixture
         (Category Category, int Number)? level = null, Action<World>? before = null, Qirtaly.Platform.Audio.IAudioOutput? audio = null,
         ILinkOpener? links = null)
     {
-        Links = new RecordingLinkOpener();
+        var recording = new RecordingLinkOpener();
         if (level is not null)
             scene = Qirtaly.Scenes.Scenes.Level;
         var world = GameWorld.Create(new WorldOptions
@@ -31,8 +31,9 @@ internal static class MenuFixture
             AudioOutput = audio ?? new Qirtaly.Platform.Audio.RecordingAudioOutput(),
             Preferences = store ?? new MemoryPreferenceStore(),
             RandomSeed = 1,
-            LinkOpener = links ?? Links,
+            LinkOpener = links ?? recording,
         }, Pack, ads, startScene: scene, level: level);
+        world.Register(recording);
         before?.Invoke(world);
         world.LoadSceneNow(scene);
         var host = new HeadlessHost(world);
@@ -40,8 +41,8 @@ internal static class MenuFixture
         return host;
     }
 
-    /// <summary>The links the last run opened (unless it was given an opener of its own).</summary>
-    public static RecordingLinkOpener Links { get; private set; } = new();
+    /// <summary>The links a run opened (none when it was given an opener of its own).</summary>
+    public static RecordingLinkOpener Links(this HeadlessHost host) => host.World.Registered<RecordingLinkOpener>()!;
 
     public static MemoryPreferenceStore Store(params (string Key, int Value)[] keys)
     {

@@ -11,7 +11,6 @@ using static Qirtaly.Tests.Game.Menus.MenuFixture;
 namespace Qirtaly.Tests.Game.Menus;
 
 /// <summary>The menu scene played with the pointer and the keys: its screens, its overlays, the rate prompt over runs.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class MenuTests
 {
     [Fact]
@@ -96,11 +95,11 @@ public sealed class MenuTests
             host.StepSeconds(0.5f);
             host.Press(answer, 1.6f);
             Assert.Equal(0, store.GetInt(StoredKeys.Rate));
-            Assert.Equal(answer == "RateNow" ? [new Uri("https://qirtaly.org/")] : [], Links.Opened);
+            Assert.Equal(answer == "RateNow" ? [new Uri("https://qirtaly.org/")] : [], host.Links().Opened);
             store.SetInt(StoredKeys.Played, 2);
             Assert.False(Prompted());
         }
-        Assert.Empty(Links.Opened); // the last run answered no thanks
+        Assert.Empty(host.Links().Opened); // the last run answered no thanks
 
         // After erasing everything, the next run counts afresh.
         host = Run(store);

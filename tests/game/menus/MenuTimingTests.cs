@@ -12,7 +12,6 @@ namespace Qirtaly.Tests.Game.Menus;
 /// end of the first one's slide: whatever the timing, the menu settles on a screen that is shown whole,
 /// with a way on or back.
 /// </summary>
-[Collection(SceneCollection.Name)]
 public sealed class MenuTimingTests
 {
     /// <summary>Frames from a click to past the end of the slide it starts (1.5 s) and a little more.</summary>

@@ -10,7 +10,6 @@ using static Qirtaly.Tests.Game.Menus.MenuFixture;
 namespace Qirtaly.Tests.Game.Menus;
 
 /// <summary>What the player is told in the game, not only in the log: a store moved aside (once, with where it went) and where a screenshot went.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class NoticesTests : IDisposable
 {
     private readonly string data = Directory.CreateTempSubdirectory("qirtaly-notices-").FullName;

@@ -8,7 +8,6 @@ using Qirtaly.Scenes;
 
 namespace Qirtaly.Tests.Game.Menus;
 
-[Collection(Qirtaly.Tests.Game.Scenes.SceneCollection.Name)]
 public sealed class ShareTests
 {
     private const string Body = "Heyyy!\nDid you play Qirtaly, its so awesome to increase your vocabulary.\nGet it on Google Play:\nhttps://qirtaly.org/";
@@ -31,7 +30,7 @@ public sealed class ShareTests
 
         public RecordingClipboard Clipboard => (RecordingClipboard)Sheet.Clipboard;
 
-        public List<Uri> Opened => MenuFixture.Links.Opened;
+        public List<Uri> Opened => Host.Links().Opened;
 
         public bool QuitAsked => World.Find(MenuScene.QuitPanel) is not null;
 
@@ -171,7 +170,7 @@ public sealed class ShareTests
         if (screen == "level")
             host.Press("Like", 0.5f);
         host.Press(button);
-        Assert.Equal([new Uri(page)], MenuFixture.Links.Opened);
+        Assert.Equal([new Uri(page)], host.Links().Opened);
     }
 
     /// <summary>A link button placed with a link of its own; no shipped screen has one, so the scene is the test's.</summary>

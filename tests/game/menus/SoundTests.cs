@@ -10,7 +10,6 @@ using static Qirtaly.Tests.Game.Menus.MenuFixture;
 namespace Qirtaly.Tests.Game.Menus;
 
 /// <summary>What a player hears in the scenes the game ships, and the mute toggle that lives in their settings.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class SoundTests
 {
     private const string MutedKey = "AudioIsMuted";

@@ -11,7 +11,6 @@ using static Qirtaly.Tests.Game.Scenes.LevelFixture;
 namespace Qirtaly.Tests.Game.Scenes;
 
 /// <summary>Every word sent to the board is answered where the player looks: the preview, the row, the bonus-words button.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class AnswerTests
 {
     private static readonly Color Paper = Color.FromHex("#F6EEDF");

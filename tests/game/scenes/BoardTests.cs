@@ -7,7 +7,6 @@ using static Qirtaly.Tests.Game.Scenes.LevelFixture;
 
 namespace Qirtaly.Tests.Game.Scenes;
 
-[Collection(SceneCollection.Name)]
 public sealed class BoardTests
 {
     [Theory]

@@ -14,7 +14,6 @@ namespace Qirtaly.Tests.Game.Scenes;
 /// letters typed with an Urdu layout (the wheel's own and others), in the level scene of random levels
 /// of the real pack. A scene change ends a run.
 /// </summary>
-[Collection(SceneCollection.Name)]
 public sealed class FuzzTests
 {
     private const int Seed = 20_251_223;

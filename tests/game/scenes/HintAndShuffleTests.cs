@@ -10,7 +10,6 @@ using static Qirtaly.Tests.Game.Scenes.LevelFixture;
 namespace Qirtaly.Tests.Game.Scenes;
 
 /// <summary>The hint bought with diamonds, and the shuffle of the wheel.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class HintAndShuffleTests
 {
     private static HeadlessHost StartWith(int diamonds, Qirtaly.Levels.LevelDefinition? level = null)

@@ -9,13 +9,6 @@ using Qirtaly.Scenes;
 
 namespace Qirtaly.Tests.Game.Scenes;
 
-/// <summary>The game keeps its controllers in static references, so scene tests run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class SceneCollection
-{
-    public const string Name = "scenes";
-}
-
 /// <summary>A level scene on the headless host, built from small fixture levels.</summary>
 internal static class LevelFixture
 {

@@ -6,7 +6,6 @@ using static Qirtaly.Tests.Game.Scenes.LevelFixture;
 namespace Qirtaly.Tests.Game.Scenes;
 
 /// <summary>Where the probe, the dots and the segments of a swipe are, read from their transforms.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class ProbeAndPathTests
 {
     private static readonly string[] EightLetters = ["ا", "ب", "پ", "ت", "ٹ", "ث", "ج", "چ"];

@@ -14,7 +14,6 @@ namespace Qirtaly.Tests.Game.Scenes;
 /// drawn at 18 canvas pixels or more (the em it is laid out at, after any shrinking to fit its box), on
 /// the 540×960 canvas that every window shows whole.
 /// </summary>
-[Collection(SceneCollection.Name)]
 public sealed class ReadableTextTests
 {
     private static readonly string[] Screens =

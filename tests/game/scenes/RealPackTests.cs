@@ -8,7 +8,6 @@ using Qirtaly.Scenes;
 namespace Qirtaly.Tests.Game.Scenes;
 
 /// <summary>The shipped level pack in the real level scene, played through pointer input.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class RealPackTests
 {
     private static readonly LevelPack Pack = LevelPack.Load(LevelPack.FolderIn(Qirtaly.Platform.Services.StoragePaths.ForTests().AssetFolder));

@@ -6,7 +6,6 @@ using static Qirtaly.Tests.Game.Scenes.LevelFixture;
 
 namespace Qirtaly.Tests.Game.Scenes;
 
-[Collection(SceneCollection.Name)]
 public sealed class SwipeEdgeTests
 {
     /// <summary>A release that touched no letter (a tap between the letters), or one letter: swiped off it, or clicked twice so that the second click sends it.</summary>

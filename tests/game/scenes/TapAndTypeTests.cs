@@ -12,7 +12,6 @@ using static Qirtaly.Tests.Game.Scenes.LevelFixture;
 namespace Qirtaly.Tests.Game.Scenes;
 
 /// <summary>Other ways to make a word on a desktop: clicking the letters one after another, and typing them with an Urdu keyboard layout.</summary>
-[Collection(SceneCollection.Name)]
 public sealed class TapAndTypeTests
 {
     /// <summary>The letters of بات (ب ا ت) with the keys an Urdu phonetic layout has them on.</summary>

@@ -15,7 +15,6 @@ namespace Qirtaly.Tests.Game.Scenes;
 /// texts on top (above the last veil) meet. The canvas is the same at every window size, so this holds
 /// at 540×960, 1080×1920 and 360×640 alike; the window tests look at the pixels.
 /// </summary>
-[Collection(SceneCollection.Name)]
 public sealed class TextLayoutTests
 {
     public static TheoryData<string, UrduFace> Screens()

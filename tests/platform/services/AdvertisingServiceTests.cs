@@ -7,7 +7,6 @@ using Qirtaly.Tests.Platform.Engine;
 namespace Qirtaly.Tests.Platform.Services;
 
 /// <summary>The house advertising service: its cards, its cap, the readiness of its videos, and its modes.</summary>
-[Collection(Qirtaly.Tests.Game.Scenes.SceneCollection.Name)]
 public sealed class AdvertisingServiceTests
 {
     private static readonly AdvertisingOptions Adverts = new()
