@@ -16,7 +16,8 @@ namespace Qirtaly.WindowProbe;
 /// </code>
 /// With a screenshot it also writes FILE.boxes.txt: one line per text box, "name left top width height
 /// ink-left ink-top ink-right ink-bottom font-size" in canvas pixels, the ink as the host lays the text out.
-/// At the end it prints how many frames drew on the canvas and how many showed it in the window. The
+/// At the end it prints how many frames drew on the canvas and how many showed it in the window (those the
+/// X server's exposure events asked for apart). The
 /// "moving" scene is the plain one with a box that moves for its first <see cref="MovingFrames"/> frames.
 /// </summary>
 public static class Program
@@ -106,7 +107,7 @@ public static class Program
         });
         world.LoadSceneNow(0);
         int result = host.Run(world);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"canvas draws {host.CanvasDraws}, window shows {host.WindowShows}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"canvas draws {host.CanvasDraws}, window shows {host.WindowShows - host.ShowsOnExposure} and {host.ShowsOnExposure} more on exposure"));
         if (screenshot is not null && boxes.Count > 0)
             File.WriteAllLines(screenshot + ".boxes.txt", boxes);
         return result;

@@ -102,6 +102,9 @@ public sealed partial class WindowHost : IDisposable
     /// <summary>Frames that showed the canvas in the window (a frame in which nothing changed shows nothing new).</summary>
     public int WindowShows { get; private set; }
 
+    /// <summary>Of <see cref="WindowShows"/>, those for no change but the X server's word that the screen lost the window's pixels.</summary>
+    public int ShowsOnExposure { get; private set; }
+
     /// <summary>Atlases rasterised so far (a steady scene builds none after its first frames).</summary>
     public int GlyphAtlasBuilds => text.AtlasBuilds;
 
@@ -310,6 +313,10 @@ public sealed partial class WindowHost : IDisposable
             world.Log.Write(note);
         startupNotes.Clear();
         text.Log = world.Log;
+        // The scene a load replaced is garbage, and the level scene holds every level: collected at once, its
+        // memory serves the next load, instead of the process growing by a scene at each until the collector
+        // gets round to the oldest objects.
+        world.SceneLoaded += CollectReplacedScene;
 
         int? frames = options.FramesToRun ?? (options.ScreenshotPath is null ? null : 1);
         // A signal to stop is a request only while the loop is here to see it.
@@ -385,6 +392,8 @@ public sealed partial class WindowHost : IDisposable
                         backBuffer = null;
                     }
                 }
+                if (region is null && layout == shownLayout && !screenshotLast)
+                    ShowsOnExposure++;
                 shownLayout = layout;
                 WindowShows++;
             }
@@ -430,6 +439,8 @@ public sealed partial class WindowHost : IDisposable
         Rlgl.DrawRenderBatchActive();
         backBuffer = layout;
     }
+
+    private static void CollectReplacedScene() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
 
     /// <summary>Moves the screenshots raylib saved into the run's folder to the pictures folder, and tells the world where each went.</summary>
     private void ShelveScreenshots(World? world)

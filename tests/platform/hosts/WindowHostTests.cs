@@ -42,7 +42,8 @@ public sealed class WindowHostTests : IDisposable
         string path = Path.Combine(folder.FullName, "shots", scene + ".png");
         var outcome = WindowProbeRunner.Run(["--scene", scene, "--frames", "40", "--screenshot", path]);
         Assert.True(outcome.ExitCode == 0, $"probe exited {outcome.ExitCode}: {outcome.Errors}");
-        Assert.Contains($"canvas draws {draws}, window shows {shows}", outcome.Output);
+        // Shows the X server asks for when the window is mapped or uncovered come on top, as they come.
+        Assert.Contains($"canvas draws {draws}, window shows {shows} and ", outcome.Output);
         // The moving box ends 18 pixels right of where it started (left 100, 60 wide).
         var shot = PngImage.Load(path);
         (byte R, byte G, byte B) ink = (0x1E, 0x1A, 0x2E);
