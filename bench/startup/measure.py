@@ -245,7 +245,7 @@ def main():
         print(row(label, gv, bv, unit))
     if goals or autoplay:
         print()
-        print("| the issue's other goals | game | against | ratio |")
+        print("| further goals | game | against | ratio |")
         print("|---|---|---|---|")
         for label, gv, bv, unit in goals:
             print(row(label, gv, bv, unit))
