@@ -2,16 +2,29 @@
 """Times the game against the bare raylib program, runs alternating, and prints the table of medians.
 
 Called by run.sh with the two commands (one argument per line in a file each). Every figure is the
-median of its runs; a ratio is the game's median over the bare program's.
+median of its runs, with the lowest and highest run beside it; a ratio is the game's median over the
+bare program's.
   start:   process start to the first frame's screenshot written (the file's own time), the first
-           frame being `--frames 1 --screenshot FILE`.
-  CPU:     user + system time of the whole process, from the kernel's accounting (wait4).
-  steady:  CPU per frame at 60 fps, from two runs of different lengths: (CPU of the long run minus
-           CPU of the short run) / the frames between them, so start-up and exit cancel out. Each run
-           is the game's second start (no rate prompt over the menu).
-  RSS:     the process's peak resident set, on the long run of the level.
+           frame being `--frames 1 --screenshot FILE`; the game with its cache folder filled (fonts,
+           start-up profile) unless the row says it is empty.
+  steady:  CPU (user + system of the whole process, from the kernel's accounting, wait4) per frame at
+           60 fps, from two runs of different lengths: (CPU of the long run minus CPU of the short run)
+           / the frames between them (600), so start-up and exit cancel out. Each run is the game's
+           second start (no rate prompt over the menu); the bare program draws its frame 60 times a second.
+  RSS:     the process's peak resident set (wait4), on the long run of the main menu.
+  still:   a still frame (the level list, where nothing moves once it has slid in) over a moving one
+           (the main menu, whose title light turns every frame), both the game's steady CPU per frame.
+  levels:  the game in its window plays beginner levels 1 to 10 in a row, as a player who buys a hint
+           for every word (the hint button is pressed with xdotool, the data folder holding diamonds
+           enough), presses Next after each reward; its resident set after each level, and its peak
+           at the end against the bare program's peak.
+  autoplay: `--headless --autoplay`: every level of the game played through the real input path; the
+           seconds it reports.
 """
 import argparse
+import signal
+import sqlite3
+import subprocess
 import os
 import shutil
 import statistics
@@ -71,8 +84,9 @@ def main():
     p.add_argument("--runs", type=int, default=15, help="runs of each program for each start row")
     p.add_argument("--steady-runs", type=int, default=5, help="runs of each length for each steady row")
     p.add_argument("--short", type=int, default=120, help="frames of the short steady run")
-    p.add_argument("--long", type=int, default=420, help="frames of the long steady run")
-    p.add_argument("--rows", default="start,level,empty,menu,list,scene", help="which rows to measure")
+    p.add_argument("--long", type=int, default=720, help="frames of the long steady run")
+    p.add_argument("--rows", default="start,level,menu,list,scene,empty,levels,autoplay", help="which rows to measure")
+    p.add_argument("--autoplay-runs", type=int, default=3, help="runs of the whole game's autoplay")
     p.add_argument("--list", default="--scene 1 --level beginner:5", help="the game's options that open a level list")
     p.add_argument("--raw", help="file for every single figure")
     p.add_argument("--trace", type=int, default=0, help="instead of the table: N traced starts of the game, the median of each mark")
@@ -128,8 +142,15 @@ def main():
         return
 
     table = []
+    goals = []
 
-    def start_rows(label, options, empty_cache=False, with_cpu=False):
+    def spread(values):
+        return f"{min(values):.{digits(values)}f}–{max(values):.{digits(values)}f}"
+
+    def digits(values):
+        return 2 if max(values) < 50 else 0
+
+    def start_row(label, options, empty_cache=False):
         g, b = [], []
         for i in range(a.runs):
             # Alternating, and each program first in turn.
@@ -138,21 +159,8 @@ def main():
                 f()
         gs, bs = [r[1] for r in g], [r[1] for r in b]
         note(label, gs, bs)
-        table.append((label, statistics.median(gs), statistics.median(bs), "ms"))
-        if with_cpu:
-            gc, bc = [r[2] for r in g], [r[2] for r in b]
-            note("CPU " + label, gc, bc)
-            table.append(("CPU to first frame", statistics.median(gc), statistics.median(bc), "ms"))
+        return (label, gs, bs, "ms")
 
-    if "start" in rows:
-        start_rows("process start to first frame saved (`--frames 1 --screenshot`)", "", with_cpu=True)
-    if "level" in rows:
-        start_rows("the same with `--level advanced:42`", "--level advanced:42")
-    if "empty" in rows:
-        start_rows("first start, the game's cache folder empty", "", empty_cache=True)
-        game_run("")  # the cache again for the rows after
-
-    bare_steady = None
     # Every third start the main menu asks the player to rate the game, over the menu. A steady run
     # starts from a copy of a data folder that has been started once, so that it is the second start
     # and each run shows the menu as it is most of the time.
@@ -165,41 +173,163 @@ def main():
         shutil.copytree(template, folder)
         return folder
 
-    def steady(label, options, rss=False):
-        nonlocal bare_steady
+    bare_steady = {a.short: [], a.long: []}
+    steady_cpu = {}
+
+    def steady_row(label, key, options):
         g = {a.short: [], a.long: []}
-        b = {a.short: [], a.long: []}
         for i in range(a.steady_runs):
             for n in (a.short, a.long):
-                g[n].append(game_run(options, frames=n, screenshot=False, folder=steady_folder()))
-                if bare_steady is None:
-                    b[n].append(bare_run(frames=n, fps=60, screenshot=False))
-        if bare_steady is None:
-            bare_steady = b
-        b = bare_steady
+                # The bare program's runs alternate with the first row's, and serve every row.
+                pair = [lambda: g[n].append(game_run(options, frames=n, screenshot=False, folder=steady_folder()))]
+                if len(bare_steady[n]) < a.steady_runs:
+                    pair.append(lambda: bare_steady[n].append(bare_run(frames=n, fps=60, screenshot=False)))
+                for f in pair if i % 2 == 0 else reversed(pair):
+                    f()
         frames = a.long - a.short
-        per = lambda d: (statistics.median(r[2] for r in d[a.long]) - statistics.median(r[2] for r in d[a.short])) / frames
-        note(label + f" CPU ms of {a.short} frames", [r[2] for r in g[a.short]], [r[2] for r in b[a.short]])
-        note(label + f" CPU ms of {a.long} frames", [r[2] for r in g[a.long]], [r[2] for r in b[a.long]])
-        table.append((label, per(g), per(b), "ms"))
-        if rss:
-            gr, br = [r[3] for r in g[a.long]], [r[3] for r in b[a.long]]
-            note("peak RSS", gr, br)
-            table.append(("peak RSS (the level, long run)", statistics.median(gr), statistics.median(br), "MiB"))
+        # Per frame: each long run less the median short run, so the spread is that of the long runs.
+        per = lambda d: [(r[2] - statistics.median(x[2] for x in d[a.short])) / frames for r in d[a.long]]
+        gp, bp = per(g), per(bare_steady)
+        note(label + f" CPU ms of {a.short} frames", [r[2] for r in g[a.short]], [r[2] for r in bare_steady[a.short]])
+        note(label + f" CPU ms of {a.long} frames", [r[2] for r in g[a.long]], [r[2] for r in bare_steady[a.long]])
+        steady_cpu[key] = gp
+        table.append((label, gp, bp, "ms"))
+        return g
 
+    if "start" in rows:
+        table.append(start_row("process start to first frame saved (`--frames 1 --screenshot`)", ""))
+    if "level" in rows:
+        table.append(start_row("the same with `--level advanced:42`", "--level advanced:42"))
+    menu_runs = None
     if "menu" in rows:
-        steady("CPU per frame, steady, 60 fps, main menu (`--scene 1`)", "--scene 1")
+        menu_runs = steady_row(f"CPU per frame, {a.long - a.short} frames at 60 fps, main menu (`--scene 1`)", "menu", "--scene 1")
     if "list" in rows:
-        steady(f"CPU per frame, steady, 60 fps, level list (`{a.list}`)", a.list)
+        steady_row(f"the same, a level list (`{a.list}`)", "list", a.list)
     if "scene" in rows:
-        steady("CPU per frame, steady, 60 fps, level (`--level advanced:42`)", "--level advanced:42", rss=True)
+        steady_row("the same, a level (`--level beginner:3`)", "scene", "--level beginner:3")
+    bare_peak = [r[3] for r in bare_steady[a.long]]
+    if menu_runs is not None:
+        gr = [r[3] for r in menu_runs[a.long]]
+        note("peak RSS", gr, bare_peak)
+        table.append(("peak RSS, main menu (its long run)", gr, bare_peak, "MiB"))
+
+    if "empty" in rows:
+        goals.append(start_row("first start, the game's cache folder empty", "", empty_cache=True))
+        game_run("")  # the cache again for the rows after
+    if "menu" in rows and "list" in rows:
+        still, moving = steady_cpu["list"], steady_cpu["menu"]
+        goals.append(("a still frame (the level list) over a moving one (the main menu), the game's CPU per frame", still, moving, "ms"))
+    after_levels = []
+    if "levels" in rows:
+        if shutil.which("xdotool") is None:
+            print("levels: skipped, xdotool is not installed", file=sys.stderr)
+        else:
+            peak, after_levels, done = ten_levels(game, os.path.join(work, "levels"), template)
+            if not bare_peak:
+                bare_peak = [bare_run(frames=a.long, fps=60, screenshot=False)[3] for _ in range(a.steady_runs)]
+            goals.append((f"peak RSS after ten levels in a row (beginner 1 to 10; {done} finished)", [peak], bare_peak, "MiB"))
+    autoplay = []
+    if "autoplay" in rows:
+        for _ in range(a.autoplay_runs):
+            folder = os.path.join(work, "autoplay")
+            shutil.rmtree(folder, ignore_errors=True)
+            out = subprocess.run(game + ["--headless", "--autoplay", "--data-dir", folder], capture_output=True, text=True)
+            line = [l for l in out.stdout.splitlines() if l.startswith("autoplay: ")]
+            if out.returncode != 0 or not line:
+                sys.exit(f"the autoplay failed (exit {out.returncode}): {line[-1] if line else out.stdout[-400:]}")
+            autoplay.append((float(line[-1].split()[-2]), line[-1]))
 
     print("| what | game | bare | ratio |")
     print("|---|---|---|---|")
     for label, gv, bv, unit in table:
-        digits = 2 if unit == "ms" and max(gv, bv) < 50 else 0
-        print(f"| {label} | {gv:.{digits}f} {unit} | {bv:.{digits}f} {unit} | {gv / bv:.2f} |")
+        print(row(label, gv, bv, unit))
+    if goals or autoplay:
+        print()
+        print("| further goals | game | against | ratio |")
+        print("|---|---|---|---|")
+        for label, gv, bv, unit in goals:
+            print(row(label, gv, bv, unit))
+        if autoplay:
+            seconds = [s for s, _ in autoplay]
+            print(f"| whole-game autoplay, `--headless --autoplay` ({autoplay[0][1].split(',')[0].removeprefix('autoplay: ')}) "
+                  f"| {statistics.median(seconds):.2f} s ({spread(seconds)}) | | |")
+    if after_levels:
+        print()
+        print("resident set after each level (MiB): " + ", ".join(f"{n}: {rss:.1f}" for n, rss in after_levels))
+    print(f"\n{a.runs} runs of each program for each start row, {a.steady_runs} of each length for each steady row"
+          f" ({a.short} and {a.long} frames); a figure is the median, the range over the runs beside it.")
     shutil.rmtree(work, ignore_errors=True)
+
+
+def row(label, gv, bv, unit):
+    def fmt(values):
+        d = 2 if unit == "ms" and max(values) < 50 else 0 if unit == "ms" else 1
+        m = statistics.median(values)
+        text = f"{m:.{d}f} {unit}"
+        return text if len(values) == 1 else text + f" ({min(values):.{d}f}–{max(values):.{d}f})"
+    return f"| {label} | {fmt(gv)} | {fmt(bv)} | {statistics.median(gv) / statistics.median(bv):.2f} |"
+
+
+# Where the level's buttons are, in window pixels of the 540x960 window (the canvas's own pixels).
+HINT_BUTTON = (48, 630)
+NEXT_BUTTON = (270, 548)
+
+
+def ten_levels(game, folder, template):
+    """Plays beginner 1 to 10 in one window: a hint for every word, then Next once the reward has landed.
+    Returns the peak RSS (MiB), the RSS after each level, and how many levels the store says were finished."""
+    shutil.rmtree(folder, ignore_errors=True)
+    shutil.copytree(template, folder)
+    store = sqlite3.connect(os.path.join(folder, "prefs.db"))
+    store.execute("insert or replace into prefs values ('Diamonds', 1, 1000000)")
+    store.commit()
+    store.close()
+    devnull = os.open(os.devnull, os.O_RDWR)
+    argv = game + ["--data-dir", folder, "--level", "beginner:1", "--ads", "instant"]
+    pid = os.posix_spawnp(argv[0], argv, os.environ, file_actions=[(os.POSIX_SPAWN_DUP2, devnull, 0), (os.POSIX_SPAWN_DUP2, devnull, 1), (os.POSIX_SPAWN_DUP2, devnull, 2)])
+    os.close(devnull)
+
+    def xdo(*args):
+        return subprocess.run(["xdotool", *args], capture_output=True, text=True).stdout.split()
+
+    def resident():
+        with open(f"/proc/{pid}/status") as f:
+            return int(next(l for l in f if l.startswith("VmRSS:")).split()[1]) / 1024
+
+    def press(point):
+        xdo("mousemove", "--window", window, str(point[0]), str(point[1]), "mousedown", "1", "sleep", "0.1", "mouseup", "1")
+
+    window = None
+    for _ in range(100):
+        time.sleep(0.1)
+        found = xdo("search", "--pid", str(pid))
+        if found:
+            window = found[-1]
+            break
+    if window is None:
+        os.kill(pid, signal.SIGTERM)
+        os.waitpid(pid, 0)
+        sys.exit("levels: the game's window did not appear")
+    after = []
+    time.sleep(4.5)  # the level opens as if picked from its list
+    for level in range(1, 11):
+        # The pointer goes down only in the focused window.
+        xdo("windowfocus", "--sync", window)
+        for _ in range(12):
+            press(HINT_BUTTON)
+            time.sleep(0.45)
+        time.sleep(3.5)  # the reward's coins land
+        after.append((level, resident()))
+        press(NEXT_BUTTON)
+        time.sleep(4)
+    os.kill(pid, signal.SIGTERM)
+    _, _, usage = os.wait4(pid, 0)
+    store = sqlite3.connect(os.path.join(folder, "prefs.db"))
+    got = store.execute("select value from prefs where key = 'beginnerlvls'").fetchone()
+    store.close()
+    # The store keeps the highest level finished.
+    done = got[0] if got else 0
+    return usage.ru_maxrss / 1024, after, done
 
 
 if __name__ == "__main__":

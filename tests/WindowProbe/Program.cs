@@ -11,11 +11,14 @@ namespace Qirtaly.WindowProbe;
 /// Opens the window host on a small scene, runs it for a number of frames and can save a screenshot,
 /// so tests and benchmarks can look at real pixels in a process of their own.
 /// <code>
-/// WindowProbe [--scene texts|letters|plain] [--frames N] [--window-size WxH] [--screenshot FILE] [--whole-window]
+/// WindowProbe [--scene texts|letters|plain|moving] [--frames N] [--window-size WxH] [--screenshot FILE] [--whole-window]
 ///             [--font FILE] [--font-folder DIR] [--face nastaliq|naskh]
 /// </code>
 /// With a screenshot it also writes FILE.boxes.txt: one line per text box, "name left top width height
 /// ink-left ink-top ink-right ink-bottom font-size" in canvas pixels, the ink as the host lays the text out.
+/// At the end it prints how many frames drew on the canvas and how many showed it in the window (those the
+/// X server's exposure events asked for apart). The
+/// "moving" scene is the plain one with a box that moves for its first <see cref="MovingFrames"/> frames.
 /// </summary>
 public static class Program
 {
@@ -32,6 +35,9 @@ public static class Program
     public static readonly Color Background = Color.FromHex("#F4EBD9");
     public static readonly Color Ink = Color.FromHex("#1E1A2E");
     public static readonly Color Plain = Color.FromHex("#2E7DBA");
+
+    /// <summary>The frames in which the moving scene's box moves.</summary>
+    public const int MovingFrames = 10;
 
     public static int Main(string[] args)
     {
@@ -63,8 +69,8 @@ public static class Program
                     default: throw new ArgumentException($"unknown option {args[i]}");
                 }
             }
-            if (frames < 1 || width < 1 || height < 1 || scene is not ("texts" or "letters" or "plain"))
-                throw new ArgumentException("frames and window size must be positive; scene is texts, letters or plain");
+            if (frames < 1 || width < 1 || height < 1 || scene is not ("texts" or "letters" or "plain" or "moving"))
+                throw new ArgumentException("frames and window size must be positive; scene is texts, letters, plain or moving");
         }
         catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException or IndexOutOfRangeException)
         {
@@ -94,12 +100,14 @@ public static class Program
             switch (scene)
             {
                 case "plain": BuildPlain(w); break;
+                case "moving": BuildMoving(w); break;
                 case "letters": BuildLetters(w, host.Fonts, boxes); break;
                 default: BuildTexts(w, host.Fonts, boxes); break;
             }
         });
         world.LoadSceneNow(0);
         int result = host.Run(world);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"canvas draws {host.CanvasDraws}, window shows {host.WindowShows - host.ShowsOnExposure} and {host.ShowsOnExposure} more on exposure"));
         if (screenshot is not null && boxes.Count > 0)
             File.WriteAllLines(screenshot + ".boxes.txt", boxes);
         return result;
@@ -116,6 +124,27 @@ public static class Program
 
     private static void BuildPlain(World world) =>
         Box(world, "background", 0, 0, Camera.CanvasWidth, Camera.CanvasHeight).AddComponent<Image>().Color = Plain;
+
+    private static void BuildMoving(World world)
+    {
+        BuildPlain(world);
+        var box = Box(world, "box", 100, 100, 60, 60);
+        box.AddComponent<Image>().Color = Ink;
+        box.AddComponent<Mover>();
+    }
+
+    /// <summary>Moves its object two pixels right in each of its first frames, then leaves it.</summary>
+    private sealed class Mover : Behaviour
+    {
+        private int frames;
+
+        protected override void OnFrame()
+        {
+            // The first frame draws the box where it starts; it moves in the frames after.
+            if (++frames is > 1 and <= MovingFrames)
+                Transform.LocalPosition += new Vector3(2, 0, 0);
+        }
+    }
 
     /// <summary>A text in a box, listed in the boxes file.</summary>
     private static void Label(World world, FontPair fonts, List<string> boxes, string name, string value,

@@ -34,7 +34,17 @@ public sealed class SceneObject
     /// <summary>Where copies of this template are placed; the scene root when null.</summary>
     public SceneObject? CopyParent { get; set; }
 
-    public SceneObject? Parent { get; private set; }
+    public SceneObject? Parent
+    {
+        get => parentObject;
+        private set
+        {
+            parentObject = value;
+            World.TransformChanges++;
+        }
+    }
+
+    private SceneObject? parentObject;
 
     public IReadOnlyList<SceneObject> Children => children;
 

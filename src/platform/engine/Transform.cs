@@ -12,6 +12,12 @@ public sealed class Transform
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+    // The world rotation and scale as last worked out, and the world's count of turns, rescalings and
+    // moves to another parent at that time: an object drawn each frame asks for them many times, its
+    // children too, and they change only when that count does.
+    private long rotationAt = -1, scaleAt = -1;
+    private Quaternion rotation;
+    private Vector3 scale;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -26,13 +32,21 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = Quaternion.Normalize(value);
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            SceneObject.World.TransformChanges++;
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            SceneObject.World.TransformChanges++;
+        }
     }
 
     /// <summary>Width and height of the object's rectangle, before scaling.</summary>
@@ -62,7 +76,15 @@ public sealed class Transform
         get
         {
             var parent = SceneObject.Parent;
-            return parent is null ? localRotation : Quaternion.Normalize(parent.Transform.Rotation * localRotation);
+            if (parent is null)
+                return localRotation;
+            long now = SceneObject.World.TransformChanges;
+            if (rotationAt != now)
+            {
+                rotation = Quaternion.Normalize(parent.Transform.Rotation * localRotation);
+                rotationAt = now;
+            }
+            return rotation;
         }
         set
         {
@@ -77,7 +99,15 @@ public sealed class Transform
         get
         {
             var parent = SceneObject.Parent;
-            return parent is null ? localScale : parent.Transform.WorldScale * localScale;
+            if (parent is null)
+                return localScale;
+            long now = SceneObject.World.TransformChanges;
+            if (scaleAt != now)
+            {
+                scale = parent.Transform.WorldScale * localScale;
+                scaleAt = now;
+            }
+            return scale;
         }
     }
 

@@ -114,76 +114,72 @@ public sealed partial class World
     }
 
     /// <summary>The first shown object with this name, in hierarchy order.</summary>
-    public SceneObject? Find(string name)
-    {
-        foreach (var obj in AllShown())
-        {
-            if (obj.Name == name)
-                return obj;
-        }
-        return null;
-    }
+    public SceneObject? Find(string name) => FirstShown(o => o.Name == name);
 
     /// <summary>The first shown object with this tag, in hierarchy order.</summary>
-    public SceneObject? FindWithTag(string tag)
-    {
-        foreach (var obj in AllShown())
-        {
-            if (obj.Tag == tag)
-                return obj;
-        }
-        return null;
-    }
+    public SceneObject? FindWithTag(string tag) => FirstShown(o => o.Tag == tag);
 
     /// <summary>Every shown object with this tag, in hierarchy order.</summary>
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var found = new List<SceneObject>();
-        foreach (var obj in AllShown())
+        FirstShown(o =>
         {
-            if (obj.Tag == tag)
-                found.Add(obj);
-        }
+            if (o.Tag == tag)
+                found.Add(o);
+            return false;
+        });
         return found;
     }
 
     /// <summary>Every object of the running scene and the kept ones, shown or not, in hierarchy order.</summary>
     public IEnumerable<SceneObject> AllObjects()
     {
+        var all = new List<SceneObject>();
         foreach (var list in new[] { roots, kept })
         {
             for (int i = 0; i < list.Count; i++)
-            {
-                foreach (var o in Walk(list[i], shownOnly: false))
-                    yield return o;
-            }
+                Visit(list[i], shownOnly: false, o =>
+                {
+                    all.Add(o);
+                    return false;
+                });
         }
+        return all;
     }
 
-    private IEnumerable<SceneObject> AllShown()
+    /// <summary>The first shown object, in hierarchy order, for which <paramref name="stop"/> is true.</summary>
+    private SceneObject? FirstShown(Func<SceneObject, bool> stop)
     {
-        foreach (var list in new[] { roots, kept })
+        for (int i = 0; i < roots.Count; i++)
         {
-            for (int i = 0; i < list.Count; i++)
-            {
-                foreach (var o in Walk(list[i], shownOnly: true))
-                    yield return o;
-            }
+            if (Visit(roots[i], shownOnly: true, stop) is { } found)
+                return found;
         }
+        for (int i = 0; i < kept.Count; i++)
+        {
+            if (Visit(kept[i], shownOnly: true, stop) is { } found)
+                return found;
+        }
+        return null;
     }
 
-    private static IEnumerable<SceneObject> Walk(SceneObject root, bool shownOnly)
+    /// <summary>
+    /// Visits an object and those under it in hierarchy order (the shown ones only, when asked), until
+    /// <paramref name="stop"/> is true of one: that one is returned.
+    /// </summary>
+    private static SceneObject? Visit(SceneObject obj, bool shownOnly, Func<SceneObject, bool> stop)
     {
-        if (shownOnly && !root.ActiveInHierarchy)
-            yield break;
-        if (root.IsDestroyed)
-            yield break;
-        yield return root;
-        var children = root.ChildList;
+        if (shownOnly && !obj.ActiveInHierarchy || obj.IsDestroyed)
+            return null;
+        if (stop(obj))
+            return obj;
+        var children = obj.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
-            foreach (var o in Walk(children[i], shownOnly))
-                yield return o;
+            if (Visit(children[i], shownOnly, stop) is { } found)
+                return found;
         }
+        return null;
     }
 }

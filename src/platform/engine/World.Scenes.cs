@@ -49,7 +49,11 @@ public sealed partial class World
         for (int i = 0; i < kept.Count; i++)
             RefreshActivation(kept[i]);
         RunPendingStarts();
+        SceneLoaded?.Invoke();
     }
+
+    /// <summary>Raised when a scene has been loaded, its start hooks run: the scene before it is garbage from here on.</summary>
+    internal event Action? SceneLoaded;
 
     private void UnloadScene()
     {

@@ -13,6 +13,9 @@ namespace Qirtaly.Platform.Engine;
 public sealed partial class World
 {
     private readonly List<SceneObject> roots = [];
+
+    /// <summary>Counts every turn, rescaling and change of parent of an object: world rotations and scales worked out since are still good.</summary>
+    internal long TransformChanges;
     private readonly List<SceneObject> kept = [];
     private readonly Dictionary<int, Action<World>> sceneBuilders = [];
     private readonly List<Behaviour> pendingStarts = [];

@@ -19,6 +19,11 @@ namespace Qirtaly.Platform.Hosts;
 /// <c>host.Run(world)</c>, which returns the process exit code. <see cref="Run(World, WindowHostOptions)"/>
 /// does both steps for a world that was already made.
 /// </para>
+/// <para>
+/// The canvas keeps what the last frame drew, and a frame draws on it only what changed; the window shows
+/// it again only when it changed or the screen may have lost the window's pixels, so a frame in which
+/// nothing moved costs little more than the world's own step. The host paces frames itself, at 60 a second.
+/// </para>
 /// </summary>
 public sealed partial class WindowHost : IDisposable
 {
@@ -38,6 +43,7 @@ public sealed partial class WindowHost : IDisposable
     public static readonly UI.Color LetterboxColour = UI.Color.FromBytes(12, 12, 16);
 
     private const float ResizeSettleSeconds = 0.25f;
+    private const int FramesPerSecond = 60;
 
     /// <summary>The most of its monitor a window fitted to it takes, in height and in width.</summary>
     public const float MonitorShare = 0.9f;
@@ -59,6 +65,14 @@ public sealed partial class WindowHost : IDisposable
     private DrawList? drawn;
     private int drawnGeneration;
     private float drawnScale;
+    // What the window shows: the layout the canvas was last shown at, and who tells when the screen lost it;
+    // and the layout at which the back buffer holds the whole canvas, when it does (a swap leaves the back
+    // buffer undefined; showing a part of it, without a swap, leaves it as it was).
+    private CanvasLayout shownLayout;
+    private CanvasLayout? backBuffer;
+    private WindowExposure? exposure;
+    private SubBufferCopy? subBuffer;
+    private int screenshotsTaken;
 
     private WindowHost(WindowHostOptions options, FontPair fonts, string screenshotFolder, TextRenderer text, IAudioOutput audio, string? audioNote, StopSignals stop, Services.IClipboard clipboard)
     {
@@ -87,6 +101,12 @@ public sealed partial class WindowHost : IDisposable
 
     /// <summary>Frames that drew on the canvas (a frame in which nothing on it changed draws nothing).</summary>
     public int CanvasDraws { get; private set; }
+
+    /// <summary>Frames that showed the canvas in the window (a frame in which nothing changed shows nothing new).</summary>
+    public int WindowShows { get; private set; }
+
+    /// <summary>Of <see cref="WindowShows"/>, those for no change but the X server's word that the screen lost the window's pixels.</summary>
+    public int ShowsOnExposure { get; private set; }
 
     /// <summary>Atlases rasterised so far (a steady scene builds none after its first frames).</summary>
     public int GlyphAtlasBuilds => text.AtlasBuilds;
@@ -198,7 +218,6 @@ public sealed partial class WindowHost : IDisposable
             return GiveUp(ExitNoDisplay, out exitCode);
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(135, 240);
         if (options.FitToMonitor)
             FitToMonitor(options.InitialWidth, options.InitialHeight);
@@ -321,6 +340,10 @@ public sealed partial class WindowHost : IDisposable
             world.Log.Write(note);
         startupNotes.Clear();
         text.Log = world.Log;
+        // The scene a load replaced is garbage, and the level scene holds every level: collected at once, its
+        // memory serves the next load, instead of the process growing by a scene at each until the collector
+        // gets round to the oldest objects.
+        world.SceneLoaded += CollectReplacedScene;
 
         int? frames = options.FramesToRun ?? (options.ScreenshotPath is null ? null : 1);
         // A signal to stop is a request only while the loop is here to see it.
@@ -339,14 +362,15 @@ public sealed partial class WindowHost : IDisposable
     private int RunFrames(World world, int? frames)
     {
         int frame = 0;
+        var clock = new FrameClock(FramesPerSecond);
         while (!Raylib.WindowShouldClose() && !world.QuitRequested && !stop.Requested)
         {
-            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            float dt = Math.Clamp(clock.LastFrameSeconds, 0f, 0.1f);
             var layout = Layout();
             var frameInput = input.Collect(layout);
             if (frameInput.KeysPressed.Contains(Key.F11))
                 Raylib.ToggleBorderlessWindowed();
-            // raylib took the picture as it polled the key, at the end of the frame before.
+            // The picture was taken at the end of the frame before, as the key went down.
             if (frameInput.KeysPressed.Contains(Key.F12))
                 ShelveScreenshots(world);
             var list = world.RunFrame(dt, frameInput);
@@ -373,15 +397,34 @@ public sealed partial class WindowHost : IDisposable
             drawnGeneration = text.Generation;
             drawnScale = layout.Scale;
 
-            Raylib.BeginDrawing();
-            // The canvas covers the window but for the bars beside or above it.
-            if (layout.Left > 0 || layout.Top > 0 || layout.Width < Raylib.GetRenderWidth() || layout.Height < Raylib.GetRenderHeight())
-                Raylib.ClearBackground(WindowDrawing.ToRaylib(LetterboxColour));
-            Blit(layout, first: frame == 1);
+            // The window shows the canvas again only when it changed, moved in the window, or the window's
+            // pixels on the screen may have been lost; otherwise the screen keeps showing the last frame.
+            bool exposed = exposure?.Exposed() ?? true;
             int result = ExitOk;
-            if (last && options.ScreenshotPath is not null && options.ScreenshotWholeWindow)
-                result = SaveScreenshot(Raylib.LoadImageFromScreen(), flip: false);
-            Raylib.EndDrawing();
+            bool screenshotLast = last && options.ScreenshotPath is not null;
+            if (region is not null || layout != shownLayout || exposed || screenshotLast)
+            {
+                // Software GL shows only the part that changed, when the back buffer holds the rest as it is.
+                if (subBuffer is not null && region is { } part && part != whole && backBuffer == layout && !exposed && !screenshotLast)
+                    ShowPart(layout, part);
+                else
+                {
+                    ShowCanvas(layout, first: frame == 1);
+                    if (screenshotLast && options.ScreenshotWholeWindow)
+                        result = SaveScreenshot(Raylib.LoadImageFromScreen(), flip: false);
+                    if (subBuffer is { } copy)
+                        copy.Show(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                    else
+                    {
+                        Raylib.SwapScreenBuffer();
+                        backBuffer = null;
+                    }
+                }
+                if (region is null && layout == shownLayout && !screenshotLast)
+                    ShowsOnExposure++;
+                shownLayout = layout;
+                WindowShows++;
+            }
             if (frame == 1)
                 StartupTrace.Mark("first frame shown");
             if (last && options.ScreenshotPath is not null && !options.ScreenshotWholeWindow)
@@ -390,9 +433,42 @@ public sealed partial class WindowHost : IDisposable
                 StartupTrace.Mark("first frame done");
             if (last)
                 return result;
+            // Watched from the second frame on, so that finding the window is no part of the start.
+            if (frame == 1)
+            {
+                exposure = WindowExposure.Watch();
+                subBuffer = SubBufferCopy.ForCurrentContext();
+            }
+            clock.EndFrame();
+            Raylib.PollInputEvents();
+            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+                TakeScreenshot(layout);
         }
         return ExitOk;
     }
+
+    /// <summary>
+    /// Saves a picture of the window as it shows now into the run's folder, as raylib's own frame end
+    /// does when F12 goes down; the next frame moves it on to the pictures folder.
+    /// </summary>
+    private void TakeScreenshot(CanvasLayout layout)
+    {
+        ShowCanvas(layout, first: false);
+        Raylib.TakeScreenshot(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"screenshot{screenshotsTaken++:000}.png"));
+    }
+
+    /// <summary>Puts the canvas in the window's back buffer where the layout puts it, with the bars beside or above it.</summary>
+    private void ShowCanvas(CanvasLayout layout, bool first)
+    {
+        Raylib.BeginDrawing();
+        if (layout.Left > 0 || layout.Top > 0 || layout.Width < Raylib.GetRenderWidth() || layout.Height < Raylib.GetRenderHeight())
+            Raylib.ClearBackground(WindowDrawing.ToRaylib(LetterboxColour));
+        Blit(layout, first);
+        Rlgl.DrawRenderBatchActive();
+        backBuffer = layout;
+    }
+
+    private static void CollectReplacedScene() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
 
     /// <summary>Moves the screenshots raylib saved into the run's folder to the pictures folder, and tells the world where each went.</summary>
     private void ShelveScreenshots(World? world)
@@ -483,16 +559,18 @@ public sealed partial class WindowHost : IDisposable
         Raylib.BeginTextureMode(canvas);
         if (region is { } part)
             Scissor(part);
-        // A first item that paints all of it opaquely makes the clear needless.
+        // A first item that paints all of it in one opaque colour is drawn as a clear to that colour: the
+        // same pixels, without blending each one.
         var drawnArea = region ?? new PixelRect(0, 0, canvas.Texture.Width, canvas.Texture.Height);
-        if (list.Items.Count == 0 || !CanvasChanges.Covers(list.Items[0], offset, scale, drawnArea))
-            Raylib.ClearBackground(WindowDrawing.ToRaylib(LetterboxColour));
+        bool covered = list.Items.Count > 0 && CanvasChanges.Covers(list.Items[0], offset, scale, drawnArea);
+        Raylib.ClearBackground(covered ? WindowDrawing.FillOf(list.Items[0]) : WindowDrawing.ToRaylib(LetterboxColour));
         // Colours blend as usual, but alpha adds up, so the canvas stays opaque where it is drawn over.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         CanvasRect? clip = null;
-        foreach (var item in list.Items)
+        for (int i = covered ? 1 : 0; i < list.Items.Count; i++)
         {
+            var item = list.Items[i];
             if (region is { } r && !changes.Bounds(item, offset, scale).Overlaps(r))
                 continue;
             if (item.Clip != clip)
@@ -540,14 +618,32 @@ public sealed partial class WindowHost : IDisposable
             Rlgl.EnableColorBlend();
             return;
         }
+        BlitPart(layout, new PixelRect(0, 0, canvas.Texture.Width, canvas.Texture.Height));
+    }
+
+    /// <summary>
+    /// Copies a part of the canvas (in its pixels, from the top-left) to the same place in the window's back
+    /// buffer; returns where it went in the window, in its pixels with rows from the bottom.
+    /// </summary>
+    private PixelRect BlitPart(CanvasLayout layout, PixelRect part)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(GlReadFramebuffer, canvas.Id);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
         // Framebuffers count rows from the bottom, and the canvas is stored as the window shows it.
         int bottom = Raylib.GetRenderHeight() - layout.Top - layout.Height;
-        int width = canvas.Texture.Width, height = canvas.Texture.Height;
-        BlitFramebuffer(0, 0, width, height, layout.Left, bottom, layout.Left + width, bottom + height, GlColorBufferBit);
+        int height = canvas.Texture.Height;
+        int x0 = part.Left, y0 = height - part.Bottom, x1 = part.Right, y1 = height - part.Top;
+        BlitFramebuffer(x0, y0, x1, y1, layout.Left + x0, bottom + y0, layout.Left + x1, bottom + y1, GlColorBufferBit);
         Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        return new PixelRect(layout.Left + x0, bottom + y0, part.Width, part.Height);
+    }
+
+    /// <summary>Copies the part of the canvas that changed into the window and shows that part alone.</summary>
+    private void ShowPart(CanvasLayout layout, PixelRect part)
+    {
+        var shown = BlitPart(layout, part);
+        subBuffer!.Show(shown.Left, shown.Top, shown.Width, shown.Height);
     }
 
     private unsafe int SaveScreenshot(Image image, bool flip)
@@ -607,6 +703,7 @@ public sealed partial class WindowHost : IDisposable
         if (disposed)
             return;
         disposed = true;
+        exposure?.Dispose();
         text.Dispose();
         drawing.Dispose();
         if (hasCanvas)

@@ -34,6 +34,24 @@ public sealed class WindowHostTests : IDisposable
     }
 
     [Theory]
+    [InlineData("plain", 1, 2)]    // the first frame, then nothing new but the last frame's screenshot
+    [InlineData("moving", 10, 11)] // the first frame, each of the nine in which the box moved, and the screenshot
+    public void Only_a_frame_in_which_something_moved_draws_on_the_canvas_and_shows_it_in_the_window(string scene, int draws, int shows)
+    {
+        RequireDisplay();
+        string path = Path.Combine(folder.FullName, "shots", scene + ".png");
+        var outcome = WindowProbeRunner.Run(["--scene", scene, "--frames", "40", "--screenshot", path]);
+        Assert.True(outcome.ExitCode == 0, $"probe exited {outcome.ExitCode}: {outcome.Errors}");
+        // Shows the X server asks for when the window is mapped or uncovered come on top, as they come.
+        Assert.Contains($"canvas draws {draws}, window shows {shows} and ", outcome.Output);
+        // The moving box ends 18 pixels right of where it started (left 100, 60 wide).
+        var shot = PngImage.Load(path);
+        (byte R, byte G, byte B) ink = (0x1E, 0x1A, 0x2E);
+        Assert.True(Near(shot[105, 130], PlainCanvas), $"{shot[105, 130]}");
+        Assert.True(Near(shot[170, 130], scene == "moving" ? ink : PlainCanvas), $"{shot[170, 130]}");
+    }
+
+    [Theory]
     [InlineData(800, 960, 130, 0)]   // wider than 9:16: bars left and right
     [InlineData(540, 1100, 0, 70)]   // taller: bars above and below
     public void The_canvas_is_letterboxed_into_a_window_of_another_shape(int width, int height, int barX, int barY)
