@@ -58,7 +58,7 @@ public static class LevelScene
 
         // Every level, hidden until chosen, under its category's root with the category's name.
         var roots = new SceneObject[Categories.All.Count];
-        var boards = new List<CharObject>();
+        var shared = new SharedBoardParts();
         foreach (var row in Categories.All)
         {
             int c = row.Index;
@@ -68,7 +68,7 @@ public static class LevelScene
             var container = world.CreateObject("Levels", roots[c]);
             levelCheck.levelcontainers[c] = container;
             foreach (var level in categories[c])
-                boards.Add(BuildLevel(world, container, level));
+                BuildLevel(world, container, level, shared);
         }
         categoryCheck.category = roots;
 
@@ -142,14 +142,7 @@ public static class LevelScene
         record.dot5 = DotTemplate(world, "dot 5", pathLayer);
 
         // Every board of the scene shares the feedback objects; only the shown board runs.
-        foreach (var board in boards)
-        {
-            board.DebugText = debugText;
-            board.spelledword = spelled;
-            board.floatingerrortxtgbt = message;
-            board.floatingerrortxt = messageText;
-            board.extrawordtxt = extraText;
-        }
+        (shared.DebugText, shared.SpelledWord, shared.Message, shared.MessageText, shared.ExtraWords) = (debugText, spelled, message, messageText, extraText);
     }
 
     // ---- the gameplay panel --------------------------------------------------------------------
@@ -380,12 +373,21 @@ public static class LevelScene
         return panel;
     }
 
-    /// <summary>One level object: its board with the word list, its rows of letter boxes and its wheel of letter buttons. Returns the board.</summary>
-    private static CharObject BuildLevel(World world, SceneObject root, LevelDefinition level)
+    /// <summary>
+    /// One level object, hidden until it is chosen. What it holds (its board with the word list, its
+    /// rows of letter boxes, its wheel of letter buttons) is made when it is first shown, so a load of
+    /// the scene makes the one level it shows rather than all of them.
+    /// </summary>
+    private static void BuildLevel(World world, SceneObject root, LevelDefinition level, SharedBoardParts shared)
     {
         var levelObject = world.CreateObject("Level " + level.Number, root);
         levelObject.SetActive(false);
+        levelObject.Add(new LevelContent { Level = level, Shared = shared });
+    }
 
+    /// <summary>What a level object holds: its board, its rows of letter boxes and its wheel of letter buttons.</summary>
+    internal static void BuildLevelContent(World world, SceneObject levelObject, LevelDefinition level, SharedBoardParts shared)
+    {
         var boardObject = world.CreateObject("Board", levelObject);
         var listHolder = world.CreateObject("WordList", boardObject);
         listHolder.Add(new Text { Value = level.WordList });
@@ -420,6 +422,7 @@ public static class LevelScene
         }
         foreach (var (slotNumber, word) in level.Presets)
             board.SetSlotWord(slotNumber - 1, word);
+        shared.Give(board);
 
         var wheel = world.CreateObject("Wheel", levelObject);
         int n = level.Wheel.Count;
@@ -441,7 +444,6 @@ public static class LevelScene
             letter.Add(new Text { Value = level.Wheel[i], FontSize = 50, Color = Theme.Ink });
             look.Image = button.Get<Image>();
         }
-        return board;
     }
 
     private static AudioSource Sound(World world, string name, string tag, AudioClip clip)

@@ -15,6 +15,29 @@ public sealed partial class World
         return obj;
     }
 
+    /// <summary>
+    /// Makes a part of the scene under an object in one go, as a scene is built: what
+    /// <paramref name="build"/> makes gets its hooks once it is all there, every creation hook before
+    /// any start hook. For a part made only when it is first needed, such as a level when it is shown.
+    /// </summary>
+    public void BuildUnder(SceneObject parent, Action build)
+    {
+        bool wasBuilding = building;
+        building = true;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            building = wasBuilding;
+        }
+        if (wasBuilding)
+            return;
+        MarkHierarchyChanged();
+        RefreshActivation(parent);
+    }
+
     /// <summary>Makes a template: an object outside the scene that is only ever copied.</summary>
     public SceneObject CreateTemplate(string name, SceneObject? copyParent = null) =>
         new(this, name, isTemplate: true) { CopyParent = copyParent };
