@@ -4,8 +4,8 @@ using System.Globalization;
 namespace Qirtaly.Platform.Hosts;
 
 /// <summary>
-/// The screenshots the player takes with F12. raylib saves them into the folder that was current when the
-/// window opened, which the host makes a temporary folder of the run's own, so the player's working folder stays
+/// The screenshots the player takes with F12. The host saves them into a temporary folder of the run's own
+/// (the current folder while the window is open), so the player's working folder stays
 /// clean; the host then moves each one to the pictures folder under a dated name. A run that was killed leaves
 /// its temporary folder behind: the next window start clears it, moving any screenshot in it to the pictures
 /// folder first.

@@ -448,13 +448,29 @@ public sealed partial class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// Saves a picture of the window as it shows now into the run's folder, as raylib's own frame end
-    /// does when F12 goes down; the next frame moves it on to the pictures folder.
+    /// Saves a picture of the window as it shows now into the run's folder when F12 goes down; the next
+    /// frame moves it on to the pictures folder.
     /// </summary>
-    private void TakeScreenshot(CanvasLayout layout)
+    private unsafe void TakeScreenshot(CanvasLayout layout)
     {
         ShowCanvas(layout, first: false);
-        Raylib.TakeScreenshot(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"screenshot{screenshotsTaken++:000}.png"));
+        string name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"screenshot{screenshotsTaken++:000}.png");
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Format == PixelFormat.UncompressedR8G8B8A8 && image.Data != null)
+                PngFile.Write(Path.Combine(screenshotFolder, name), new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
+            else
+                Raylib.ExportImage(image, Path.Combine(screenshotFolder, name));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            options.Log?.Write($"the screenshot could not be written: {ex.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     /// <summary>Puts the canvas in the window's back buffer where the layout puts it, with the bars beside or above it.</summary>
@@ -651,12 +667,17 @@ public sealed partial class WindowHost : IDisposable
         var errors = options.Errors ?? Console.Error;
         try
         {
-            if (flip)
-                Raylib.ImageFlipVertical(&image);
             string path = Path.GetFullPath(options.ScreenshotPath!);
             string? folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
+            if (image.Format == PixelFormat.UncompressedR8G8B8A8 && image.Data != null)
+            {
+                PngFile.Write(path, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, bottomUp: flip);
+                return ExitOk;
+            }
+            if (flip)
+                Raylib.ImageFlipVertical(&image);
             if (!Raylib.ExportImage(image, path))
             {
                 errors.WriteLine($"The screenshot could not be written to '{path}'.");
