@@ -451,17 +451,15 @@ public sealed partial class WindowHost : IDisposable
     /// Saves a picture of the window as it shows now into the run's folder when F12 goes down; the next
     /// frame moves it on to the pictures folder.
     /// </summary>
-    private unsafe void TakeScreenshot(CanvasLayout layout)
+    private void TakeScreenshot(CanvasLayout layout)
     {
         ShowCanvas(layout, first: false);
         string name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"screenshot{screenshotsTaken++:000}.png");
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            if (image.Format == PixelFormat.UncompressedR8G8B8A8 && image.Data != null)
-                PngFile.Write(Path.Combine(screenshotFolder, name), new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
-            else
-                Raylib.ExportImage(image, Path.Combine(screenshotFolder, name));
+            if (!WritePng(ref image, Path.Combine(screenshotFolder, name), flip: false))
+                options.Log?.Write("the screenshot could not be written");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -662,7 +660,7 @@ public sealed partial class WindowHost : IDisposable
         subBuffer!.Show(shown.Left, shown.Top, shown.Width, shown.Height);
     }
 
-    private unsafe int SaveScreenshot(Image image, bool flip)
+    private int SaveScreenshot(Image image, bool flip)
     {
         var errors = options.Errors ?? Console.Error;
         try
@@ -671,14 +669,7 @@ public sealed partial class WindowHost : IDisposable
             string? folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
-            if (image.Format == PixelFormat.UncompressedR8G8B8A8 && image.Data != null)
-            {
-                PngFile.Write(path, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, bottomUp: flip);
-                return ExitOk;
-            }
-            if (flip)
-                Raylib.ImageFlipVertical(&image);
-            if (!Raylib.ExportImage(image, path))
+            if (!WritePng(ref image, path, flip))
             {
                 errors.WriteLine($"The screenshot could not be written to '{path}'.");
                 return ExitScreenshotFailed;
@@ -694,6 +685,22 @@ public sealed partial class WindowHost : IDisposable
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>Writes an image as a PNG file, our own writer for the canvas's RGBA and raylib's for anything else; false when raylib's fails.</summary>
+    private static unsafe bool WritePng(ref Image image, string path, bool flip)
+    {
+        if (image.Format == PixelFormat.UncompressedR8G8B8A8 && image.Data != null)
+        {
+            PngFile.Write(path, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, bottomUp: flip);
+            return true;
+        }
+        if (flip)
+        {
+            fixed (Image* flipped = &image)
+                Raylib.ImageFlipVertical(flipped);
+        }
+        return Raylib.ExportImage(image, path);
     }
 
     private const int GlOne = 1;
