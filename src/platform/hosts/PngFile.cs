@@ -45,22 +45,37 @@ internal static class PngFile
         }
 
         string temporary = path + ".part";
-        using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            file.Write(Signature);
-            Span<byte> header = stackalloc byte[13];
-            BinaryPrimitives.WriteInt32BigEndian(header, width);
-            BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
-            header[8] = 8;  // bits per channel
-            header[9] = 6;  // red, green, blue and alpha
-            header[10] = 0; // deflate
-            header[11] = 0; // the one filter method
-            header[12] = 0; // not interlaced
-            WriteChunk(file, "IHDR", header);
-            WriteChunk(file, "IDAT", pixels.GetBuffer().AsSpan(0, (int)pixels.Length));
-            WriteChunk(file, "IEND", []);
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                file.Write(Signature);
+                Span<byte> header = stackalloc byte[13];
+                BinaryPrimitives.WriteInt32BigEndian(header, width);
+                BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
+                header[8] = 8;  // bits per channel
+                header[9] = 6;  // red, green, blue and alpha
+                header[10] = 0; // deflate
+                header[11] = 0; // the one filter method
+                header[12] = 0; // not interlaced
+                WriteChunk(file, "IHDR", header);
+                WriteChunk(file, "IDAT", pixels.GetBuffer().AsSpan(0, (int)pixels.Length));
+                WriteChunk(file, "IEND", []);
+            }
+            File.Move(temporary, path, overwrite: true);
         }
-        File.Move(temporary, path, overwrite: true);
+        catch
+        {
+            // A picture that could not be written whole leaves nothing behind.
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+            }
+            throw;
+        }
     }
 
     private static void WriteChunk(Stream file, string type, ReadOnlySpan<byte> data)

@@ -458,7 +458,7 @@ public sealed partial class WindowHost : IDisposable
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            if (!WritePng(ref image, Path.Combine(screenshotFolder, name), flip: false))
+            if (!WritePng(image, Path.Combine(screenshotFolder, name), flip: false))
                 options.Log?.Write("the screenshot could not be written");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -669,7 +669,7 @@ public sealed partial class WindowHost : IDisposable
             string? folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
-            if (!WritePng(ref image, path, flip))
+            if (!WritePng(image, path, flip))
             {
                 errors.WriteLine($"The screenshot could not be written to '{path}'.");
                 return ExitScreenshotFailed;
@@ -687,20 +687,13 @@ public sealed partial class WindowHost : IDisposable
         }
     }
 
-    /// <summary>Writes an image as a PNG file, our own writer for the canvas's RGBA and raylib's for anything else; false when raylib's fails.</summary>
-    private static unsafe bool WritePng(ref Image image, string path, bool flip)
+    /// <summary>Writes a picture read back from the canvas or the screen (RGBA, as raylib reads both) as a PNG file; false when nothing was read.</summary>
+    private static unsafe bool WritePng(Image image, string path, bool flip)
     {
-        if (image.Format == PixelFormat.UncompressedR8G8B8A8 && image.Data != null)
-        {
-            PngFile.Write(path, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, bottomUp: flip);
-            return true;
-        }
-        if (flip)
-        {
-            fixed (Image* flipped = &image)
-                Raylib.ImageFlipVertical(flipped);
-        }
-        return Raylib.ExportImage(image, path);
+        if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8)
+            return false;
+        PngFile.Write(path, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, bottomUp: flip);
+        return true;
     }
 
     private const int GlOne = 1;

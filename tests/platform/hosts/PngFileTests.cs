@@ -59,6 +59,16 @@ public sealed class PngFileTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_that_cannot_take_its_name_fails_and_leaves_no_part_file()
+    {
+        string path = Path.Combine(folder, "shot.png");
+        Directory.CreateDirectory(path); // a folder holds the name
+
+        Assert.ThrowsAny<IOException>(() => PngFile.Write(path, Pixels, 3, 2));
+        Assert.Empty(Directory.GetFiles(folder));
+    }
+
+    [Fact]
     public void Too_few_bytes_for_the_size_given_is_refused_before_anything_is_written()
     {
         string path = Path.Combine(folder, "shot.png");
