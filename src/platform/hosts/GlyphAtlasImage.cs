@@ -1,13 +1,12 @@
 using System.Runtime.InteropServices;
 using Qirtaly.Platform.Text;
 using Raylib_cs;
-using SkiaSharp;
 
 namespace Qirtaly.Platform.Hosts;
 
 /// <summary>
 /// Builds the image of a glyph atlas: the glyphs of one font at one pixel size, by glyph id, drawn by
-/// Skia from the font's own bytes and packed in rows, without making a texture of it; so several
+/// FreeType from the font's own bytes and packed in rows, without making a texture of it; so several
 /// atlases can be rasterised at once on other threads, with only the texture made on the window's.
 /// Each pixel is one byte of coverage; the texture reads it as white with that coverage for its alpha.
 /// </summary>
@@ -22,22 +21,6 @@ internal static class GlyphAtlasImage
     /// <summary>Where a glyph lies in the atlas, and where its cell's top-left corner is from the glyph's origin (pixels, y down).</summary>
     public readonly record struct GlyphCell(int X, int Y, int Width, int Height, int Left, int Top);
 
-    private static readonly Dictionary<FontFile, SKTypeface> typefaces = [];
-
-    /// <summary>Skia's typeface of a font file, made once, from the same bytes HarfBuzz reads.</summary>
-    private static SKTypeface TypefaceOf(FontFile font)
-    {
-        lock (typefaces)
-        {
-            if (!typefaces.TryGetValue(font, out var typeface))
-            {
-                typeface = SKTypeface.FromData(SKData.Create(font.Address, font.Data.Length)) ?? SKTypeface.CreateDefault();
-                typefaces[font] = typeface;
-            }
-            return typeface;
-        }
-    }
-
     /// <summary>Rasterises the glyphs at a pixel em and packs them; returns the atlas's size.</summary>
     public static (int Width, int Height) Build(FontFile font, int size, uint[] glyphs)
     {
@@ -50,49 +33,44 @@ internal static class GlyphAtlasImage
     /// <summary>Rasterises and packs the glyphs, touching no window state, so any thread may call it.</summary>
     public static unsafe Rasterised Rasterise(FontFile font, int size, uint[] glyphs)
     {
-        using var skFont = new SKFont(TypefaceOf(font), size) { Edging = SKFontEdging.Antialias, Subpixel = true, Hinting = SKFontHinting.Slight };
-        var paths = new SKPath?[glyphs.Length];
-        var boxes = new SKRectI[glyphs.Length];
+        // FreeType reads the same bytes HarfBuzz shapes with; each call opens its own face.
+        using var face = new FreeType.Face((byte*)font.Address, font.Data.Length, size);
+        // Each glyph's pixel box (y down from its origin) with a pixel more all round for the smoothing
+        // of the edges; glyphs that draw nothing have none.
+        var boxes = new (int Left, int Top, int Width, int Height)?[glyphs.Length];
         long area = 0;
         int widest = 0;
         for (int i = 0; i < glyphs.Length; i++)
         {
-            var path = glyphs[i] <= ushort.MaxValue ? skFont.GetGlyphPath((ushort)glyphs[i]) : null;
-            if (path is null || path.IsEmpty)
-            {
-                path?.Dispose();
+            if (!face.Load(glyphs[i]))
                 continue;
-            }
-            // A pixel more all round for the smoothing of the edges.
-            var box = SKRectI.Ceiling(path.Bounds);
-            box.Inflate(1, 1);
-            if (box.Width > LargestGlyphEms * size || box.Height > LargestGlyphEms * size)
-            {
-                path.Dispose();
+            var ink = face.LoadedBox();
+            int left = FloorPixel(ink.XMin) - 1, right = CeilingPixel(ink.XMax) + 1;
+            int top = -CeilingPixel(ink.YMax) - 1, bottom = -FloorPixel(ink.YMin) + 1;
+            if (right - left > LargestGlyphEms * size || bottom - top > LargestGlyphEms * size)
                 continue;
-            }
-            paths[i] = path;
-            boxes[i] = box;
-            int w = box.Width + 2 * GlyphPadding, h = box.Height + 2 * GlyphPadding;
+            boxes[i] = (left, top, right - left, bottom - top);
+            int w = right - left + 2 * GlyphPadding, h = bottom - top + 2 * GlyphPadding;
             area += (long)w * h;
             widest = Math.Max(widest, w);
         }
 
         // Rows, tallest glyphs first, in an atlas about as wide as it is tall.
         int width = Math.Max(widest, Math.Max(16, (int)MathF.Ceiling(MathF.Sqrt(area) * 1.1f)));
-        var order = Enumerable.Range(0, glyphs.Length).Where(i => paths[i] is not null).OrderByDescending(i => boxes[i].Height).ToArray();
+        var order = Enumerable.Range(0, glyphs.Length).Where(i => boxes[i] is not null).OrderByDescending(i => boxes[i]!.Value.Height).ToArray();
         var cells = new Dictionary<uint, GlyphCell>(glyphs.Length);
         int x = 0, y = 0, rowHeight = 0;
         foreach (int i in order)
         {
-            int w = boxes[i].Width + 2 * GlyphPadding, h = boxes[i].Height + 2 * GlyphPadding;
+            var box = boxes[i]!.Value;
+            int w = box.Width + 2 * GlyphPadding, h = box.Height + 2 * GlyphPadding;
             if (x + w > width)
             {
                 x = 0;
                 y += rowHeight;
                 rowHeight = 0;
             }
-            cells[glyphs[i]] = new GlyphCell(x, y, w, h, boxes[i].Left - GlyphPadding, boxes[i].Top - GlyphPadding);
+            cells[glyphs[i]] = new GlyphCell(x, y, w, h, box.Left - GlyphPadding, box.Top - GlyphPadding);
             x += w;
             rowHeight = Math.Max(rowHeight, h);
         }
@@ -100,28 +78,21 @@ internal static class GlyphAtlasImage
 
         // raylib's allocator gives zeroed memory, which raylib frees with the image.
         byte* pixels = (byte*)Raylib.MemAlloc((uint)(width * height));
-        using (var bitmap = new SKBitmap())
+        foreach (int i in order)
         {
-            bitmap.InstallPixels(new SKImageInfo(width, height, SKColorType.Alpha8, SKAlphaType.Premul), (nint)pixels, width);
-            using var canvas = new SKCanvas(bitmap);
-            using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White };
-            foreach (int i in order)
-            {
-                var cell = cells[glyphs[i]];
-                canvas.Save();
-                canvas.Translate(cell.X - cell.Left, cell.Y - cell.Top);
-                canvas.DrawPath(paths[i]!, paint);
-                canvas.Restore();
-            }
-            canvas.Flush();
+            var cell = cells[glyphs[i]];
+            face.Load(glyphs[i]);
+            // The cell's bottom-left corner is FreeType's origin; the glyph's own origin lies -Left across
+            // and Height + Top up from it.
+            face.Render(-cell.Left * 64, (cell.Height + cell.Top) * 64, pixels + cell.Y * width + cell.X, cell.Width, cell.Height, width);
         }
-        foreach (var path in paths)
-            path?.Dispose();
-        // Skia keeps what it read of each glyph for drawing it again; the atlas is all that is drawn again.
-        SKGraphics.PurgeFontCache();
         var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
         return new Rasterised(image, cells, glyphs, size);
     }
+
+    private static int FloorPixel(nint fixed26Dot6) => (int)Math.Floor(fixed26Dot6 / 64.0);
+
+    private static int CeilingPixel(nint fixed26Dot6) => (int)Math.Ceiling(fixed26Dot6 / 64.0);
 
     // A one-channel texture reads as (c, c, c, 1) in raylib; an atlas of coverage wants (1, 1, 1, c).
     // raylib sets no such swizzle itself, so it is set through the GL entry point raylib loaded.

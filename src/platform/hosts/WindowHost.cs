@@ -270,6 +270,11 @@ public sealed partial class WindowHost : IDisposable
                 StartupTrace.Mark("fonts found");
                 if (!Found.Found)
                     return;
+                if (FreeType.Missing() is { } missing)
+                {
+                    Found = FontDiscoveryResult.Failure(missing);
+                    return;
+                }
                 // Said at once on standard error; kept in the log by the opening thread, the log's one writer.
                 foreach (var note in Found.Notes)
                     errors().WriteLine(note);

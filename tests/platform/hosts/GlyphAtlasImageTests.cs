@@ -24,6 +24,28 @@ public sealed class GlyphAtlasImageTests
         image.Free();
     }
 
+    [Theory]
+    [InlineData(0xFFFFu)]
+    [InlineData(0x10000u)]
+    [InlineData(uint.MaxValue)]
+    public void A_glyph_id_the_font_lacks_draws_nothing_and_leaves_the_others_as_they_were(uint missing)
+    {
+        var (font, glyphs) = Word("قرطاسی");
+        var without = GlyphAtlasImage.Rasterise(font, 40, glyphs);
+        var with = GlyphAtlasImage.Rasterise(font, 40, [.. glyphs, missing]);
+        try
+        {
+            Assert.DoesNotContain(missing, with.Cells.Keys);
+            Assert.Equal(without.Cells.OrderBy(c => c.Key), with.Cells.OrderBy(c => c.Key));
+            Assert.Equal(without.Pixels(), with.Pixels());
+        }
+        finally
+        {
+            without.Free();
+            with.Free();
+        }
+    }
+
     [Fact]
     public void Rasterising_on_several_threads_at_once_gives_the_atlas_one_thread_gives()
     {
