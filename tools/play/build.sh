@@ -4,9 +4,10 @@
 #                       the command that starts it, one argument a line
 # The build is compiled ahead of time to a native program (the runtime starts at once and nothing is
 # compiled while the game starts) into FOLDER/bin/Play, and built again only when a source file
-# changed: the stamp is the list of the sources' names, sizes and times, beside the build. A native
-# build links with clang; without it the build is published ReadyToRun instead (compiled ahead for
-# this machine, run by the dotnet host, with a little JIT work left at the start).
+# changed or the commit did: the stamp is the commit and the list of the sources' names, sizes and
+# times, beside the build. A native build links with clang; without it the build is published
+# ReadyToRun instead (compiled ahead for this machine, run by the dotnet host, with a little JIT work
+# left at the start).
 play_root="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
 
 # The program's own folder and every folder it may reference, less what builds make.
@@ -23,7 +24,9 @@ play_build() {
     out="$folder/bin/Play"
     local kind=native
     command -v clang >/dev/null || kind=readytorun
-    stamp="$kind $(play_sources "$folder" | sha256sum | cut -d' ' -f1)"
+    # The commit is part of the stamp: the build carries it in its version (what --version prints and
+    # the package is named by), so a new commit builds again even when no file changed since the last build.
+    stamp="$kind $(git -C "$play_root" rev-parse HEAD 2>/dev/null) $(play_sources "$folder" | sha256sum | cut -d' ' -f1)"
     if [ "$(cat "$out/.sources" 2>/dev/null)" != "$stamp" ]; then
         rm -rf "$out"
         local rid publish
