@@ -106,7 +106,7 @@ public sealed partial class GameManager
         extraWordsNoticed = board.LastAnswer.Number;
         if (ExtraWordsReversed || board.LastAnswer.Kind != AnswerKind.NewBonusWord)
             return;
-        extrawordanimtxt.Value = ArabicShaper.Shape("اضافی لفظ: " + board.LastAnswer.Word);
+        extrawordanimtxt.Value = ArabicShaper.Shape("اضافی لفظ: " + board.LastAnswer.Word) + "  ·  Bonus word";
         extrawordanimtxt.SceneObject.SetActive(true);
         CallLater(nameof(offextrawordsanim), ExtraWordNoticeSeconds);
     }

@@ -202,7 +202,7 @@ public static class LevelScene
         Ui.Label(world, "TimerCaption", panel, new Vector2(212, Theme.PreviewY - 18), new Vector2(104, 30), ArabicShaper.Shape("اس لفظ پر وقت"), 18, Theme.Mist with { A = 0.8f });
 
         // The notice of a bonus word: a pill with its text on the same object, which the controller hides.
-        var notice = Ui.Rect(world, "ExtraWordNotice", panel, new Vector2(0, Theme.MessageY), new Vector2(300, 46), Theme.Leaf, Theme.Pill);
+        var notice = Ui.Rect(world, "ExtraWordNotice", panel, new Vector2(0, Theme.MessageY), new Vector2(400, 46), Theme.Leaf, Theme.Pill);
         record.extrawordanimtxt = notice.Add(new Text { FontSize = 24, Color = Color.White });
         notice.Add(new PopIn());
         notice.SetActive(false);
@@ -270,6 +270,7 @@ public static class LevelScene
         var list = Ui.Label(world, "List", listArea, Vector2.Zero, new Vector2(400, 420), "", 28, Theme.Paper);
         list.Get<Text>().LineSpacing = 0.5f;
         var empty = Ui.Label(world, "Empty", listArea, Vector2.Zero, new Vector2(400, 80), ArabicShaper.Shape("ابھی کوئی اضافی لفظ نہیں ملا\nبورڈ کے باہر کے اصلی الفاظ یہاں آتے ہیں"), 22, Theme.Mist);
+        Ui.Label(world, "English", empty, new Vector2(0, -74), new Vector2(400, 44), "No bonus words yet.\nReal words that fit no row are listed here.", 16, Theme.Mist);
         listArea.Add(new ExtraWordsList { List = list.Get<Text>(), Empty = empty, Scroll = scroll });
         Widgets.Still(listArea);
         var back = Widgets.Button(world, "Back", extra, new Vector2(0, -260), new Vector2(200, 64), "واپس", "Back", Theme.Sea);

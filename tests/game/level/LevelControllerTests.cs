@@ -368,7 +368,7 @@ public sealed class LevelControllerTests
         {
             Assert.True(Autoplay.Swipe(host, word));
             host.Step();
-            Assert.Contains(Qirtaly.Platform.Text.ArabicShaper.Shape("اضافی لفظ: " + word), host.DrawnTexts);
+            Assert.Contains(Qirtaly.Platform.Text.ArabicShaper.Shape("اضافی لفظ: " + word) + "  ·  Bonus word", host.DrawnTexts);
             host.StepSeconds(2);
         }
         var stored = CharObject.instance!.extrawordtxt!;
@@ -404,6 +404,32 @@ public sealed class LevelControllerTests
         host.StepSeconds(3.5f);
         Assert.True(Record.extrapanel.ActiveSelf);
         Assert.Equal(CharObject.reverseString(before), stored.Value);
+    }
+
+    [Fact]
+    public void The_bonus_list_says_in_both_languages_that_it_is_empty_until_the_first_bonus_word()
+    {
+        var (number, level) = MenuFixture.Pack[Category.Advanced].Select(l => (l.Number, l))
+            .First(p => p.l.WordList.Split('\n').Count(w => w.Length == 3) >= LevelRules.RowsByLength(p.l.Slots)[3] + 1);
+        var host = Play(Category.Advanced, number);
+        string[] notice =
+        [
+            Qirtaly.Platform.Text.ArabicShaper.Shape("ابھی کوئی اضافی لفظ نہیں ملا\nبورڈ کے باہر کے اصلی الفاظ یہاں آتے ہیں"),
+            "No bonus words yet.\nReal words that fit no row are listed here.",
+        ];
+        host.Press("BonusWords", 0.5f);
+        Assert.All(notice, line => Assert.Contains(line, host.DrawnTexts));
+        host.Press("Back", 0.5f);
+
+        var threes = level.WordList.Split('\n').Where(w => w.Length == 3).ToList();
+        int rows = LevelRules.RowsByLength(level.Slots)[3];
+        foreach (var row in threes.Take(rows))
+            Assert.True(Autoplay.Swipe(host, row));
+        host.StepSeconds(1.1f);
+        Assert.True(Autoplay.Swipe(host, threes[rows]));
+        host.StepSeconds(2);
+        host.Press("BonusWords", 0.5f);
+        Assert.All(notice, line => Assert.DoesNotContain(line, host.DrawnTexts));
     }
 
     [Fact]
