@@ -72,6 +72,49 @@ def trace(argv, runs):
     return sorted(((statistics.median(v), k) for k, v in marks.items()))
 
 
+def resident(argv, seconds):
+    """Starts a command, and after some seconds returns its resident set (KiB) by mapping: each file
+    mapped, the heap, and the anonymous rest; then stops it."""
+    devnull = os.open(os.devnull, os.O_RDWR)
+    pid = os.posix_spawnp(argv[0], argv, os.environ, file_actions=[(os.POSIX_SPAWN_DUP2, devnull, i) for i in (0, 1, 2)])
+    os.close(devnull)
+    try:
+        time.sleep(seconds)
+        parts, name = {}, None
+        with open(f"/proc/{pid}/smaps", encoding="utf-8", errors="replace") as f:
+            for line in f:
+                fields = line.split(None, 5)
+                if "-" in fields[0] and len(fields) >= 5 and ":" in fields[3]:
+                    name = fields[5].strip() if len(fields) > 5 and fields[5].strip() else "[anonymous]"
+                elif fields[0] == "Rss:":
+                    parts[name] = parts.get(name, 0) + int(fields[1])
+        return parts
+    finally:
+        os.kill(pid, signal.SIGTERM)
+        os.waitpid(pid, 0)
+
+
+def print_where(game, bare, seconds=8):
+    """The resident set of both programs, settled on the menu and on the bare program's frame, by
+    mapping, the largest differences first: which libraries only the game loads, and what else it holds."""
+    g, b = resident(game, seconds), resident(bare, seconds)
+    label = lambda k: os.path.basename(k) if k.startswith("/") else k
+    # The two programs' own files, and the raylib beside each, are compared with each other.
+    own = lambda parts, program: {("the program" if k == program else "libraylib.so" if k.endswith("/libraylib.so") else label(k)): v for k, v in parts.items()}
+    g, b = own(g, game[0]), own(b, bare[0])
+    print(f"resident set after {seconds} s (KiB): game {sum(g.values())}, bare {sum(b.values())}, difference {sum(g.values()) - sum(b.values()):+d}")
+    print("| mapping | game | bare | difference |\n|---|---|---|---|")
+    rows = sorted(set(g) | set(b), key=lambda k: -abs(g.get(k, 0) - b.get(k, 0)))
+    rest = 0
+    for k in rows:
+        d = g.get(k, 0) - b.get(k, 0)
+        if abs(d) >= 64:
+            print(f"| {k} | {g.get(k, 0)} | {b.get(k, 0)} | {d:+d} |")
+        else:
+            rest += d
+    print(f"| every other mapping | | | {rest:+d} |")
+
+
 def read_command(path):
     with open(path, encoding="utf-8") as f:
         return [line.rstrip("\n") for line in f if line.strip()]
@@ -90,6 +133,7 @@ def main():
     p.add_argument("--list", default="--scene 1 --level beginner:5", help="the game's options that open a level list")
     p.add_argument("--raw", help="file for every single figure")
     p.add_argument("--trace", type=int, default=0, help="instead of the table: N traced starts of the game, the median of each mark")
+    p.add_argument("--where", action="store_true", help="instead of the table: where the resident set of each program lies, at the menu")
     a = p.parse_args()
     game, bare = read_command(a.game), read_command(a.bare)
     rows = a.rows.split(",")
@@ -139,6 +183,10 @@ def main():
             print(f"trace of `--frames 1 --screenshot` {options} (median ms from process start, {a.trace} runs):")
             for ms, mark in trace(game + ["--data-dir", data] + options.split() + ["--frames", "1", "--screenshot", shot], a.trace):
                 print(f"  {ms:7.1f}  {mark}")
+        return
+
+    if a.where:
+        print_where(game + ["--data-dir", data, "--frames", "100000"], bare + ["--frames", "100000", "--fps", "60"])
         return
 
     table = []

@@ -7,6 +7,7 @@
 # their ranges and the ratios (measure.py says how each figure is taken). Run it on a quiet machine. Needs
 # a display; without one it runs under xvfb-run. The ten levels need xdotool, installed here when run as root.
 #   Usage: bench/startup/run.sh [--runs N] [--steady-runs N] [--rows start,level,menu,list,scene,empty,levels,autoplay] [--raw FILE]
+#          bench/startup/run.sh --trace N | --where
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 root="$(cd "$here/../.." && pwd)"
