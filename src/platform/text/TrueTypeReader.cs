@@ -3,7 +3,7 @@ using System.Buffers.Binary;
 namespace Qirtaly.Platform.Text;
 
 /// <summary>
-/// Checks a TrueType font file before any native code reads it. HarfBuzz shapes with it and Skia
+/// Checks a TrueType font file before any native code reads it. HarfBuzz shapes with it and FreeType
 /// draws its outlines; both are hardened against damaged files, but a file the game cannot use should
 /// be a clear error at start-up, not a garbled or empty text, so every structure they will read is
 /// walked here first, bounded: the table directory, the tables a font must have, every glyph's
@@ -122,7 +122,7 @@ internal sealed class TrueTypeReader
 
     private (int Offset, int Length) Find(uint wanted)
     {
-        // The first record with the tag, as HarfBuzz and Skia take it.
+        // The first record with the tag.
         for (int i = 0; i < numTables; i++)
         {
             int record = 12 + i * 16;
