@@ -97,11 +97,15 @@ def resident(argv, seconds):
 def print_where(game, bare, seconds=8):
     """The resident set of both programs, settled on the menu and on the bare program's frame, by
     mapping, the largest differences first: which libraries only the game loads, and what else it holds."""
-    g, b = resident(game, seconds), resident(bare, seconds)
-    label = lambda k: os.path.basename(k) if k.startswith("/") else k
-    # The two programs' own files, and the raylib beside each, are compared with each other.
-    own = lambda parts, program: {("the program" if k == program else "libraylib.so" if k.endswith("/libraylib.so") else label(k)): v for k, v in parts.items()}
-    g, b = own(g, game[0]), own(b, bare[0])
+    def by_name(parts, program):
+        # A mapped file by its name, so that each program's own file and the raylib beside it meet the other's.
+        named = {}
+        for k, v in parts.items():
+            k = "the program" if k == program else os.path.basename(k) if k.startswith("/") else k
+            named[k] = named.get(k, 0) + v
+        return named
+
+    g, b = by_name(resident(game, seconds), game[0]), by_name(resident(bare, seconds), bare[0])
     print(f"resident set after {seconds} s (KiB): game {sum(g.values())}, bare {sum(b.values())}, difference {sum(g.values()) - sum(b.values()):+d}")
     print("| mapping | game | bare | difference |\n|---|---|---|---|")
     rows = sorted(set(g) | set(b), key=lambda k: -abs(g.get(k, 0) - b.get(k, 0)))
