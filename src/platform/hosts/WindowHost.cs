@@ -34,6 +34,9 @@ public sealed partial class WindowHost : IDisposable
     public const int ExitOk = 0;
     public const int ExitNoFonts = 2;
     public const int ExitNoDisplay = 3;
+
+    /// <summary>The display is there but cannot draw the game (no OpenGL, no colour visual).</summary>
+    public const int ExitCannotDraw = 2;
     public const int ExitScreenshotFailed = 4;
 
     public const string NoDisplayMessage =
@@ -72,6 +75,7 @@ public sealed partial class WindowHost : IDisposable
     private CanvasLayout? backBuffer;
     private WindowExposure? exposure;
     private SubBufferCopy? subBuffer;
+    private readonly BackBufferSize backBufferSize = new();
     private int screenshotsTaken;
 
     private WindowHost(WindowHostOptions options, FontPair fonts, string screenshotFolder, TextRenderer text, IAudioOutput audio, string? audioNote, StopSignals stop, Services.IClipboard clipboard)
@@ -144,16 +148,17 @@ public sealed partial class WindowHost : IDisposable
         var fontStart = new FontStart(options, Errors);
         var fontThread = new Thread(fontStart.Run) { IsBackground = true, Name = "Window host fonts" };
         fontThread.Start();
-        var background = new BackgroundStart(Errors, options.WhileOpening, clipboard, fontThread, fontStart,
+        var background = new BackgroundStart(options.Title, Errors, options.WhileOpening, clipboard, fontThread, fontStart,
             MathF.Min(Math.Max(1, options.InitialWidth) / Camera.CanvasWidth, Math.Max(1, options.InitialHeight) / Camera.CanvasHeight));
         var backgroundThread = new Thread(background.Run) { IsBackground = true, Name = "Window host start" };
         backgroundThread.Start();
 
         // Opening a window on a display that cannot be reached ends the process inside raylib, so look first.
         string? displayProblem = DisplayCheck.Problem(Environment.GetEnvironmentVariable, out nint checkedDisplay);
+        string? drawingProblem = displayProblem is null ? DisplayCheck.DrawingProblem(checkedDisplay, Environment.GetEnvironmentVariable("DISPLAY") ?? "", options.Title) : null;
         string? screenshotFolder = null;
         var cleanup = new List<string>();
-        if (displayProblem is null)
+        if (displayProblem is null && drawingProblem is null)
         {
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
             // raylib saves F12 screenshots into the folder that is current when the window opens; point it
@@ -178,7 +183,7 @@ public sealed partial class WindowHost : IDisposable
         fontThread.Join();
         backgroundThread.Join();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        bool windowReady = displayProblem is null && Raylib.IsWindowReady();
+        bool windowReady = displayProblem is null && drawingProblem is null && Raylib.IsWindowReady();
 
         // Stops without a host: frees what the threads made and closes the window.
         WindowHost? GiveUp(int code, out int exitCode)
@@ -212,11 +217,18 @@ public sealed partial class WindowHost : IDisposable
         }
         foreach (var note in fontStart.Found!.Notes)
             options.Log?.Warn(note);
+        if (drawingProblem is not null)
+        {
+            Refuse(drawingProblem);
+            return GiveUp(ExitCannotDraw, out exitCode);
+        }
         if (!windowReady)
         {
             Refuse(string.IsNullOrEmpty(displayProblem) ? NoDisplayMessage : NoDisplayMessage + Environment.NewLine + displayProblem);
             return GiveUp(ExitNoDisplay, out exitCode);
         }
+        // From here a stray X error is logged, not the end of the game.
+        XErrors.Install();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(135, 240);
         if (options.FitToMonitor)
@@ -294,7 +306,7 @@ public sealed partial class WindowHost : IDisposable
     /// work, then (once the fonts are read) the glyph atlases of the first frame of the world it made, at
     /// the scale the window is expected to open at.
     /// </summary>
-    private sealed class BackgroundStart(Func<TextWriter> errors, Func<IAudioOutput, Services.IClipboard, World?>? whileOpening, Services.IClipboard clipboard,
+    private sealed class BackgroundStart(string title, Func<TextWriter> errors, Func<IAudioOutput, Services.IClipboard, World?>? whileOpening, Services.IClipboard clipboard,
         Thread fontThread, FontStart fonts, float expectedScale)
     {
         public IAudioOutput? Audio { get; private set; }
@@ -310,7 +322,7 @@ public sealed partial class WindowHost : IDisposable
         {
             try
             {
-                Audio = RaylibAudioOutput.TryCreate(out string? note);
+                Audio = DeviceAudioOutput.ForThisMachine(title, out string? note);
                 Note = note;
                 if (note is not null)
                     errors().WriteLine(note);
@@ -372,6 +384,16 @@ public sealed partial class WindowHost : IDisposable
         {
             float dt = Math.Clamp(clock.LastFrameSeconds, 0f, 0.1f);
             var layout = Layout();
+            backBufferSize.Frame(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            NoteSoundChanges(world.Log);
+            if (XErrors.Take(out string xError) is int errors and > 0)
+            {
+                // Whatever the failed request was, the next frame shows the whole canvas with a fresh swap.
+                world.Log.Warn($"{xError} ignored{(errors > 1 ? $" ({errors} errors)" : "")}; the window is drawn again");
+                backBufferSize.Lost();
+                backBuffer = null;
+                shownLayout = default;
+            }
             var frameInput = input.Collect(layout);
             if (frameInput.KeysPressed.Contains(Key.F11))
                 Raylib.ToggleBorderlessWindowed();
@@ -409,20 +431,23 @@ public sealed partial class WindowHost : IDisposable
             bool screenshotLast = last && options.ScreenshotPath is not null;
             if (region is not null || layout != shownLayout || exposed || screenshotLast)
             {
-                // Software GL shows only the part that changed, when the back buffer holds the rest as it is.
-                if (subBuffer is not null && region is { } part && part != whole && backBuffer == layout && !exposed && !screenshotLast)
-                    ShowPart(layout, part);
+                // Software GL shows only the part that changed, when the back buffer holds the rest as it is;
+                // while the window changes size it swaps whole frames, which let the back buffer follow.
+                var copy = subBuffer is not null && backBufferSize.Known ? subBuffer : null;
+                if (copy is not null && region is { } part && part != whole && backBuffer == layout && !exposed && !screenshotLast)
+                    ShowPart(copy, layout, part);
                 else
                 {
                     ShowCanvas(layout, first: frame == 1);
                     if (screenshotLast && options.ScreenshotWholeWindow)
                         result = SaveScreenshot(Raylib.LoadImageFromScreen(), flip: false);
-                    if (subBuffer is { } copy)
+                    if (copy is not null)
                         copy.Show(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                     else
                     {
                         Raylib.SwapScreenBuffer();
                         backBuffer = null;
+                        backBufferSize.Swapped();
                     }
                 }
                 if (region is null && layout == shownLayout && !screenshotLast)
@@ -450,6 +475,20 @@ public sealed partial class WindowHost : IDisposable
                 TakeScreenshot(layout);
         }
         return ExitOk;
+    }
+
+    private int soundChanges;
+
+    /// <summary>Says in the log when the sound device went away or came back.</summary>
+    private void NoteSoundChanges(Log log)
+    {
+        if (Audio is not DeviceAudioOutput output || output.Changes == soundChanges)
+            return;
+        soundChanges = output.Changes;
+        if (output.DeviceName is { } device)
+            log.Write($"sound is back: playing through {device}");
+        else
+            log.Warn("the sound device went away: sound is off until it is back");
     }
 
     /// <summary>
@@ -659,10 +698,10 @@ public sealed partial class WindowHost : IDisposable
     }
 
     /// <summary>Copies the part of the canvas that changed into the window and shows that part alone.</summary>
-    private void ShowPart(CanvasLayout layout, PixelRect part)
+    private void ShowPart(SubBufferCopy copy, CanvasLayout layout, PixelRect part)
     {
         var shown = BlitPart(layout, part);
-        subBuffer!.Show(shown.Left, shown.Top, shown.Width, shown.Height);
+        copy.Show(shown.Left, shown.Top, shown.Width, shown.Height);
     }
 
     private int SaveScreenshot(Image image, bool flip)
