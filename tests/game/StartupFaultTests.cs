@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Qirtaly.Platform.Audio;
 using Qirtaly.Platform.Hosts;
 using Qirtaly.Platform.Services;
 using Qirtaly.Tests.Platform.Hosts;
@@ -338,7 +339,7 @@ public sealed class StartupFaultTests : IDisposable
         Assert.DoesNotContain("ALSA lib", outcome.Errors);
         Assert.DoesNotContain("WARNING: AUDIO", outcome.Output + outcome.Errors);
         // With no sound card, the one line about sound; with one, nothing at all.
-        Assert.All(outcome.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), line => Assert.Equal(RaylibAudioOutput.NoDeviceMessage, line));
+        Assert.All(outcome.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), line => Assert.Equal(DeviceAudioOutput.NoDeviceMessage, line));
     }
 
     private static void MakePipe(string path) => Process.Start("mkfifo", [path])!.WaitForExit();
