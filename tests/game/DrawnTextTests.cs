@@ -30,11 +30,12 @@ public sealed class DrawnTextTests : IDisposable
             Assert.Skip("fonts-noto-core is not installed");
     }
 
+    /// <summary>The game's picture at a window size of its own, whatever the display's size.</summary>
     private PngImage Game(string name, params string[] args)
     {
         string shot = Path.Combine(folder, name + ".png");
         var outcome = WindowProbeRunner.RunProgram(Path.Combine(AppContext.BaseDirectory, "Qirtaly.dll"),
-            ["--data-dir", Path.Combine(folder, "data-" + name), .. args, "--screenshot", shot]);
+            ["--data-dir", Path.Combine(folder, "data-" + name), "--window-size", "540x960", .. args, "--screenshot", shot]);
         Assert.True(outcome.ExitCode == 0, outcome.Errors);
         return PngImage.Load(shot);
     }

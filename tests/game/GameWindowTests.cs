@@ -42,7 +42,7 @@ public sealed class GameWindowTests
         try
         {
             var shot = Path.Combine(folder, "shots", "splash.png");
-            var (exit, errors) = RunGame("--data-dir", folder, "--screenshot", shot, "--frames", "30");
+            var (exit, errors) = RunGame("--data-dir", folder, "--window-size", "540x960", "--screenshot", shot, "--frames", "30");
             Assert.True(exit == 0, errors);
             var image = PngImage.Load(shot);
             Assert.Equal((540, 960), (image.Width, image.Height));

@@ -95,7 +95,7 @@ public static class MenuScene
 
         // The tip of the day: hidden when Play is pressed, back with the main screen.
         adv = Ui.Rect(world, "TipOfTheDay", panel, new Vector2(0, -343), new Vector2(480, 112), Theme.Card, Theme.Panel);
-        var tip = Tips.All[(int)(DateTime.Now.Date - DateTime.UnixEpoch).TotalDays % Tips.All.Count];
+        var tip = Tips.OfTheDay(DateOnly.FromDateTime(DateTime.Now));
         Ui.Label(world, "Heading", adv, new Vector2(0, 37), new Vector2(440, 28), ArabicShaper.Shape("آج کا مشورہ") + "  ·  Tip of the day", 18, Theme.Gold);
         // Tall enough for the tallest tip in Nastaliq at a size one can read.
         Ui.Label(world, "Tip", adv, new Vector2(0, 1), new Vector2(440, 44), ArabicShaper.Shape(tip.Urdu), 21, Theme.Paper);

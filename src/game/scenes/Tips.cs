@@ -22,6 +22,13 @@ public static class Tips
         ($"ہر مرحلہ {UrduNumbers.Words(GameManager.LevelReward)} ہیرے دیتا ہے", $"Every level you finish pays {Number(GameManager.LevelReward)} diamonds."),
     ];
 
+    /// <summary>The tip of a day: each in turn, a new one every local day, on any date (the days before 1970 too).</summary>
+    public static (string Urdu, string English) OfTheDay(DateOnly day)
+    {
+        int days = day.DayNumber - DateOnly.FromDateTime(DateTime.UnixEpoch).DayNumber;
+        return All[((days % All.Count) + All.Count) % All.Count];
+    }
+
     /// <summary>How many levels the game has, in every category together.</summary>
     public static int LevelCount => Categories.All.Sum(row => row.Levels);
 
