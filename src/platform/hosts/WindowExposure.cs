@@ -59,6 +59,14 @@ internal sealed unsafe partial class WindowExposure : IDisposable
         return new WindowExposure(display);
     }
 
+    private const int ConfigureNotify = 22;
+
+    /// <summary>
+    /// The window's size as the X server last said it is, which the window layer may learn of only later;
+    /// null until the server said it.
+    /// </summary>
+    public (int Width, int Height)? Size { get; private set; }
+
     /// <summary>True when something happened to the window since the last call that may have lost its pixels on the screen.</summary>
     public bool Exposed()
     {
@@ -68,6 +76,12 @@ internal sealed unsafe partial class WindowExposure : IDisposable
         {
             XNextEvent(display, xEvent);
             any = true;
+            // XConfigureEvent: int type; unsigned long serial; Bool send_event; Display *display; Window event, window; int x, y, width, height; …
+            if ((int)xEvent[0] == ConfigureNotify)
+            {
+                var fields = (int*)(xEvent + 6);
+                Size = (fields[2], fields[3]);
+            }
         }
         return any;
     }

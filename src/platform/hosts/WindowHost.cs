@@ -396,7 +396,11 @@ public sealed partial class WindowHost : IDisposable
             }
             var frameInput = input.Collect(layout);
             if (frameInput.KeysPressed.Contains(Key.F11))
+            {
                 Raylib.ToggleBorderlessWindowed();
+                // The window has its new size now, before the window layer says so: swap, never copy, until it settles.
+                backBufferSize.Lost();
+            }
             // The picture was taken at the end of the frame before, as the key went down.
             if (frameInput.KeysPressed.Contains(Key.F12))
                 ShelveScreenshots(world);
@@ -427,6 +431,10 @@ public sealed partial class WindowHost : IDisposable
             // The window shows the canvas again only when it changed, moved in the window, or the window's
             // pixels on the screen may have been lost; otherwise the screen keeps showing the last frame.
             bool exposed = exposure?.Exposed() ?? true;
+            // The server may have the window at another size already (a window manager's resize, or several
+            // in a row): copying the size the window layer knows of could then reach outside it.
+            if (exposure?.Size is { } serverSize && serverSize != (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()))
+                backBufferSize.Lost();
             int result = ExitOk;
             bool screenshotLast = last && options.ScreenshotPath is not null;
             if (region is not null || layout != shownLayout || exposed || screenshotLast)
