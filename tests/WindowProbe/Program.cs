@@ -11,7 +11,7 @@ namespace Qirtaly.WindowProbe;
 /// Opens the window host on a small scene, runs it for a number of frames and can save a screenshot,
 /// so tests and benchmarks can look at real pixels in a process of their own.
 /// <code>
-/// WindowProbe [--scene texts|letters|plain|moving] [--frames N] [--window-size WxH] [--screenshot FILE] [--whole-window]
+/// WindowProbe [--scene texts|letters|plain|moving] [--frames N] [--window-size WxH] [--screenshot FILE] [--whole-window] [--bad-x-request]
 ///             [--font FILE] [--font-folder DIR] [--face nastaliq|naskh]
 /// </code>
 /// With a screenshot it also writes FILE.boxes.txt: one line per text box, "name left top width height
@@ -45,7 +45,7 @@ public static class Program
         int frames = 3;
         int width = 540, height = 960;
         string? screenshot = null, font = null, fontFolder = null;
-        bool wholeWindow = false;
+        bool wholeWindow = false, badRequest = false;
         var face = UrduFace.Nastaliq;
         try
         {
@@ -58,6 +58,7 @@ public static class Program
                     case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--screenshot": screenshot = Next(); break;
                     case "--whole-window": wholeWindow = true; break;
+                    case "--bad-x-request": badRequest = true; break;
                     case "--font": font = Next(); break;
                     case "--font-folder": fontFolder = Next(); break;
                     case "--face": face = Next() == "naskh" ? UrduFace.Naskh : UrduFace.Nastaliq; break;
@@ -104,6 +105,8 @@ public static class Program
                 case "letters": BuildLetters(w, host.Fonts, boxes); break;
                 default: BuildTexts(w, host.Fonts, boxes); break;
             }
+            if (badRequest)
+                w.CreateObject("bad request").AddComponent<BadRequest>();
         });
         world.LoadSceneNow(0);
         int result = host.Run(world);
@@ -144,6 +147,38 @@ public static class Program
             if (++frames is > 1 and <= MovingFrames)
                 Transform.LocalPosition += new Vector3(2, 0, 0);
         }
+    }
+
+    /// <summary>
+    /// Makes a request the X server refuses (a window that does not exist), on a connection of its own, in its
+    /// third frame: the process's X error handler hears of it, as it would of any stray error.
+    /// </summary>
+    private sealed class BadRequest : Behaviour
+    {
+        private int frames;
+
+        protected override void OnFrame()
+        {
+            if (++frames != 3)
+                return;
+            nint display = XOpenDisplay(null);
+            XMapWindow(display, 0x1F);
+            XSync(display, 0);
+            XCloseDisplay(display);
+            Console.WriteLine("bad request made");
+        }
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        private static extern nint XOpenDisplay(string? name);
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        private static extern int XMapWindow(nint display, nuint window);
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        private static extern int XSync(nint display, int discard);
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        private static extern int XCloseDisplay(nint display);
     }
 
     /// <summary>A text in a box, listed in the boxes file.</summary>

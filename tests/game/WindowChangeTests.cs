@@ -12,7 +12,7 @@ namespace Qirtaly.Tests.Game;
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class WindowChangeTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("qirtaly-window-changes-").FullName;
+    private readonly string folder = Directory.CreateTempSubdirectory("qirtaly-resize-tests-").FullName;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 

@@ -14,7 +14,7 @@ public sealed class WindowHostTests : IDisposable
     private static readonly (byte R, byte G, byte B) PlainCanvas = (0x2E, 0x7D, 0xBA);
     private static readonly (byte R, byte G, byte B) Background = (0xF4, 0xEB, 0xD9);
 
-    private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("qirtaly-window-tests-");
+    private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("qirtaly-host-tests-");
 
     public void Dispose() => folder.Delete(recursive: true);
 
@@ -197,6 +197,18 @@ public sealed class WindowHostTests : IDisposable
                 Assert.True(Near(shot[x, y], Background, 24), $"{box.Name}: pixel ({x}, {y}) beside the box is {shot[x, y]}");
             }
         }
+    }
+
+    [Fact]
+    public void A_request_the_X_server_refuses_is_logged_and_the_window_goes_on()
+    {
+        RequireDisplay();
+        var outcome = WindowProbeRunner.Run(["--scene", "moving", "--frames", "20", "--bad-x-request"]);
+        // Xlib's own handler would have printed the error and ended the process with exit 1.
+        Assert.True(outcome.ExitCode == 0, $"probe exited {outcome.ExitCode}: {outcome.Errors}");
+        Assert.Contains("bad request made", outcome.Output);
+        // BadWindow (3) on X_MapWindow (8).
+        Assert.Contains("warning: X error 3 on request 8.0 ignored; the window is drawn again", outcome.Output);
     }
 
     private static bool Near((byte R, byte G, byte B) a, (byte R, byte G, byte B) b, int tolerance = 3) =>
