@@ -59,6 +59,55 @@ public sealed class StartupFaultTests : IDisposable
         Assert.Contains("cannot start: " + WindowHost.NoDisplayMessage, LogText);
     }
 
+    public static TheoryData<string, int, string[], string> DisplaysThatCannotDraw => new()
+    {
+        { "an X server without GLX", 24, ["-extension", "GLX"], "offers no OpenGL (its GLX extension is missing)" },
+        { "an X server at 8-bit colour", 8, [], "runs at 8-bit colour" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DisplaysThatCannotDraw))]
+    public void A_display_that_cannot_draw_is_told_with_what_to_do_and_exit_2(string what, int depth, string[] server, string said)
+    {
+        using var screen = TestScreen.Start(1366, 768, depth, server);
+
+        var outcome = Game(["--frames", "5", "--data-dir", DataFolder], new() { Environment = screen.Environment });
+
+        // Before, the window layer crashed (a segmentation fault, exit 139) without a word.
+        Assert.True(outcome.ExitCode == 2, $"{what}: exit {outcome.ExitCode}\n{outcome.Errors}");
+        Assert.Contains($"The X display '{screen.Display}' {said}", outcome.Errors);
+        Assert.Contains($"cannot start: The X display '{screen.Display}' {said}", LogText);
+    }
+
+    public static TheoryData<string, string> UnwritableStreams => new()
+    {
+        { "a window, standard error full", "exec \"$0\" \"$@\" 2>/dev/full" },
+        { "a window, standard error closed", "exec \"$0\" \"$@\" 2>&-" },
+        { "headless autoplay, standard output full", "exec \"$0\" \"$@\" --headless --autoplay --level beginner:1 >/dev/full" },
+        { "headless autoplay, every standard stream closed", "exec \"$0\" \"$@\" --headless --autoplay --level beginner:1 <&- >&- 2>&-" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnwritableStreams))]
+    public void A_standard_stream_that_cannot_be_written_never_ends_the_game_and_the_log_keeps_what_it_missed(string what, string shell)
+    {
+        bool window = what.StartsWith("a window", StringComparison.Ordinal);
+        using var screen = window ? TestScreen.Start(1366, 768) : null;
+        // No sound device: the game's first words are about it, on standard error.
+        var environment = new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = Directory.CreateDirectory(Path.Combine(folder, "no-sound")).FullName, ["PULSE_SERVER"] = "unix:/nonexistent" };
+        foreach (var (name, value) in screen?.Environment ?? [])
+            environment[name] = value;
+        string[] game = ["dotnet", WindowProbeRunner.GamePath, "--data-dir", DataFolder, .. window ? new[] { "--frames", "20" } : []];
+
+        var outcome = WindowProbeRunner.RunCommand(["/bin/sh", "-c", shell], game, new() { Environment = environment, Timeout = TimeSpan.FromSeconds(60) });
+
+        Assert.True(outcome.ExitCode == 0, $"{what}: exit {outcome.ExitCode}\n{outcome.Errors}");
+        Assert.Contains(window ? "Qirtaly starting in scene 0" : "Qirtaly starting in scene 2", LogText);
+        // The save file never took a closed stream's place: it is still the game's store.
+        if (!window)
+            Assert.StartsWith("SQLite format 3", File.ReadAllText(Path.Combine(DataFolder, "prefs.db"))[..15]);
+    }
+
     private const string Naskh = "/usr/share/fonts/truetype/noto/NotoNaskhArabic-Regular.ttf";
 
     public static TheoryData<string, string> BadFonts => new()

@@ -59,11 +59,18 @@ public sealed class DeviceAudioOutput : IAudioOutput, IDisposable
 
     /// <param name="open">Opens a device, or gives null when there is none now; called on the sound thread, the first time here.</param>
     public DeviceAudioOutput(Func<ISoundDevice?> open)
+        : this(open, mixing: true)
+    {
+    }
+
+    /// <summary>An output whose sound thread is started only when <paramref name="mixing"/> (tests mix by hand otherwise).</summary>
+    internal DeviceAudioOutput(Func<ISoundDevice?> open, bool mixing)
     {
         this.open = open;
         device = Open();
         thread = new Thread(Run) { IsBackground = true, Name = "Sound", Priority = ThreadPriority.AboveNormal };
-        thread.Start();
+        if (mixing)
+            thread.Start();
     }
 
     /// <summary>The devices of this operating system, the first that opens; the name is what the sound server shows for the game.</summary>
@@ -259,6 +266,7 @@ public sealed class DeviceAudioOutput : IAudioOutput, IDisposable
         if (closing)
             return;
         closing = true;
-        thread.Join(CloseWait);
+        if (thread.IsAlive)
+            thread.Join(CloseWait);
     }
 }

@@ -281,4 +281,30 @@ public sealed class SoundTests
         Assert.Equal(said == "No sound device" ? Qirtaly.Platform.Text.ArabicShaper.Shape("آواز کا آلہ نہیں") : Qirtaly.Platform.Text.ArabicShaper.Shape("آواز"), labels[^2]);
         Assert.Contains(said, host.DrawnTexts);
     }
+
+    /// <summary>A recorder whose sound device can be taken away and given back, as a sound server stops and starts.</summary>
+    private sealed class SwitchedOutput : SilentAudioOutput
+    {
+        public bool Device { get; set; } = true;
+
+        public override bool IsAvailable => Device;
+    }
+
+    [Fact]
+    public void The_settings_say_no_sound_device_while_the_sound_server_is_gone_and_sound_on_once_it_is_back()
+    {
+        var output = new SwitchedOutput();
+        var host = Run(StoreWith(null), audio: output);
+        host.Press("Sound", 1.6f);
+        Assert.Equal("Sound on", Labels(host, "MuteButton")[^1]);
+
+        output.Device = false;
+        host.Step();
+        Assert.Equal([Qirtaly.Platform.Text.ArabicShaper.Shape("آواز کا آلہ نہیں"), "No sound device"], Labels(host, "MuteButton")[^2..]);
+        Assert.Contains("No sound device", host.DrawnTexts);
+
+        output.Device = true;
+        host.Step();
+        Assert.Equal([Qirtaly.Platform.Text.ArabicShaper.Shape("آواز"), "Sound on"], Labels(host, "MuteButton")[^2..]);
+    }
 }
