@@ -26,7 +26,7 @@ public static class SoundToggle
     private static readonly Sprite Cone = new("speaker cone", SpriteShape.Diamond);
 
     /// <summary>What the sound-on button says when the machine has no sound device.</summary>
-    public static readonly (string Urdu, string English) NoDevice = ("آواز کا آلہ نہیں", "No sound device");
+    public static readonly (string Urdu, string English) NoDevice = ("آواز کا کوئی آلہ نہیں ملا", "No sound device");
 
     /// <summary>The name of the toggle's own object, which holds its listener and controller.</summary>
     public const string ObjectName = "SoundToggle";
@@ -48,7 +48,7 @@ public static class SoundToggle
         var ink = labelColour ?? Theme.Ink;
         // With no sound device there is nothing to hear: the toggle says so instead of "Sound on".
         bool device = world.Audio.Output.IsAvailable;
-        var (urduOn, englishOn) = device ? ("آواز", "Sound on") : NoDevice;
+        var (urduOn, englishOn) = device ? ("آواز چالو", "Sound on") : NoDevice;
         var mute = ToggleButton(world, buttons, "MuteButton", device ? SoundOnColour : SoundOffColour, urduOn, englishOn, ink, muted: false);
         var unmute = ToggleButton(world, buttons, "UnmuteButton", SoundOffColour, "آواز بند", "Sound off", ink, muted: true);
         unmute.SceneObject.SetActive(false);
