@@ -46,6 +46,7 @@ public static class GameWorld
         // A new world is a new run: it owns its picks and its controllers' instances, and starts with none.
         Scenes.Scenes.Register(world, pack);
         Menus.FaceChoice.Apply(world);
+        Menus.DigitsChoice.Apply(world);
         LaunchCounter.Install(world);
         AdvertisingService.Install(world, HouseAdverts.Options(ads));
         clipboard ??= new RecordingClipboard();

@@ -11,6 +11,9 @@ public sealed record CategoryRow
     /// <summary>Its title in Urdu and in English, as the menu and the level show it.</summary>
     public required string Urdu { get; init; }
 
+    /// <summary>"Its levels" in Urdu, the heading of its level list: the adjective agrees with مراحل.</summary>
+    public required string UrduLevels { get; init; }
+
     public required string English { get; init; }
 
     /// <summary>The colour of its card and of its open levels, and the ink of the text on that colour (both hex).</summary>
@@ -45,17 +48,17 @@ public static class Categories
     [
         new CategoryRow
         {
-            Key = Category.Beginner, Name = "beginner", Urdu = "ابتدائی", English = "Beginner",
+            Key = Category.Beginner, Name = "beginner", Urdu = "ابتدائی", UrduLevels = "ابتدائی مراحل", English = "Beginner",
             Colour = "#3FA37A", Ink = "#FFFFFF", Levels = 100, SaveKey = "beginnerlvls", LastLevelLine = "Beginner Levels Completed!",
         },
         new CategoryRow
         {
-            Key = Category.Intermediate, Name = "intermediate", Urdu = "درمیانہ", English = "Intermediate",
+            Key = Category.Intermediate, Name = "intermediate", Urdu = "درمیانی", UrduLevels = "درمیانے مراحل", English = "Intermediate",
             Colour = "#F2B134", Ink = "#12343B", Levels = 32, SaveKey = "interlvls", LastLevelLine = "Inter Levels Completed!",
         },
         new CategoryRow
         {
-            Key = Category.Advanced, Name = "advanced", Urdu = "ماہر", English = "Advanced",
+            Key = Category.Advanced, Name = "advanced", Urdu = "مشکل", UrduLevels = "مشکل مراحل", English = "Advanced",
             Colour = "#E4572E", Ink = "#FFFFFF", Levels = 42, SaveKey = "advancelvls", LastLevelLine = "Advance Levels Completed!",
         },
     ]);

@@ -190,6 +190,7 @@ public static class Program
         text.FontSize = size;
         text.Color = Ink;
         text.Align = align;
+        text.KeepsDigits = true; // both systems of digits, drawn as written
         var ink = fonts.Arrange(value, size, text.LineSpacing, new Vector2(width, height), align).Ink.Offset(left + width / 2, top + height / 2);
         boxes.Add(string.Create(CultureInfo.InvariantCulture, $"{name} {left} {top} {width} {height} {ink.Left} {ink.Top} {ink.Right} {ink.Bottom} {size}"));
     }

@@ -118,7 +118,7 @@ public sealed class DrawnTextTests : IDisposable
             var (r, g, b) = image[x, y];
             return Math.Abs(r - 0xF2) <= 40 && Math.Abs(g - 0xB1) <= 40 && Math.Abs(b - 0x34) <= 40;
         }
-        AssertInkMatches(Cells(shot, 20, 335, 520, 465, Gold), "قرطاسی", "the title");
+        AssertInkMatches(Cells(shot, 20, 335, 520, 465, Gold), "قرطالی", "the title");
     }
 
     [Fact]

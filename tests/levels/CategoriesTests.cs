@@ -16,10 +16,10 @@ public sealed class CategoriesTests
     {
         Assert.Equal(
         [
-            ("beginner", "ابتدائی", "Beginner", 100, "beginnerlvls", "beginner.json", "Beginner Levels Completed!"),
-            ("intermediate", "درمیانہ", "Intermediate", 32, "interlvls", "intermediate.json", "Inter Levels Completed!"),
-            ("advanced", "ماہر", "Advanced", 42, "advancelvls", "advanced.json", "Advance Levels Completed!"),
-        ], Categories.All.Select(r => (r.Name, r.Urdu, r.English, r.Levels, r.SaveKey, r.File, r.LastLevelLine)));
+            ("beginner", "ابتدائی", "ابتدائی مراحل", "Beginner", 100, "beginnerlvls", "beginner.json", "Beginner Levels Completed!"),
+            ("intermediate", "درمیانی", "درمیانے مراحل", "Intermediate", 32, "interlvls", "intermediate.json", "Inter Levels Completed!"),
+            ("advanced", "مشکل", "مشکل مراحل", "Advanced", 42, "advancelvls", "advanced.json", "Advance Levels Completed!"),
+        ], Categories.All.Select(r => (r.Name, r.Urdu, r.UrduLevels, r.English, r.Levels, r.SaveKey, r.File, r.LastLevelLine)));
         Assert.Equal(["BeginnerLevels", "IntermediateLevels", "AdvancedLevels"], MenuScene.ListPanels);
         Assert.Equal(["BeginnerBoards", "IntermediateBoards", "AdvancedBoards"], Categories.All.Select(LevelScene.BoardRoot));
         Assert.Equal(("beginnerlvls", "interlvls", "advancelvls"), (StoredKeys.Beginner, StoredKeys.Intermediate, StoredKeys.Advanced));
@@ -56,10 +56,10 @@ public sealed class CategoriesTests
     public void Tips_and_adverts_state_the_prices_the_game_charges_and_pays()
     {
         Assert.Contains(("اشارہ ساٹھ ہیروں میں پورا لفظ دکھاتا ہے", "A hint shows a whole word for 60 diamonds."), Tips.All);
-        Assert.Contains(("ہر مرحلہ تیس ہیرے دیتا ہے", "Every level you finish pays 30 diamonds."), Tips.All);
+        Assert.Contains(("ہر مرحلہ پورا کرنے پر تیس ہیرے ملتے ہیں", "Every level you finish pays 30 diamonds."), Tips.All);
         var adverts = HouseAdverts.Options(Qirtaly.Platform.Services.AdvertisingMode.On);
         Assert.Equal("Watch to the end for 60 diamonds", adverts.Texts.VideoSubtitle);
-        Assert.Contains(adverts.Promotions, p => p.Line == "قرطاسی کے\nایک سو چوہتر مراحل" && p.Subtitle == "174 levels of real Urdu words");
+        Assert.Contains(adverts.Promotions, p => p.Line == "قرطالی کے\nایک سو چوہتر مراحل" && p.Subtitle == "174 levels of real Urdu words");
         Assert.Equal(Tips.All.Count, adverts.Banners.Count);
     }
 }

@@ -33,7 +33,12 @@ public static class LevelsDocument
             non-Urdu letter is dropped, and so are impossible spellings (initial ھ ں ئ ے, medial ں ے,
             final ئ). Words Apertium knows only as proper nouns are left out, except a reviewed list of
             real words; a reviewed list in `tools/levelgen/Reviewed.cs` removes names tagged as
-            common nouns, each with its reason.
+            common nouns and forms that are not standard Urdu (the feminine that Apertium's paradigm of
+            a masculine noun in -ا makes where the noun has none: کوی, کونی), each with its reason.
+            A spelling that Tesseract also writes with a superscript alef or a tanween (اعلیٰ, اولیٰ,
+            فوراً) is the standard one, which the wheel's letters cannot write, so its bare form (اعلی,
+            اولی, فورا) is left out too, but for a reviewed few whose marked spelling is another word
+            or a slip of the source (معنی, والہ, جانے).
 
             Every two-letter word was read by hand (`tools/levelgen/ReviewedShortWords.cs`): only the
             keep-list enters the dictionary (postpositions, pronouns, particles and the future
@@ -48,7 +53,12 @@ public static class LevelsDocument
             The board tier (marked `board` in words.txt) holds the words that may fill a row: the
             reviewed two-letter words only, no spelling that fuses two words (اسکا, ہوگیا, کررہا),
             only the preferred of two spellings (لیے not لئے), no auxiliaries written alone and no
-            words that read as names. Every dictionary word a wheel spells is still a bonus word.
+            words that read as names. Fused spellings are found two ways: a pronoun with a case ending
+            or a verb with an auxiliary, matched as text; and every form that Apertium's paradigms
+            themselves spell joined, the future with گا گی گے (ہوگا, ہونگا, کرونگا for ہو گا, ہوں گا,
+            کروں گا), the agent noun with والا (آنیوالی) and the participle with کر or کے (آکر), known
+            by their tags, since the future's endings also end whole words (جاگے, بھاگا) and cannot be
+            matched as text. Every dictionary word a wheel spells is still a bonus word.
 
             Neither source counts words, so commonness is estimated from the size of a word's family
             in Tesseract's list (capped), with a bonus for the closed classes.

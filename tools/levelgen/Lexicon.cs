@@ -25,8 +25,10 @@ public sealed class Lexicon
 
     /// <summary>
     /// Builds the dictionary. A word is in it when Tesseract's list has it and Apertium has it as
-    /// a lemma or a generated form, not only as a proper noun, its spelling is possible, and the
-    /// reviewed exclusions do not name it; a two-letter word must also be on the reviewed keep-list.
+    /// a lemma or a generated form, not only as a proper noun, its spelling is possible and standard
+    /// (not the bare form of a spelling with a superscript alef or a tanween, see
+    /// <see cref="Spelling.BareOfStandardMarks"/>), and the reviewed exclusions do not name it; a
+    /// two-letter word must also be on the reviewed keep-list.
     ///
     /// Neither source counts words, so commonness is estimated from how much of a word's family
     /// Tesseract's list holds (its list keeps the forms that are frequent in running text): a
@@ -51,7 +53,7 @@ public sealed class Lexicon
             foreach (var a in analyses)
             {
                 string lemma = Spelling.Normalize(a.Lemma) ?? a.Lemma;
-                var normal = new Analysis(lemma, a.PartOfSpeech);
+                var normal = a with { Lemma = lemma };
                 if (!list.Contains(normal))
                     list.Add(normal);
             }
@@ -83,12 +85,17 @@ public sealed class Lexicon
         foreach (string raw in tesseractRaw)
             if (Spelling.ResolveHeh(raw, known) is { } word)
                 tesseract.Add(word);
+        // Spellings that stand for a standard one written with a superscript alef or a tanween.
+        var bare = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string raw in tesseractWords)
+            if (Spelling.BareOfStandardMarks(raw) is { } spelled && Spelling.ResolveHeh(spelled, known) is { } word && !Reviewed.BareSpellingsKept.ContainsKey(word))
+                bare.Add(word);
 
         var words = new HashSet<string>(StringComparer.Ordinal);
         var lemmas = new Dictionary<string, IReadOnlySet<string>>(StringComparer.Ordinal);
         foreach (string word in tesseract)
         {
-            if (Spelling.IsImpossible(word) || Reviewed.IsExcluded(word))
+            if (Spelling.IsImpossible(word) || Reviewed.IsExcluded(word) || bare.Contains(word))
                 continue;
             if (!apertium.TryGetValue(word, out var analyses))
                 continue;
@@ -188,10 +195,14 @@ public sealed class Lexicon
 
     /// <summary>
     /// True for a spelling that writes two words as one: a pronoun with a case ending joined
-    /// (اسکا, انکی) or a verb with an auxiliary joined (ہوگیا, کررہا).
+    /// (اسکا, انکی), a verb with an auxiliary joined (ہوگیا, کررہا), or a form that Apertium itself
+    /// spells joined and knows as nothing else (ہوگا, ہونگا, آکر: <see cref="Sources.JoinedTags"/>).
+    /// The future's endings are not matched as text: گا, گی and گے also end whole words (جاگے, بھاگا).
     /// </summary>
     public static bool IsFused(string word, IReadOnlySet<string> words, IReadOnlyDictionary<string, List<Analysis>> apertium)
     {
+        if (apertium.TryGetValue(word, out var own) && own.Where(a => !a.IsProperNoun).ToList() is { Count: > 0 } readings && readings.All(a => a.Joined))
+            return true;
         foreach (string head in PronounHeads)
             foreach (string end in CaseEndings)
                 if (word == head + end)

@@ -17,6 +17,25 @@ public static partial class Reviewed
         ["فیصل"] = "a personal name that Apertium tags as a common noun",
         ["سارہ"] = "a personal name that Apertium tags as a common noun",
         ["نسرین"] = "a personal name that Apertium tags as a common noun",
+        // Feminine forms that Apertium's paradigm of a masculine noun in -ا makes of nouns that have none.
+        ["کوی"] = "not Urdu: a feminine of کوا (crow) that does not exist; the Hindi kavi, or a misspelling of کوئی",
+        ["کونی"] = "not a word: a feminine of کونا (corner) that does not exist",
+        ["گاری"] = "not a word: a feminine of گارا (mortar) that does not exist",
+        ["اکی"] = "not a word: a feminine of اکا (a one-horse carriage) that does not exist",
+        ["دانی"] = "not a word alone: a feminine of دانا (wise, which does not inflect); only the ending of قدردانی and the like",
+        ["گردانی"] = "not a word alone: a feminine of گردانا; only the ending of روگردانی",
+        ["بیانی"] = "not a word alone: a feminine of بیانا; the adjective is بیانیہ",
+    };
+
+    /// <summary>
+    /// Bare spellings kept although a source also writes them with a superscript alef or a tanween:
+    /// the marked spelling is a different word, a slip of the source, or not the Urdu one.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, string> BareSpellingsKept = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["معنی"] = "meaning: Urdu writes معنی; معنیٰ is the Arabic spelling",
+        ["والہ"] = "enamoured (والہ و شیدا); the marked واٰلہ is و آلہ of a salutation, another word",
+        ["جانے"] = "to go, oblique infinitive; the marked جاٰنے is a slip in the source",
     };
 
     /// <summary>Real common words that Apertium knows only as proper nouns; kept.</summary>

@@ -3,8 +3,11 @@ using System.Xml.Linq;
 
 namespace Qirtaly.LevelGen;
 
-/// <summary>One analysis Apertium gives a surface form: the lemma and its part of speech.</summary>
-public readonly record struct Analysis(string Lemma, string PartOfSpeech)
+/// <summary>
+/// One analysis Apertium gives a surface form: the lemma, its part of speech, and whether the form
+/// is one Apertium writes with a second word joined to the verb (see <see cref="Sources.JoinedTags"/>).
+/// </summary>
+public readonly record struct Analysis(string Lemma, string PartOfSpeech, bool Joined = false)
 {
     public bool IsProperNoun => PartOfSpeech == "np";
 }
@@ -21,6 +24,13 @@ public static class Sources
 {
     public const string InstallHint = "apt-get install -y apertium-urd tesseract-ocr tesseract-ocr-urd";
     public const string ApertiumDictionary = "/usr/share/apertium/apertium-urd/apertium-urd.urd.dix";
+
+    /// <summary>
+    /// The verb forms Apertium's paradigms spell as one word although Urdu writes two: the future with
+    /// گا, گی or گے joined (ہوگا, ہونگا, کرونگا for ہو گا, ہوں گا, کروں گا), the agent noun with والا
+    /// joined (آنیوالی) and the conjunctive participle with کر or کے joined (آکر, ہوکر).
+    /// </summary>
+    public static readonly IReadOnlySet<string> JoinedTags = new HashSet<string>(["fut", "agnt", "gna"], StringComparer.Ordinal);
 
     /// <summary>Checks that every source and tool is present; throws with the packages to install.</summary>
     public static void RequireInstalled()
@@ -112,10 +122,10 @@ public static class Sources
         var document = XDocument.Load(ApertiumDictionary);
         var root = document.Root ?? throw new InvalidDataException("the Apertium dictionary is empty");
 
-        var paradigms = new Dictionary<string, List<(string Suffix, string PartOfSpeech)>>(StringComparer.Ordinal);
+        var paradigms = new Dictionary<string, List<(string Suffix, string PartOfSpeech, bool Joined)>>(StringComparer.Ordinal);
         foreach (var pardef in root.Descendants("pardef"))
         {
-            var endings = new List<(string, string)>();
+            var endings = new List<(string, string, bool)>();
             foreach (var entry in pardef.Elements("e"))
             {
                 if ((string?)entry.Attribute("r") == "LR")
@@ -132,10 +142,10 @@ public static class Sources
                     suffix = PlainText(entry.Element("i"));
                     right = entry.Element("i");
                 }
-                string? tag = right?.Elements("s").Select(s => (string?)s.Attribute("n")).FirstOrDefault();
-                if (suffix is null || tag is null)
+                var tags = right?.Elements("s").Select(s => (string?)s.Attribute("n")).OfType<string>().ToList() ?? [];
+                if (suffix is null || tags.Count == 0)
                     continue;
-                endings.Add((suffix, tag));
+                endings.Add((suffix, tags[0], tags.Any(JoinedTags.Contains)));
             }
             paradigms[(string)pardef.Attribute("n")!] = endings;
         }
@@ -152,12 +162,12 @@ public static class Sources
                 string? paradigm = (string?)entry.Element("par")?.Attribute("n");
                 if (lemma is null || stem is null || paradigm is null || !paradigms.TryGetValue(paradigm, out var endings))
                     continue;
-                foreach (var (suffix, tag) in endings)
+                foreach (var (suffix, tag, joined) in endings)
                 {
                     string form = stem + suffix;
                     if (!forms.TryGetValue(form, out var list))
                         forms[form] = list = [];
-                    var analysis = new Analysis(lemma, tag);
+                    var analysis = new Analysis(lemma, tag, joined);
                     if (!list.Contains(analysis))
                         list.Add(analysis);
                 }

@@ -38,6 +38,15 @@ public static class Spelling
     }
 
     /// <summary>
+    /// The spelling a source writes with a superscript alef or a tanween (اعلیٰ, حتیٰ, فوراً), without
+    /// its marks (اعلی, حتی, فورا); null for a spelling with neither. Urdu leaves its vowel marks out,
+    /// but these two belong to the standard spelling, and the wheel's letters cannot write them: the
+    /// bare spelling is not the word as its readers write it.
+    /// </summary>
+    public static string? BareOfStandardMarks(string raw) =>
+        raw.Contains('\u0670') || raw.Contains('\u064B') ? Normalize(new string([.. raw.Where(c => !ArabicShaper.IsDiacritic(c))])) : null;
+
+    /// <summary>
     /// Replaces every Arabic heh. After an aspirable consonant it becomes ہ or ھ, whichever reading
     /// is a word of the given set; when both readings are words, or neither, the word is dropped
     /// (null). Elsewhere it becomes ہ.

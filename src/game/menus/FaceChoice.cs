@@ -50,12 +50,9 @@ public sealed class FaceChoice : Behaviour
 
     private void Show(UrduFace face)
     {
-        bool naskh = face == UrduFace.Naskh;
-        nastaliq_btn!.Color = naskh ? other : chosen;
-        naskh_btn!.Color = naskh ? chosen : other;
-        foreach (var text in nastaliq_txts)
-            text.Color = (naskh ? otherInk : chosenInk) with { A = text.Color.A };
-        foreach (var text in naskh_txts)
-            text.Color = (naskh ? chosenInk : otherInk) with { A = text.Color.A };
+        if (face == UrduFace.Naskh)
+            ChoiceLook.Light(naskh_btn!, naskh_txts, nastaliq_btn!, nastaliq_txts, chosen, other, chosenInk, otherInk);
+        else
+            ChoiceLook.Light(nastaliq_btn!, nastaliq_txts, naskh_btn!, naskh_txts, chosen, other, chosenInk, otherInk);
     }
 }

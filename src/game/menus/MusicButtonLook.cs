@@ -7,7 +7,7 @@ namespace Qirtaly.Menus;
 /// <summary>The settings' music button says whether the music is on, and is lit while it is, whichever key or press switched it.</summary>
 public sealed class MusicButtonLook : Behaviour
 {
-    public static readonly (string Urdu, string English) On = ("موسیقی", "Music on");
+    public static readonly (string Urdu, string English) On = ("موسیقی چالو", "Music on");
     public static readonly (string Urdu, string English) Off = ("موسیقی بند", "Music off");
 
     public Image? Image { get; set; }

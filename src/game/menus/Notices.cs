@@ -76,14 +76,14 @@ public sealed class Notices : Behaviour
         if (!toldMovedAside && store.MovedAside is { } moved)
         {
             toldMovedAside = true;
-            Tell("محفوظ ترقی پڑھی نہ جا سکی، اس لیے کھیل نئے سرے سے شروع ہوا۔\nپرانی فائل الگ رکھ دی گئی ہے۔",
+            Tell("محفوظ پیش رفت پڑھی نہ جا سکی، اس لیے کھیل نئے سرے سے شروع ہوا۔\nپرانی فائل الگ رکھ دی گئی ہے۔",
                 $"Your saved progress could not be used: {moved.Reason}. The game started afresh; the old file was kept as {ForPlayer(moved.KeptAs)}.");
         }
         var failure = store.SaveFailure;
         if (failure is not null && lastFailure is null)
             Tell(CannotSaveUrdu(failure.Kind), CannotSaveEnglish(failure));
         else if (failure is null && lastFailure is not null)
-            Tell("ترقی پھر سے محفوظ ہو گئی۔", "Progress is saved again.");
+            Tell("پیش رفت پھر سے محفوظ ہو گئی۔", "Progress is saved again.");
         lastFailure = failure;
 
         if (!card.ActiveSelf)
@@ -130,12 +130,12 @@ public sealed class Notices : Behaviour
 
     private static string CannotSaveUrdu(SaveFailureKind kind) => kind switch
     {
-        SaveFailureKind.DiskFull => "ترقی محفوظ نہیں ہو پا رہی: ڈسک بھر گئی ہے۔\n" + KeptMeanwhileUrdu,
-        SaveFailureKind.NotWritable => "ترقی محفوظ نہیں ہو پا رہی: فائل میں لکھا نہیں جا سکتا۔\n" + KeptMeanwhileUrdu,
-        _ => "ترقی محفوظ نہیں ہو پا رہی: ڈسک نے لکھنے سے انکار کیا۔\n" + KeptMeanwhileUrdu,
+        SaveFailureKind.DiskFull => "پیش رفت محفوظ نہیں ہو پا رہی: ڈسک بھر گئی ہے۔\n" + KeptMeanwhileUrdu,
+        SaveFailureKind.NotWritable => "پیش رفت محفوظ نہیں ہو پا رہی: فائل میں لکھا نہیں جا سکتا۔\n" + KeptMeanwhileUrdu,
+        _ => "پیش رفت محفوظ نہیں ہو پا رہی: ڈسک پر لکھا نہیں جا سکا۔\n" + KeptMeanwhileUrdu,
     };
 
-    private const string KeptMeanwhileUrdu = "تب تک ترقی صرف کھیل کھلا رہنے تک رہے گی۔";
+    private const string KeptMeanwhileUrdu = "تب تک پیش رفت صرف اس وقت تک محفوظ رہے گی جب تک کھیل کھلا ہے۔";
 
     private static string CannotSaveEnglish(SaveFailure failure)
     {

@@ -7,7 +7,15 @@ namespace Qirtaly.Menus;
 public sealed class Share : Behaviour
 {
     public const string Subject = "Qirtaly";
-    public const string Body = "Heyyy!\nDid you play Qirtaly, its so awesome to increase your vocabulary.\nGet it on Google Play:\n" + GameSettings.StorePage;
+
+    /// <summary>The promotional text in Urdu, for Urdu friends, with the link after it.</summary>
+    public const string UrduBody = "کیا آپ نے قرطالی کھیلا ہے؟ اس سے آپ کا ذخیرۂ الفاظ بڑھتا ہے۔ یہاں سے حاصل کریں:\n" + GameSettings.StorePage;
+
+    /// <summary>The promotional text in English, word for word as the game has always sent it.</summary>
+    public const string EnglishBody = "Heyyy!\nDid you play Qirtaly, its so awesome to increase your vocabulary.\nGet it on Google Play:\n" + GameSettings.StorePage;
+
+    /// <summary>The text of the share: the Urdu above the English, a blank line between them.</summary>
+    public const string Body = UrduBody + "\n\n" + EnglishBody;
 
     public string subject = Subject;
     public string body = Body;

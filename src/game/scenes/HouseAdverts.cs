@@ -27,8 +27,8 @@ public static class HouseAdverts
         Banners = [.. Tips.All.Select(tip => Advert(tip.Urdu, tip.English.TrimEnd('.')))],
         Promotions =
         [
-            Advert($"قرطاسی کے\n{UrduNumbers.Words(Tips.LevelCount)} مراحل", $"{Tips.Number(Tips.LevelCount)} levels of real Urdu words"),
-            Advert("دوستوں کو قرطاسی\nکے بارے میں بتائیں", "Tell your friends about Qirtaly"),
+            Advert($"قرطالی کے\n{UrduNumbers.Words(Tips.LevelCount)} مراحل", $"{Tips.Number(Tips.LevelCount)} levels of real Urdu words"),
+            Advert("دوستوں کو\nقرطالی کے بارے میں بتائیں", "Tell your friends about Qirtaly"),
             Advert("روز کھیلیں،\nنئے الفاظ سیکھیں", "Play every day, learn new words"),
         ],
     };

@@ -182,14 +182,16 @@ public static class LevelScene
 
         var hint = Widgets.Round(world, "Hint", panel, new Vector2(-222, -150), 80, "اشارہ", CharObject.HintPrice.ToString(CultureInfo.InvariantCulture), Theme.Gold, Theme.Ink);
         hint.Clicked += buttons.OnHintRef;
+        // The price is a number a player reads, as large as every other.
+        Widgets.Labels(hint).English!.FontSize = 18;
         var bonus = Widgets.Round(world, "BonusWords", panel, new Vector2(-222, -330), 80, "اضافی", "", Theme.Sea);
-        var count = Ui.Label(world, "Count", bonus.SceneObject, new Vector2(0, -20), new Vector2(60, 20), "0", 16, Theme.Paper);
+        var count = Ui.Label(world, "Count", bonus.SceneObject, new Vector2(0, -20), new Vector2(60, 22), "0", 18, Theme.Paper);
         count.Add(new BonusCount());
         var bonusLabel = Widgets.Labels(bonus).Urdu.Transform;
         bonusLabel.LocalPosition = new Vector3(0, 8, 0);
         bonusLabel.Size = new Vector2(64, 34);
         bonus.Clicked += record.OnExtraWordsPanel;
-        var shuffle = Widgets.Round(world, "Shuffle", panel, new Vector2(222, -150), 80, "ملائیں", "Shuffle", Theme.Sea);
+        var shuffle = Widgets.Round(world, "Shuffle", panel, new Vector2(222, -150), 80, "ترتیب\nبدلیں", "Shuffle", Theme.Sea);
         shuffle.Clicked += buttons.OnShuffleRef;
         shuffle.Interactable = false; // the flourish below makes it usable
         record.shufflebtn = shuffle.SceneObject;
@@ -199,7 +201,7 @@ public static class LevelScene
         like.Clicked += record.OnLikeDisLikePanel;
 
         var timer = Ui.Label(world, "Timer", panel, new Vector2(212, Theme.PreviewY + 8), new Vector2(90, 26), "00:00", 20, Theme.Mist);
-        Ui.Label(world, "TimerCaption", panel, new Vector2(212, Theme.PreviewY - 18), new Vector2(104, 30), ArabicShaper.Shape("اس لفظ پر وقت"), 18, Theme.Mist with { A = 0.8f });
+        Ui.Label(world, "TimerCaption", panel, new Vector2(212, Theme.PreviewY - 30), new Vector2(104, 50), ArabicShaper.Shape("اس لفظ پر\nلگا وقت"), 18, Theme.Mist with { A = 0.8f });
 
         // The notice of a bonus word: a pill with its text on the same object, which the controller hides.
         var notice = Ui.Rect(world, "ExtraWordNotice", panel, new Vector2(0, Theme.MessageY), new Vector2(400, 46), Theme.Leaf, Theme.Pill);
@@ -212,7 +214,7 @@ public static class LevelScene
     // ---- answers to a word, and the first level's guide -----------------------------------------
 
     /// <summary>The Urdu line over the English message of a release that touched fewer than two letters.</summary>
-    public const string ErrorMessageUrdu = "لفظ مکمل کرنے کے لیے درست حروف ملائیں!";
+    public const string ErrorMessageUrdu = "کم از کم دو حروف پر انگلی پھیریں";
 
     /// <summary>What the first level's guide says, in Urdu and in English.</summary>
     public const string GuideUrdu = "حروف پر انگلی پھیر کر لفظ بنائیں";
@@ -269,7 +271,7 @@ public static class LevelScene
         var scroll = listArea.Add(new ScrollView());
         var list = Ui.Label(world, "List", listArea, Vector2.Zero, new Vector2(400, 420), "", 28, Theme.Paper);
         list.Get<Text>().LineSpacing = 0.5f;
-        var empty = Ui.Label(world, "Empty", listArea, Vector2.Zero, new Vector2(400, 80), ArabicShaper.Shape("ابھی کوئی اضافی لفظ نہیں ملا\nبورڈ کے باہر کے اصلی الفاظ یہاں آتے ہیں"), 22, Theme.Mist);
+        var empty = Ui.Label(world, "Empty", listArea, Vector2.Zero, new Vector2(400, 80), ArabicShaper.Shape("ابھی کوئی اضافی لفظ نہیں ملا\nبورڈ کے علاوہ ملنے والے درست الفاظ یہاں آئیں گے"), 22, Theme.Mist);
         Ui.Label(world, "English", empty, new Vector2(0, -74), new Vector2(400, 44), "No bonus words yet.\nReal words that fit no row are listed here.", 16, Theme.Mist);
         listArea.Add(new ExtraWordsList { List = list.Get<Text>(), Empty = empty, Scroll = scroll });
         Widgets.Still(listArea);
@@ -284,20 +286,20 @@ public static class LevelScene
         // Like: the panel, its card, and the card's pieces 0 to 2.
         var (likePanel, likeCard) = Widgets.Overlay(world, "LikePanel", null, new Vector2(460, 420));
         Widgets.Still(likeCard);
-        Widgets.Still(Widgets.Heading(world, "Heading", likeCard, new Vector2(0, 120), "کیا آپ کو قرطاسی پسند ہے؟", "Do you like Qirtaly?", 32));
+        Widgets.Still(Widgets.Heading(world, "Heading", likeCard, new Vector2(0, 120), "کیا آپ کو قرطالی پسند آیا؟", "Enjoying Qirtaly?", 32));
         Widgets.Still(Ui.Label(world, "Line", likeCard, new Vector2(0, 30), new Vector2(400, 40), ArabicShaper.Shape("اسٹور میں اپنی رائے دیں"), 24, Theme.Paper));
-        var likeButton = Widgets.Button(world, "LikeUs", likeCard, new Vector2(0, -55), new Vector2(260, 76), "پسند ہے", "Rate it in the store", Theme.Gold, Theme.Ink);
+        var likeButton = Widgets.Button(world, "LikeUs", likeCard, new Vector2(0, -55), new Vector2(260, 76), "ریٹ کریں", "Rate it in the store", Theme.Gold, Theme.Ink);
         likeButton.Clicked += record.LikeUsbtn;
         Widgets.Still(likeButton.SceneObject);
         Widgets.Button(world, "Back", likeCard, new Vector2(0, -150), new Vector2(200, 60), "واپس", "Back", Theme.Sea).Clicked += record.OnBackbtn;
         record.likedislikepanel = Closed(likePanel);
 
         // Settings: the panel, its card, and the card's pieces 0 to 3.
-        var (sett, settCard) = Widgets.Overlay(world, "SettingsPanel", null, new Vector2(460, 540));
+        var (sett, settCard) = Widgets.Overlay(world, "SettingsPanel", null, new Vector2(460, 700));
         Widgets.Still(settCard);
-        Widgets.Still(Widgets.Heading(world, "Heading", settCard, new Vector2(0, 200), "ترتیبات", "Settings", 38));
-        Widgets.Still(SoundToggle.Build(world, settCard, new Vector2(0, 105), record.btnsnd, Theme.Paper));
-        var music = Widgets.Button(world, "Music", settCard, new Vector2(0, -130), new Vector2(260, 64), MusicButtonLook.On.Urdu, MusicButtonLook.On.English, Theme.Sea);
+        Widgets.Still(Widgets.Heading(world, "Heading", settCard, new Vector2(0, 285), "ترتیبات", "Settings", 38));
+        Widgets.Still(SoundToggle.Build(world, settCard, new Vector2(0, 190), record.btnsnd, Theme.Paper));
+        var music = Widgets.Button(world, "Music", settCard, new Vector2(0, -180), new Vector2(260, 64), MusicButtonLook.On.Urdu, MusicButtonLook.On.English, Theme.Sea);
         music.Clicked += record.OnMusicbtn;
         music.SceneObject.Add(new MusicButtonLook
         {
@@ -308,10 +310,12 @@ public static class LevelScene
             OffColour = Theme.House.Quiet,
         });
         Widgets.Still(music.SceneObject);
-        var settBack = Widgets.Button(world, "Back", settCard, new Vector2(0, -215), new Vector2(200, 56), "واپس", "Back", Theme.BackgroundDeep, Theme.Paper);
+        var settBack = Widgets.Button(world, "Back", settCard, new Vector2(0, -272), new Vector2(200, 56), "واپس", "Back", Theme.BackgroundDeep, Theme.Paper);
         settBack.Clicked += record.OnBackbtn;
         Widgets.Still(settBack.SceneObject);
-        Widgets.Still(FaceToggle.Build(world, settCard, new Vector2(0, -47), record.btnsnd).SceneObject);
+        var (face, digits) = SettingsChoices.Build(world, settCard, new Vector2(0, 20), record.btnsnd);
+        Widgets.Still(face.SceneObject);
+        Widgets.Still(digits.SceneObject);
         record.settpanel = Closed(sett);
 
         // More diamonds for a rewarded video, and the panel that says none is ready.
@@ -327,7 +331,7 @@ public static class LevelScene
         bool advertsOff = AdvertisingService.Instance?.Mode == AdvertisingMode.Off;
         var (error, errorCard) = Widgets.Overlay(world, "NetworkErrorPanel", null, new Vector2(460, 360));
         Widgets.Heading(world, "Heading", errorCard, new Vector2(0, 100), advertsOff ? "ویڈیو بند ہیں" : "ابھی کوئی ویڈیو تیار نہیں", advertsOff ? "Videos are off" : "No video is ready", 32);
-        Ui.Label(world, "Line", errorCard, new Vector2(0, 15), new Vector2(400, 70), ArabicShaper.Shape(advertsOff ? "اشتہارات بند ہیں، اس لیے انعامی ویڈیو نہیں" : "ذرا دیر بعد دوبارہ کوشش کریں"), 24, Theme.Paper);
+        Ui.Label(world, "Line", errorCard, new Vector2(0, 15), new Vector2(400, 70), ArabicShaper.Shape(advertsOff ? "اشتہارات بند ہیں، اس لیے انعامی ویڈیو دستیاب نہیں" : "ذرا دیر بعد دوبارہ کوشش کریں"), 24, Theme.Paper);
         Ui.Label(world, "English", errorCard, new Vector2(0, -25), new Vector2(400, 22), advertsOff ? "Adverts are turned off, so there are no reward videos." : "Try again in a minute.", 15, Theme.Mist);
         Widgets.Button(world, "Back", errorCard, new Vector2(0, -110), new Vector2(200, 60), "واپس", "Back", Theme.Sea).Clicked += record.OnBackbtn;
         record.networkerrorpanel = Closed(error);
@@ -358,7 +362,7 @@ public static class LevelScene
         var (pause, pauseCard) = Widgets.Overlay(world, "PausePanel", null, new Vector2(420, 460));
         Widgets.Heading(world, "Heading", pauseCard, new Vector2(0, 160), "وقفہ", "Paused", 42);
         Widgets.Button(world, "Resume", pauseCard, new Vector2(0, 50), new Vector2(280, 80), "جاری رکھیں", "Resume", Theme.Leaf).Clicked += record.OnResumebtn;
-        Widgets.Button(world, "Restart", pauseCard, new Vector2(0, -50), new Vector2(280, 70), "دوبارہ کھیلیں", "Restart", Theme.Sea).Clicked += record.Onrestartbtn;
+        Widgets.Button(world, "Restart", pauseCard, new Vector2(0, -50), new Vector2(280, 70), "دوبارہ شروع کریں", "Restart", Theme.Sea).Clicked += record.Onrestartbtn;
         Widgets.Button(world, "Menu", pauseCard, new Vector2(0, -140), new Vector2(280, 70), "مینو", "Menu", Theme.Card, Theme.Paper).Clicked += record.OnMenubtn;
         pause.SetActive(false);
         record.pausepanel = pause;

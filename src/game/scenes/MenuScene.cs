@@ -17,7 +17,7 @@ namespace Qirtaly.Scenes;
 public static class MenuScene
 {
     /// <summary>The game's name in Urdu.</summary>
-    public const string GameName = "قرطاسی";
+    public const string GameName = "قرطالی";
 
     public const string MainPanel = "MainPanel";
     public const string CategoriesPanel = "CategoriesPanel";
@@ -89,7 +89,7 @@ public static class MenuScene
         var share = Widgets.Button(world, "Share", panel, new Vector2(122, -143), new Vector2(228, 84), "شیئر کریں", "Share", Theme.Sea);
         share.Clicked += world.CreateObject("ShareScript").Add(new Share()).ShareIt;
         Widgets.Slides(share.SceneObject, 0.09f);
-        var quit = Widgets.Button(world, "Quit", panel, new Vector2(0, -238), new Vector2(228, 70), "باہر نکلیں", "Quit", Theme.Card, Theme.Mist);
+        var quit = Widgets.Button(world, "Quit", panel, new Vector2(0, -238), new Vector2(228, 70), "بند کریں", "Quit", Theme.Card, Theme.Mist);
         quit.Clicked += menu.OnQuitbtn;
         Widgets.Slides(quit.SceneObject, 0.12f);
 
@@ -151,10 +151,10 @@ public static class MenuScene
     {
         var panel = world.CreateObject(ListPanels[category.Index]);
         panel.SetActive(false);
-        var (urdu, english, colour) = (category.Urdu, category.English, Color.FromHex(category.Colour));
+        var (urdu, english, colour) = (category.UrduLevels, category.English, Color.FromHex(category.Colour));
 
         var header = world.CreateObject("Header", panel);
-        Widgets.Heading(world, "Heading", header, new Vector2(40, 420), urdu + " مراحل", english + " levels", 36, colour);
+        Widgets.Heading(world, "Heading", header, new Vector2(40, 420), urdu, english + " levels", 36, colour);
         Widgets.Slides(header);
         BackButton(world, panel, menu).Interactable = false;
 
@@ -221,20 +221,20 @@ public static class MenuScene
     private static SceneObject SoundSettings(World world, MainMenu menu, out SceneObject resetQuestion)
     {
         // Its back button is child 3, as the menu expects.
-        var (panel, card) = Widgets.Overlay(world, "SoundSettings", null, new Vector2(460, 560));
-        Widgets.Heading(world, "Heading", panel, new Vector2(0, 230), "ترتیبات", "Settings", 42);
-        SoundToggle.Build(world, panel, new Vector2(0, 135), menu.btnsnd, Theme.Paper);
-        var back = Widgets.Button(world, "Back", panel, new Vector2(0, -215), new Vector2(220, 66), "واپس", "Back", Theme.Sea);
+        var (panel, card) = Widgets.Overlay(world, "SoundSettings", null, new Vector2(460, 680));
+        Widgets.Heading(world, "Heading", panel, new Vector2(0, 290), "ترتیبات", "Settings", 42);
+        SoundToggle.Build(world, panel, new Vector2(0, 195), menu.btnsnd, Theme.Paper);
+        var back = Widgets.Button(world, "Back", panel, new Vector2(0, -255), new Vector2(220, 66), "واپس", "Back", Theme.Sea);
         back.Clicked += menu.OnBackbtn;
         back.Interactable = false;
-        var reset = Widgets.Button(world, "ResetProgress", panel, new Vector2(0, -118), new Vector2(320, 76), "ترقی مٹائیں", "Reset progress", Theme.Card, Theme.Coral);
+        var reset = Widgets.Button(world, "ResetProgress", panel, new Vector2(0, -160), new Vector2(320, 76), "پیش رفت مٹائیں", "Reset progress", Theme.Card, Theme.Coral);
         reset.SceneObject.Get<Image>().Color = Theme.BackgroundDeep;
         reset.Clicked += menu.OnResetProgressbtn;
-        // The face of the Urdu, after the pieces the menu reaches by index and under the reset question.
-        FaceToggle.Build(world, panel, new Vector2(0, -28), menu.btnsnd);
+        // The face of the Urdu and the digits, after the pieces the menu reaches by index and under the reset question.
+        SettingsChoices.Build(world, panel, new Vector2(0, 30), menu.btnsnd);
 
         var (question, questionCard) = Widgets.Overlay(world, "ResetQuestion", panel, new Vector2(420, 330));
-        Ui.Label(world, "Line", questionCard, new Vector2(0, 90), new Vector2(380, 90), ArabicShaper.Shape("سب مراحل اور ہیرے مٹ جائیں گے۔\nکیا آپ کو یقین ہے؟"), 26, Theme.Paper);
+        Ui.Label(world, "Line", questionCard, new Vector2(0, 90), new Vector2(380, 90), ArabicShaper.Shape("آپ کی ساری پیش رفت اور ہیرے مٹ جائیں گے۔\nکیا آپ کو یقین ہے؟"), 26, Theme.Paper);
         Ui.Label(world, "English", questionCard, new Vector2(0, 30), new Vector2(380, 24), "All progress and diamonds will be erased.", 15, Theme.Mist);
         Widgets.Button(world, "Yes", questionCard, new Vector2(95, -80), new Vector2(170, 70), "ہاں، مٹا دیں", "Yes, erase", Theme.Coral).Clicked += menu.OnConfirmResetbtn;
         Widgets.Button(world, "No", questionCard, new Vector2(-95, -80), new Vector2(170, 70), "نہیں", "No", Theme.Sea).Clicked += menu.OnCancelResetbtn;
@@ -250,7 +250,7 @@ public static class MenuScene
     {
         var (panel, card) = Widgets.Overlay(world, "MoreGamesPanel", null, new Vector2(460, 460));
         Widgets.Heading(world, "Heading", card, new Vector2(0, 150), "ہمارے مزید کھیل", "More games from us", 40);
-        Ui.Label(world, "Line", card, new Vector2(0, 50), new Vector2(400, 80), ArabicShaper.Shape("قرطاسی بنانے والوں کے دوسرے\nکھیل اسٹور میں دیکھیں"), 24, Theme.Paper);
+        Ui.Label(world, "Line", card, new Vector2(0, 50), new Vector2(400, 80), ArabicShaper.Shape("قرطالی بنانے والوں کے\nدوسرے کھیل اسٹور میں دیکھیں"), 24, Theme.Paper);
         Widgets.Button(world, "Visit", card, new Vector2(0, -50), new Vector2(260, 76), "دیکھیں", "Visit the store", Theme.Leaf).Clicked += menu.GoToMoreappsbtn;
         Widgets.Button(world, "Back", card, new Vector2(0, -150), new Vector2(200, 64), "واپس", "Back", Theme.Sea).Clicked += menu.OnBackbtn;
         Widgets.Rises(panel);
@@ -275,7 +275,7 @@ public static class MenuScene
         var (panel, card) = Widgets.Overlay(world, RatePanel, null, new Vector2(460, 520));
         for (int i = 0; i < 5; i++)
             Ui.Rect(world, "Star", card, new Vector2(-100 + i * 50, 190), new Vector2(34, 40), Theme.Gold, Theme.Gem);
-        Widgets.Heading(world, "Heading", card, new Vector2(0, 115), "کیا آپ کو قرطاسی پسند آیا؟", "Enjoying Qirtaly?", 32);
+        Widgets.Heading(world, "Heading", card, new Vector2(0, 115), "کیا آپ کو قرطالی پسند آیا؟", "Enjoying Qirtaly?", 32);
         Ui.Label(world, "Line", card, new Vector2(0, 35), new Vector2(400, 40), ArabicShaper.Shape("اسٹور میں ریٹ کر کے ہمارا حوصلہ بڑھائیں"), 22, Theme.Paper);
         Widgets.Button(world, "RateNow", card, new Vector2(0, -50), new Vector2(300, 76), "ریٹ کریں", "Rate it now", Theme.Gold, Theme.Ink).Clicked += menu.ratepressed;
         Widgets.Button(world, "Later", card, new Vector2(100, -150), new Vector2(180, 64), "بعد میں", "Later", Theme.Sea).Clicked += menu.laterpressed;

@@ -26,10 +26,10 @@ public static class SoundToggle
     private static readonly Sprite Cone = new("speaker cone", SpriteShape.Diamond);
 
     /// <summary>What the sound-on button says while sound plays.</summary>
-    public static readonly (string Urdu, string English) SoundOn = ("آواز", "Sound on");
+    public static readonly (string Urdu, string English) SoundOn = ("آواز چالو", "Sound on");
 
     /// <summary>What the sound-on button says when the machine has no sound device.</summary>
-    public static readonly (string Urdu, string English) NoDevice = ("آواز کا آلہ نہیں", "No sound device");
+    public static readonly (string Urdu, string English) NoDevice = ("آواز کا کوئی آلہ نہیں ملا", "No sound device");
 
     /// <summary>The name of the toggle's own object, which holds its listener and controller.</summary>
     public const string ObjectName = "SoundToggle";

@@ -15,11 +15,11 @@ public static class Tips
     public static readonly IReadOnlyList<(string Urdu, string English)> All =
     [
         ("حروف پر انگلی پھیر کر لفظ بنائیں", "Swipe across the letters to make a word."),
-        ("حروف ملا کر نئے لفظ ڈھونڈیں", "Shuffle the letters to find new words."),
+        ("حروف کی ترتیب بدل کر نئے لفظ ڈھونڈیں", "Shuffle the letters to find new words."),
         ($"اشارہ {UrduNumbers.Words(CharObject.HintPrice)} ہیروں میں پورا لفظ دکھاتا ہے", $"A hint shows a whole word for {Number(CharObject.HintPrice)} diamonds."),
         ("جلدی لفظ ڈھونڈیں اور شاباش پائیں", "Find words quickly for a word of praise."),
-        ("فہرست سے باہر کے اصلی الفاظ بھی ڈھونڈیں", "Look for bonus words off the board too."),
-        ($"ہر مرحلہ {UrduNumbers.Words(GameManager.LevelReward)} ہیرے دیتا ہے", $"Every level you finish pays {Number(GameManager.LevelReward)} diamonds."),
+        ("بورڈ کے علاوہ اضافی الفاظ بھی ڈھونڈیں", "Look for bonus words off the board too."),
+        ($"ہر مرحلہ پورا کرنے پر {UrduNumbers.Words(GameManager.LevelReward)} ہیرے ملتے ہیں", $"Every level you finish pays {Number(GameManager.LevelReward)} diamonds."),
     ];
 
     /// <summary>The tip of a day: each in turn, a new one every local day, on any date (the days before 1970 too).</summary>

@@ -75,6 +75,9 @@ public sealed partial class World
     /// <summary>The face every Urdu text is drawn in from the next frame on.</summary>
     public Qirtaly.Platform.Text.UrduFace UrduFace { get; set; }
 
+    /// <summary>The digits every number outside an English sentence is drawn in from the next frame on.</summary>
+    public Qirtaly.Platform.Text.DigitStyle Digits { get; set; }
+
     /// <summary>The build index of the running scene; −1 before the first load.</summary>
     public int SceneIndex { get; private set; } = -1;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qirtaly.Platform.Engine;
+using Qirtaly.Platform.Text;
 using Qirtaly.Platform.UI;
 
 namespace Qirtaly.Platform.Services;
@@ -21,6 +22,7 @@ internal sealed class ShareSheetView : Behaviour
     private SceneObject note = null!;
     private UI.Text title = null!;
     private UI.Text message = null!;
+    private UI.Text rightToLeft = null!;
     private UI.Text noteText = null!;
     private UI.Text noteSubtitle = null!;
     private ShareSheetTexts texts = new();
@@ -38,14 +40,17 @@ internal sealed class ShareSheetView : Behaviour
         var veil = Ui.Rect(world, "Veil", view.sheet, Vector2.Zero, new Vector2(Camera.CanvasWidth, Camera.CanvasHeight), style.Veil).Add(new Button());
         veil.Clicked += service.Cancel;
 
-        var card = Ui.Rect(world, "Card", view.sheet, new Vector2(0, -212), new Vector2(508, 500), style.Card, style.CardSprite);
+        // Tall enough for a message of a few lines in each of two languages.
+        var card = Ui.Rect(world, "Card", view.sheet, new Vector2(0, -132), new Vector2(508, 660), style.Card, style.CardSprite);
         card.Add(new PointerArea()); // a press on the card itself goes nowhere
-        Ui.Label(world, "Heading", card, new Vector2(0, 212), new Vector2(460, 44), texts.Heading, 28, style.Ink);
-        view.title = Ui.Label(world, "Title", card, new Vector2(0, 174), new Vector2(460, 36), "", 26, style.Muted).Get<UI.Text>();
-        view.message = Ui.Label(world, "Message", card, new Vector2(0, 62), new Vector2(460, 180), "", 18, style.Muted, TextAlign.Left).Get<UI.Text>();
-        Choice(world, "Copy", card, new Vector2(-118, -102), new Vector2(224, 80), texts.Copy, texts.CopySubtitle, style.Accent, style).Clicked += service.Copy;
-        Choice(world, "Email", card, new Vector2(118, -102), new Vector2(224, 80), texts.Email, texts.EmailSubtitle, style.Accent, style).Clicked += service.Email;
-        Choice(world, "Cancel", card, new Vector2(0, -196), new Vector2(460, 72), texts.Cancel, texts.CancelSubtitle, style.Quiet, style).Clicked += service.Cancel;
+        Ui.Label(world, "Heading", card, new Vector2(0, 292), new Vector2(460, 44), texts.Heading, 28, style.Ink);
+        view.title = Ui.Label(world, "Title", card, new Vector2(0, 254), new Vector2(460, 36), "", 26, style.Muted).Get<UI.Text>();
+        // A paragraph in a right-to-left script stands above the others, set to the right with room for its tall lines.
+        view.rightToLeft = Ui.Label(world, "RightToLeft", card, new Vector2(0, 165), new Vector2(460, 134), "", 18, style.Muted, TextAlign.Right).Get<UI.Text>();
+        view.message = Ui.Label(world, "Message", card, new Vector2(0, 10), new Vector2(460, 170), "", 18, style.Muted, TextAlign.Left).Get<UI.Text>();
+        Choice(world, "Copy", card, new Vector2(-118, -142), new Vector2(224, 80), texts.Copy, texts.CopySubtitle, style.Accent, style).Clicked += service.Copy;
+        Choice(world, "Email", card, new Vector2(118, -142), new Vector2(224, 80), texts.Email, texts.EmailSubtitle, style.Accent, style).Clicked += service.Email;
+        Choice(world, "Cancel", card, new Vector2(0, -236), new Vector2(460, 72), texts.Cancel, texts.CancelSubtitle, style.Quiet, style).Clicked += service.Cancel;
         view.sheet.SetActive(false);
 
         // The note stands in the upper middle of the canvas, where a menu's title ends and its buttons begin.
@@ -71,7 +76,9 @@ internal sealed class ShareSheetView : Behaviour
     public void Show(string heading, string subject, string text)
     {
         title.Value = heading;
-        message.Value = subject + "\n" + TextWrap.Wrap(text, WrapColumns);
+        var paragraphs = text.ReplaceLineEndings("\n").Split("\n\n");
+        rightToLeft.Value = string.Join("\n\n", paragraphs.Where(FontPair.StartsRightToLeft).Select(p => TextWrap.Wrap(p, WrapColumns)));
+        message.Value = subject + "\n" + TextWrap.Wrap(string.Join("\n\n", paragraphs.Where(p => !FontPair.StartsRightToLeft(p))), WrapColumns);
         note.SetActive(false);
         sheet.SetActive(true);
     }

@@ -92,6 +92,9 @@ public sealed class FontPair : ITextMeasure
     /// <summary>The advance of a character no font has, in ems.</summary>
     public const float MissingAdvance = 0.6f;
 
+    /// <summary>The most air an Urdu font's exclamation mark keeps on either side of its ink, in ems.</summary>
+    public const float PunctuationBearing = 0.06f;
+
     /// <summary>A text made smaller to fit its box shrinks in these steps, so a text that changes reuses its sizes.</summary>
     private const float FitStep = 0.05f;
 
@@ -249,10 +252,20 @@ public sealed class FontPair : ITextMeasure
                     pen += MissingAdvance;
                     continue;
                 }
+                float advance = run.Advances[g] * unit;
+                var glyphInk = font.Ink(glyph);
+                if (codePoint == '!' && IsUrduFont(font) && glyphInk is var (inkLeft, _, inkRight, _))
+                {
+                    // Urdu sets an exclamation mark close to its word; Nastaliq's has a fifth of an em of air on each side.
+                    float trimLeft = MathF.Max(0, inkLeft * unit - PunctuationBearing);
+                    float trimRight = MathF.Max(0, advance - inkRight * unit - PunctuationBearing);
+                    x -= trimLeft;
+                    advance -= trimLeft + trimRight;
+                }
                 glyphs.Add(new PlacedGlyph(font, glyph, x, y, cluster, codePoint));
-                if (font.Ink(glyph) is var (left, bottom, right, top))
+                if (glyphInk is var (left, bottom, right, top))
                     ink = ink.Union(new InkBox(x + left * unit, y - top * unit, x + right * unit, y - bottom * unit));
-                pen += run.Advances[g] * unit;
+                pen += advance;
             }
         }
         return new LaidOutLine([.. glyphs], pen, ink);
@@ -382,6 +395,17 @@ public sealed class FontPair : ITextMeasure
                 whole = whole.Union(lines[i].Ink.Scaled(em).Offset(lefts[i], firstBaseline + i * pitch * em));
         }
         return new TextArrangement(lines, em, lefts, firstBaseline, pitch * em, whole);
+    }
+
+    /// <summary>True when the first letter of a text is Arabic script: it reads from the right.</summary>
+    public static bool StartsRightToLeft(string text)
+    {
+        foreach (char c in text)
+        {
+            if (char.IsLetter(c))
+                return IsArabicScript(c);
+        }
+        return false;
     }
 
     /// <summary>A line's ink, or its advance on the baseline when it draws nothing (a line of spaces).</summary>

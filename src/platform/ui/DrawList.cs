@@ -46,7 +46,7 @@ public sealed class DrawList
                 case Text text when text.Color.A > 0 && !string.IsNullOrEmpty(text.Value):
                     var rect = CanvasRect.Of(text.Transform);
                     float scale = MathF.Abs(text.Transform.WorldScale.Y);
-                    Items.Add(new DrawItem(DrawKind.Text, rect, text.Color, null, Vector2.One, text.Value,
+                    Items.Add(new DrawItem(DrawKind.Text, rect, text.Color, null, Vector2.One, text.Shown(world.Digits),
                         text.FontSize * scale, text.Align, text.LineSpacing, text.SceneObject, clip));
                     break;
             }

@@ -311,7 +311,7 @@ public sealed class LevelControllerTests
         store.SetInt(StoredKeys.Diamonds, 1234);
         host.Step();
         Assert.Equal("1234", Record.totaldiamondstxt.Value);
-        Assert.Contains("1234", host.DrawnTexts);
+        Assert.Contains("۱۲۳۴", host.DrawnTexts);
     }
 
     [Fact]
@@ -414,7 +414,7 @@ public sealed class LevelControllerTests
         var host = Play(Category.Advanced, number);
         string[] notice =
         [
-            Qirtaly.Platform.Text.ArabicShaper.Shape("ابھی کوئی اضافی لفظ نہیں ملا\nبورڈ کے باہر کے اصلی الفاظ یہاں آتے ہیں"),
+            Qirtaly.Platform.Text.ArabicShaper.Shape("ابھی کوئی اضافی لفظ نہیں ملا\nبورڈ کے علاوہ ملنے والے درست الفاظ یہاں آئیں گے"),
             "No bonus words yet.\nReal words that fit no row are listed here.",
         ];
         host.Press("BonusWords", 0.5f);

@@ -22,9 +22,9 @@ public sealed class MenuTests
         Assert.Equal(1, store.GetInt(StoredKeys.Played));
         Assert.False(host.IsShown(MenuScene.RatePanel));
         host.Press("Play", 1.6f);
-        Assert.Contains("0/100", host.DrawnTexts);
-        Assert.Contains("0/32", host.DrawnTexts);
-        Assert.Contains("0/42", host.DrawnTexts);
+        Assert.Contains("۰/۱۰۰", host.DrawnTexts);
+        Assert.Contains("۰/۳۲", host.DrawnTexts);
+        Assert.Contains("۰/۴۲", host.DrawnTexts);
         Assert.Equal((1, 1, 1), (Unlocked(Category.Beginner), Unlocked(Category.Intermediate), Unlocked(Category.Advanced)));
 
         // Loading the menu again in the same run does not count another launch.

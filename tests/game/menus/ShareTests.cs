@@ -10,7 +10,11 @@ namespace Qirtaly.Tests.Game.Menus;
 
 public sealed class ShareTests
 {
-    private const string Body = "Heyyy!\nDid you play Qirtaly, its so awesome to increase your vocabulary.\nGet it on Google Play:\nhttps://qirtaly.org/";
+    /// <summary>The English text as it stands, three line breaks in it, before "Did", before "Get" and after "Play:", the link right after.</summary>
+    private const string English = "Heyyy!\nDid you play Qirtaly, its so awesome to increase your vocabulary.\nGet it on Google Play:\nhttps://qirtaly.org/";
+
+    /// <summary>Above it, for Urdu friends, the same in Urdu with the link.</summary>
+    private const string Body = "کیا آپ نے قرطالی کھیلا ہے؟ اس سے آپ کا ذخیرۂ الفاظ بڑھتا ہے۔ یہاں سے حاصل کریں:\nhttps://qirtaly.org/\n\n" + English;
 
     /// <summary>The shipped menu with its Share button; its Quit button lies where the sheet's card is drawn, and Play above it under the sheet's veil.</summary>
     private sealed class Fixture
@@ -111,8 +115,8 @@ public sealed class ShareTests
         Assert.True(f.Sheet.IsShown);
         Assert.False(f.QuitAsked);
 
-        // A press on the veil over Play closes the sheet and does not play.
-        f.Tap("Play");
+        // A press on the veil over the title, above the card, closes the sheet, and what it covers gets none.
+        f.Tap("Name");
         Assert.False(f.Sheet.IsShown);
         Assert.False(f.World.Find("CategoriesPanel") is not null);
 
@@ -130,15 +134,16 @@ public sealed class ShareTests
         var f = new Fixture();
         f.Tap("Share");
         f.Host.Tap(f.World.AllObjects().First(o => o.Name == "Email"));
-        Assert.Equal(
-            "mailto:?subject=Qirtaly&body=Heyyy%21%0D%0ADid%20you%20play%20Qirtaly%2C%20its%20so%20awesome%20to%20increase%20your%20vocabulary.%0D%0AGet%20it%20on%20Google%20Play%3A%0D%0Ahttps%3A%2F%2Fqirtaly.org%2F",
-            f.Opened.Single().AbsoluteUri);
+        string link = f.Opened.Single().AbsoluteUri;
+        Assert.StartsWith("mailto:?subject=Qirtaly&body=%DA%A9%DB%8C%D8%A7%20", link, StringComparison.Ordinal);
+        Assert.EndsWith("%0D%0A%0D%0AHeyyy%21%0D%0ADid%20you%20play%20Qirtaly%2C%20its%20so%20awesome%20to%20increase%20your%20vocabulary.%0D%0AGet%20it%20on%20Google%20Play%3A%0D%0Ahttps%3A%2F%2Fqirtaly.org%2F", link, StringComparison.Ordinal);
+        Assert.Equal(Body.ReplaceLineEndings("\r\n"), Uri.UnescapeDataString(link[link.IndexOf("body=", StringComparison.Ordinal)..]["body=".Length..]));
     }
 
     [Theory]
     [InlineData("Qirtaly", "Heyyy!\nDid you play?\nhttps://qirtaly.org/")]
     [InlineData("a & b = c?", "50% off #1 +more\r\nline two")]
-    [InlineData("قرطاسی", "اردو الفاظ\nکا کھیل")]
+    [InlineData("قرطالی", "اردو الفاظ\nکا کھیل")]
     public void The_mail_link_carries_the_subject_and_body_escaped_with_crlf_line_breaks(string subject, string body)
     {
         string link = ShareSheet.MailtoLink(subject, body);

@@ -225,7 +225,7 @@ public sealed class SoundTests
         var host = Play(Category.Beginner, 1, store);
         MusicReady(host);
         host.Press("Settings", 1.6f);
-        Assert.Equal([Qirtaly.Platform.Text.ArabicShaper.Shape("موسیقی"), "Music on"], Labels(host, "Music"));
+        Assert.Equal([Qirtaly.Platform.Text.ArabicShaper.Shape("موسیقی چالو"), "Music on"], Labels(host, "Music"));
 
         int clicks = host.Clicks();
         host.Press("Music");
@@ -278,7 +278,7 @@ public sealed class SoundTests
         host.Press(setting == 1 ? "Settings" : "Sound", 1.6f);
         var labels = Labels(host, "MuteButton");
         Assert.Equal(said, labels[^1]);
-        Assert.Equal(said == "No sound device" ? Qirtaly.Platform.Text.ArabicShaper.Shape("آواز کا آلہ نہیں") : Qirtaly.Platform.Text.ArabicShaper.Shape("آواز"), labels[^2]);
+        Assert.Equal(said == "No sound device" ? Qirtaly.Platform.Text.ArabicShaper.Shape("آواز کا کوئی آلہ نہیں ملا") : Qirtaly.Platform.Text.ArabicShaper.Shape("آواز چالو"), labels[^2]);
         Assert.Contains(said, host.DrawnTexts);
     }
 
@@ -300,11 +300,11 @@ public sealed class SoundTests
 
         output.Device = false;
         host.Step();
-        Assert.Equal([Qirtaly.Platform.Text.ArabicShaper.Shape("آواز کا آلہ نہیں"), "No sound device"], Labels(host, "MuteButton")[^2..]);
+        Assert.Equal([Qirtaly.Platform.Text.ArabicShaper.Shape("آواز کا کوئی آلہ نہیں ملا"), "No sound device"], Labels(host, "MuteButton")[^2..]);
         Assert.Contains("No sound device", host.DrawnTexts);
 
         output.Device = true;
         host.Step();
-        Assert.Equal([Qirtaly.Platform.Text.ArabicShaper.Shape("آواز"), "Sound on"], Labels(host, "MuteButton")[^2..]);
+        Assert.Equal([Qirtaly.Platform.Text.ArabicShaper.Shape("آواز چالو"), "Sound on"], Labels(host, "MuteButton")[^2..]);
     }
 }

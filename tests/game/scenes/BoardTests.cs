@@ -35,17 +35,17 @@ public sealed class BoardTests
     }
 
     [Theory]
-    [InlineData(7.4f, "00:07")]
-    [InlineData(65f, "01:05")]
-    [InlineData(3600f, "00:00")]
-    [InlineData(3725.9f, "02:05")]
-    public void The_timer_shows_minutes_and_seconds(float seconds, string expected)
+    [InlineData(7.4f, "00:07", "۰۰:۰۷")]
+    [InlineData(65f, "01:05", "۰۱:۰۵")]
+    [InlineData(3600f, "00:00", "۰۰:۰۰")]
+    [InlineData(3725.9f, "02:05", "۰۲:۰۵")]
+    public void The_timer_shows_minutes_and_seconds(float seconds, string expected, string drawn)
     {
         var host = Start(MakeLevel());
         GameTimerScript.instance!.gametimer = seconds - host.FrameSeconds;
         host.Step();
         Assert.Equal(expected, GameTimerScript.instance.gametimertxt!.Value);
-        Assert.Contains(expected, host.DrawnTexts);
+        Assert.Contains(drawn, host.DrawnTexts);
     }
 
     [Fact]

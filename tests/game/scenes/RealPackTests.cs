@@ -74,7 +74,8 @@ public sealed class RealPackTests
         Assert.Equal(level.Slots.Sum(), Qirtaly.Input.ClickControl.instance.lbboxes.Length);
         Assert.Equal(level.WordList.Split('\n'), Qirtaly.Board.CharObject.instance!.get_split_string);
         Assert.Equal(number.ToString(System.Globalization.CultureInfo.InvariantCulture), LevelCheck.instance!.leveltitletxt!.Value);
-        Assert.Contains(host.DrawnTexts, t => t == number.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // Drawn in Urdu digits, ۰ being U+06F0.
+        Assert.Contains(host.DrawnTexts, t => t == string.Concat(number.ToString(System.Globalization.CultureInfo.InvariantCulture).Select(d => (char)(0x06F0 + d - '0'))));
     }
 
     [Fact]

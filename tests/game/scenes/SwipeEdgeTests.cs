@@ -74,7 +74,7 @@ public sealed class SwipeEdgeTests
     {
         Assert.NotNull(host.World.Find("FloatingError"));
         Assert.Contains(host.LastDraw.Texts, t => t.Text == "Please match exact letters to complete the word!" && t.Color.A > 0.5f);
-        Assert.Contains(host.LastDraw.Texts, t => t.Text == ArabicShaper.Shape("لفظ مکمل کرنے کے لیے درست حروف ملائیں!") && t.Color.A > 0.5f);
+        Assert.Contains(host.LastDraw.Texts, t => t.Text == ArabicShaper.Shape("کم از کم دو حروف پر انگلی پھیریں") && t.Color.A > 0.5f);
     }
 
     [Fact]
