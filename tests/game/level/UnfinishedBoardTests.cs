@@ -149,6 +149,47 @@ public sealed class UnfinishedBoardTests : IDisposable
         Assert.Equal(0, Autoplay.CountBoxes().Filled);
     }
 
+    /// <summary>
+    /// A real process buys a hint, finds a word and a bonus word, and is killed (SIGKILL) without a moment to close its
+    /// store: the next start sets the board out as the same play leaves it in a run that is never stopped, with the
+    /// 60 diamonds spent once.
+    /// </summary>
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task A_board_played_by_a_process_that_is_killed_opens_as_it_was_left_with_the_diamonds_spent_once()
+    {
+        var (category, number, bonus) = LevelWithABonusWord();
+        var unstopped = Store((SwipeGuideKey, 1), (StoredKeys.Diamonds, 200));
+        var same = Play(category, number, unstopped);
+        HintAWordAndABonusWord(same, category, number, bonus);
+        string expected = Seen(same);
+
+        using (var store = folder.Open())
+        {
+            store.SetInt(SwipeGuideKey, 1);
+            store.SetInt(StoredKeys.Diamonds, 200);
+        }
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "BoardPlayer.dll"), folder.Path, $"{LevelAddress.Name(category)}:{number}", bonus })
+            info.ArgumentList.Add(a);
+        using (var player = System.Diagnostics.Process.Start(info)!)
+        {
+            var errors = player.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+            string? line = await player.StandardOutput.ReadLineAsync(TestContext.Current.CancellationToken);
+            Assert.True(line == "ready", $"the player said '{line}' ({(player.HasExited ? await errors : "")})");
+            System.Diagnostics.Process.Start("kill", ["-KILL", player.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
+            Assert.True(player.WaitForExit(TimeSpan.FromSeconds(30)));
+            Assert.Equal(137, player.ExitCode);
+        }
+
+        using (var store = folder.Open())
+        {
+            var host = Play(category, number, store);
+            Assert.Equal(expected, Seen(host));
+            Assert.Equal(140, store.GetInt(StoredKeys.Diamonds));
+        }
+    }
+
     public static TheoryData<string, string> Tampered => new()
     {
         // what the key holds, what the level must show: "empty" or "one word"
