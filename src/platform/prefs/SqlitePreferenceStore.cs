@@ -429,7 +429,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         unsaved = true;
         lastSaveAttempt = Stopwatch.GetTimestamp();
         if (pendingRenewal is null)
-            log.Problem($"the preference store {FilePath} was taken from under the game: {reason}; everything it holds is written again into a new store there");
+            log.Warn($"the preference store {FilePath} was taken from under the game: {reason}; everything it holds is written again into a new store there");
         pendingRenewal = reason;
         try
         {
