@@ -791,7 +791,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (ownWal(wal))
                 File.Delete(wal);
             else if (FileChecks.Exists(wal))
-                File.Move(wal, $"{wal}.corrupt-{Stamp()}");
+                File.Move(wal, FileChecks.AsideName(wal));
             return kept;
         }
     }
@@ -1039,9 +1039,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// </summary>
     private static string MoveAside(string path, Func<string, bool>? keep = null)
     {
-        string target = $"{path}.corrupt-{Stamp()}";
-        for (int n = 2; Companions(target).Any(c => FileChecks.Exists(c.To)); n++)
-            target = $"{path}.corrupt-{Stamp()}-{n}";
+        string target = FileChecks.AsideName(path, name => Companions(name).Any(c => FileChecks.Exists(c.To)));
         try
         {
             // A link is moved itself, never what it leads to.
@@ -1063,8 +1061,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         return target;
     }
-
-    private static string Stamp() => DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
 
     private static readonly string[] CompanionSuffixes = ["", "-wal", "-shm", "-journal"];
 

@@ -184,6 +184,20 @@ public static partial class FileChecks
         return KindOf(target.FullName) == FileKind.Regular ? null : $"it is a link to {target.FullName}, which is not a file";
     }
 
+    /// <summary>
+    /// The dated name a file that cannot be used is moved aside to, beside it: "NAME.corrupt-DATE-TIME", with "-2",
+    /// "-3" and so on when that name is <paramref name="taken"/> (by default, when anything is there).
+    /// </summary>
+    public static string AsideName(string path, Func<string, bool>? taken = null)
+    {
+        taken ??= Exists;
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string target = $"{path}.corrupt-{stamp}";
+        for (int n = 2; taken(target); n++)
+            target = FormattableString.Invariant($"{path}.corrupt-{stamp}-{n}");
+        return target;
+    }
+
     private const int CurrentFolder = -100; // AT_FDCWD
     private const int NoFollow = 0x100; // AT_SYMLINK_NOFOLLOW
     private const uint TypeOnly = 1; // STATX_TYPE
