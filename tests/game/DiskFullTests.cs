@@ -56,7 +56,7 @@ public sealed partial class DiskFullTests
         store.SaveRetryInterval = TimeSpan.Zero;
         try
         {
-            store.SetInt("SwipeGuideSeen", 1); // the first level's guide has been seen: the first write to fail is the progress
+            store.SetInt("SwipeGuideSeen", 1); // the first level's guide has been seen: the first write to fail is the board's first word
             var host = Play(Category.Beginner, 1, store);
             var notices = host.World.Find(Notices.ObjectName)!.Get<Notices>();
             Assert.False(notices.IsShown);
@@ -71,7 +71,7 @@ public sealed partial class DiskFullTests
             Assert.StartsWith($"Progress cannot be saved: the disk holding {Notices.ForPlayer(data)} is full. Free some space", notices.Showing);
             AssertUrduAboveEnglish(notices);
             string told = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            Assert.Contains("could not save 'beginnerlvls'", told);
+            Assert.Contains($"could not save '{Qirtaly.Board.UnfinishedBoards.Key}'", told);
             Assert.Contains("the disk is full", told);
 
             // Room again: the next write (the level writes its progress every frame while complete) saves everything.

@@ -34,7 +34,7 @@ public sealed class KillTests : IDisposable
     {
         string data = Path.Combine(folder, offset.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
         using (var store = SqlitePreferenceStore.Open(data, new Log(TextWriter.Null)))
-            store.SetInts(("beginnerlvls", 2), ("Diamonds", 100));
+            store.Apply(PreferenceChange.Int("beginnerlvls", 2), PreferenceChange.Int("Diamonds", 100));
 
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { WindowProbeRunner.GamePath, "--headless", "--autoplay", "--realtime", "--level", "beginner:3", "--data-dir", data })

@@ -189,16 +189,60 @@ public sealed class StartupFaultTests : IDisposable
     [Fact]
     public void A_log_on_a_full_disk_is_dropped_with_one_line_and_the_game_plays_on()
     {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root")
+            Assert.Skip("the log is made a full disk by mounting /dev/full over it, which needs root (CI runs as root)");
         Directory.CreateDirectory(DataFolder);
-        File.CreateSymbolicLink(Path.Combine(DataFolder, "qirtaly.log"), "/dev/full");
-
-        var outcome = Game(["--headless", "--autoplay", "--level", "beginner:1", "--data-dir", DataFolder]);
+        string log = Path.Combine(DataFolder, "qirtaly.log");
+        File.WriteAllText(log, "");
+        // Over the file itself, not by a link (a link to a device is moved aside, as the store's would be).
+        var mount = Process.Start("mount", ["--bind", "/dev/full", log])!;
+        mount.WaitForExit();
+        if (mount.ExitCode != 0)
+            Assert.Skip("/dev/full cannot be mounted over a file here (a container needs CAP_SYS_ADMIN for it)");
+        WindowProbeRunner.Outcome outcome;
+        try
+        {
+            outcome = Game(["--headless", "--autoplay", "--level", "beginner:1", "--data-dir", DataFolder]);
+        }
+        finally
+        {
+            Process.Start("umount", [log])!.WaitForExit();
+        }
 
         Assert.True(outcome.ExitCode == 0, outcome.Errors);
         Assert.Contains("autoplay: 1/1 boards full", outcome.Output);
         string line = Assert.Single(outcome.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("the log cannot be written (No space left on device", line);
         Assert.Contains("the game goes on without it", line);
+    }
+
+    [Theory]
+    [InlineData("the data folder")]
+    [InlineData("a data folder to be made in it")]
+    public void On_a_read_only_file_system_the_start_says_the_folder_cannot_be_written_and_names_it(string which)
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root")
+            Assert.Skip("a read-only file system is a tmpfs mounted read-only, which needs root (CI runs as root)");
+        string readOnly = Directory.CreateDirectory(Path.Combine(folder, "read-only")).FullName;
+        var mount = Process.Start("mount", ["-t", "tmpfs", "-o", "size=1m,ro", "tmpfs", readOnly])!;
+        mount.WaitForExit();
+        if (mount.ExitCode != 0)
+            Assert.Skip("a tmpfs cannot be mounted here (a container needs CAP_SYS_ADMIN for it)");
+        string data = which == "the data folder" ? readOnly : Path.Combine(readOnly, "qirtaly");
+        WindowProbeRunner.Outcome outcome;
+        try
+        {
+            outcome = Game(["--headless", "--frames", "1", "--data-dir", data]);
+        }
+        finally
+        {
+            Process.Start("umount", [readOnly])!.WaitForExit();
+        }
+
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.Contains($"{data} cannot be {(which == "the data folder" ? "written" : "made")}: it is on a read-only file system", outcome.Errors);
+        Assert.Contains("Choose a writable folder with --data-dir PATH.", outcome.Errors);
+        Assert.DoesNotContain("disk space", outcome.Errors);
     }
 
     [Fact]

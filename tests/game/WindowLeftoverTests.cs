@@ -63,7 +63,7 @@ public sealed class WindowLeftoverTests : IDisposable
         var outcome = WindowProbeRunner.RunGame(["--data-dir", DataFolder], new()
         {
             Timeout = TimeSpan.FromSeconds(60),
-            Environment = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_CONFIG_HOME"] = null, ["TMPDIR"] = Temporary },
+            Environment = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_CONFIG_HOME"] = null, ["TMPDIR"] = Temporary, ["XDG_RUNTIME_DIR"] = null },
             WhileRunning = game =>
             {
                 AwaitStart(game);
@@ -94,7 +94,8 @@ public sealed class WindowLeftoverTests : IDisposable
     public void The_temporary_folder_of_a_killed_window_run_is_cleared_at_the_next_start()
     {
         RequireDisplay();
-        var environment = new Dictionary<string, string?> { ["TMPDIR"] = Temporary };
+        // Without a runtime folder the game keeps its folder in TMPDIR, where the test looks.
+        var environment = new Dictionary<string, string?> { ["TMPDIR"] = Temporary, ["XDG_RUNTIME_DIR"] = null };
         WindowProbeRunner.RunGame(["--data-dir", DataFolder], new()
         {
             Timeout = TimeSpan.FromSeconds(60),

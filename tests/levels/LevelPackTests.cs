@@ -23,6 +23,7 @@ public class LevelPackTests
         { "truncated file", text => text[..(text.Length / 2)], "beginner.json", "not valid JSON" },
         { "wheel letter of two code units", text => Edit(text, 7, level => level["wheel"]![0] = "کھ"), "beginner.json, level 7", "wheel letter 1 \"کھ\" is 2 UTF-16 code units" },
         { "word the wheel cannot spell", text => Edit(text, 3, level => level["wordList"] = level["wordList"]!.GetValue<string>() + "\nظظ"), "beginner.json, level 3", "\"ظظ\" cannot be spelled by the wheel" },
+        { "word that takes a wheel letter twice", text => Edit(text, 3, level => level["wordList"] = level["wordList"]!.GetValue<string>() + "\n" + TwiceFromWheel(level)), "beginner.json, level 3", "cannot be spelled by the wheel" },
         { "slot array of 33 entries", text => Edit(text, 12, level => level["slots"]!.AsArray().RemoveAt(33)), "beginner.json, level 12", "the slot array has 33 entries, not 34" },
         { "slot of the wrong size", text => Edit(text, 1, level => level["slots"]![11] = 2), "beginner.json, level 1", "slot 12 has 2 letter boxes" },
         { "more rows than words of a length", text => Edit(text, 2, level => level["slots"]![30] = 5), "beginner.json, level 2", "1 rows of 5 letters but only 0 listed words" },
@@ -51,6 +52,25 @@ public class LevelPackTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    /// <summary>A word of three letters that takes twice a letter the wheel has once, and one more of its letters.</summary>
+    private static string TwiceFromWheel(JsonObject level)
+    {
+        var wheel = level["wheel"]!.AsArray().Select(n => n!.GetValue<string>()).ToList();
+        string once = wheel.First(letter => wheel.Count(l => l == letter) == 1);
+        return once + once + wheel.First(letter => letter != once);
+    }
+
+    [Theory]
+    [InlineData("ا ب", "اب", true)]
+    [InlineData("ا ب", "با", true)]
+    [InlineData("ا ب", "ابب", false)] // ب once on the wheel, twice in the word
+    [InlineData("ا ب", "اا", false)]
+    [InlineData("ب ا ب", "ببا", true)] // twice on the wheel, twice in the word
+    [InlineData("ب ا ب", "بببا", false)]
+    [InlineData("ا ب ت", "", true)]
+    public void A_word_takes_each_wheel_letter_at_most_as_often_as_the_wheel_has_it(string wheel, string word, bool spelled) =>
+        Assert.Equal(spelled, LevelRules.Spells(wheel.Split(' '), word));
 
     [Fact]
     public void The_spelling_check_takes_a_wheel_of_any_size_without_overflowing_the_stack()

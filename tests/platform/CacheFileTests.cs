@@ -34,17 +34,16 @@ public sealed class CacheFileTests : IDisposable
             Assert.Skip($"{Naskh} is not installed (apt-get install fonts-noto-core)");
         string file = Path.Combine(cache, "fonts-2.txt");
         Put(kind, file);
-        long allocated = GC.GetTotalAllocatedBytes(precise: true);
         var clock = Stopwatch.StartNew();
 
-        var (found, failure) = Bounded.Run(() => FontDiscovery.Find(new FontDiscoveryOptions { CacheFolder = cache }), TimeSpan.FromSeconds(20), $"finding the fonts past {kind}");
+        // What the search allocates on its own thread: the whole of a huge file or of /dev/zero would be hundreds of megabytes.
+        var (found, failure, allocated) = Bounded.RunCounted(() => FontDiscovery.Find(new FontDiscoveryOptions { CacheFolder = cache }), TimeSpan.FromSeconds(20), $"finding the fonts past {kind}");
 
         Assert.Null(failure);
         Assert.True(found!.Found, found.Error);
         Assert.Equal("Noto Nastaliq Urdu", found.Urdu!.Family);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"{kind}: took {clock.Elapsed.TotalSeconds:0.0} s");
-        long more = GC.GetTotalAllocatedBytes(precise: true) - allocated;
-        Assert.True(more < 64 << 20, $"{kind}: allocated {more >> 20} MB");
+        Assert.True(allocated < 64 << 20, $"{kind}: allocated {allocated >> 20} MB");
         Assert.Empty(Directory.GetFileSystemEntries(outside));
         if (kind == "a folder")
             return; // nothing to write the cache over; the next start searches again

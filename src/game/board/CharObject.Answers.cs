@@ -30,7 +30,8 @@ public sealed partial class CharObject
     public List<string> ListedWords()
     {
         var text = extrawordtxt?.Value ?? "";
-        if (GameManager.instance is { ExtraWordsReversed: true })
+        // A board set out as it was left does so before its scene's panel can have been opened.
+        if (!restoring && GameManager.instance is { ExtraWordsReversed: true })
             text = reverseString(text);
         var words = new List<string>();
         foreach (var line in text.Split('\n'))

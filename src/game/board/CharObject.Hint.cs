@@ -1,5 +1,6 @@
 using Qirtaly.Level;
 using Qirtaly.Levels;
+using Qirtaly.Platform.Prefs;
 using Qirtaly.Platform.UI;
 
 namespace Qirtaly.Board;
@@ -24,14 +25,31 @@ public sealed partial class CharObject
         // level-complete panel) is refused before it costs anything.
         if (!CanReveal())
             return;
-        store.SetInt(StoredKeys.Diamonds, store.GetInt(StoredKeys.Diamonds, 0) - HintPrice);
+        Reveal();
+        // The diamonds and the word they bought are stored in one write: whatever happens to the game
+        // next, both are kept or neither is.
+        var paid = PreferenceChange.Int(StoredKeys.Diamonds, store.GetInt(StoredKeys.Diamonds, 0) - HintPrice);
+        if (Kept() is { } kept)
+            store.Apply(paid, kept);
+        else
+            store.Apply(paid);
+        savedSteps = steps.Count;
+    }
 
+    /// <summary>
+    /// The hint's walk: the first free usable slot in slot order takes the first open unplaced word of
+    /// its length, and shows it whole, unless its first box shows a letter already.
+    /// </summary>
+    private void Reveal()
+    {
+        hinted = false;
         for (int i = 0; i < SlotCount && !hinted; i++)
         {
             int length = SlotTable.LengthAt(i);
             if (!IsFreeAndUsable(i))
                 continue;
-            GameManager.instance!.boxfillsnd!.Play();
+            if (!restoring)
+                GameManager.instance!.boxfillsnd!.Play();
             var unplaced = UnplacedList(length)!;
             splittable = FirstOpen(unplaced, []);
             if (splittable is null)
@@ -52,6 +70,7 @@ public sealed partial class CharObject
                     boxes[b].Get<Image>().Sprite = emptybtn;
                 }
                 hinted = true;
+                steps.Add(new BoardStep(BoardStepKind.Hint, reverseString(slotWords[i])));
             }
         }
     }

@@ -5,6 +5,7 @@ using Qirtaly.Level;
 using Qirtaly.Levels;
 using Qirtaly.Platform.Audio;
 using Qirtaly.Platform.Engine;
+using Qirtaly.Platform.Prefs;
 using Qirtaly.Platform.UI;
 
 namespace Qirtaly.Board;
@@ -53,6 +54,18 @@ public sealed partial class CharObject : Behaviour
     public bool hinted;
     public string? splittable;
 
+    /// <summary>The level this board is, for the store to keep its board while it is unfinished.</summary>
+    public (Category Category, int Number)? Level { get; set; }
+
+    /// <summary>Every step of play on this board so far, in order: what the store keeps of an unfinished board.</summary>
+    private readonly List<BoardStep> steps = [];
+
+    /// <summary>The steps the store holds already.</summary>
+    private int savedSteps;
+
+    /// <summary>While the board is set out as it was left: its rows fill without a sound or a word of praise.</summary>
+    private bool restoring;
+
     protected override void OnStart()
     {
         instance = this;
@@ -67,6 +80,61 @@ public sealed partial class CharObject : Behaviour
             levelWords.Add(piece);
         }
         Log.Debug(pieces.Length.ToString(CultureInfo.InvariantCulture));
+        Restore();
+    }
+
+    /// <summary>
+    /// Sets the board out as it was left, when its level was left unfinished: every step stored is played again in
+    /// its order, each found word checked and each hint revealed as then, quietly. A step the level no longer
+    /// allows (a word that is not open) changes nothing and is not kept.
+    /// </summary>
+    private void Restore()
+    {
+        if (Level is not var (category, number))
+            return;
+        var stored = UnfinishedBoards.Read(World.Preferences, category, number);
+        if (stored.Count == 0)
+            return;
+        restoring = true;
+        try
+        {
+            foreach (var step in stored)
+            {
+                if (step.Kind == BoardStepKind.Hint)
+                {
+                    if (CanReveal())
+                        Reveal();
+                    continue;
+                }
+                currentword = step.Word;
+                selectedletter.Clear();
+                foreach (char letter in step.Word)
+                    selectedletter.Add(letter.ToString());
+                Check();
+            }
+        }
+        finally
+        {
+            restoring = false;
+            currentword = null;
+            selectedletter.Clear();
+        }
+        savedSteps = steps.Count;
+        Log.Write(string.Create(CultureInfo.InvariantCulture,
+            $"the board of {LevelAddress.Name(category)} {number} is set out as it was left: {steps.Count(s => s.Kind == BoardStepKind.Found)} words found, {steps.Count(s => s.Kind == BoardStepKind.Hint)} hinted, {steps.Count(s => s.Kind == BoardStepKind.Bonus)} bonus words ({stored.Count - steps.Count} steps no longer fit the level)"));
+    }
+
+    /// <summary>The change that keeps this board's steps in the store; null for a board of no level.</summary>
+    private PreferenceChange? Kept() =>
+        Level is var (category, number) ? UnfinishedBoards.Keeping(World.Preferences, category, number, steps) : null;
+
+    /// <summary>Stores the steps taken since the last save, while the level is unfinished: its completion drops the board for good.</summary>
+    private void SaveSteps()
+    {
+        if (savedSteps == steps.Count || Kept() is not { } kept || GameManager.instance is { } record && Array.IndexOf(record.complete, true) >= 0)
+            return;
+        World.Preferences.Apply(kept);
+        savedSteps = steps.Count;
     }
 
     /// <summary>Stores the current word in the first free usable slot of its length.</summary>
@@ -102,6 +170,7 @@ public sealed partial class CharObject : Behaviour
             return;
         Log.Debug("checkonup");
         CheckAndAnswer();
+        SaveSteps();
         if (notcorrect && DebugText!.Value == "")
         {
             ErrorFeedback();
@@ -134,6 +203,7 @@ public sealed partial class CharObject : Behaviour
         if (!get_split_string.Contains(word))
             return;
         string_saving();
+        int fillsBefore = fills;
         get_split_string.Remove(word);
         // The list keeps its length: its head is now held twice. A list that the find emptied has no
         // head to copy, so it stays empty and the level goes on with nothing left open.
@@ -162,7 +232,11 @@ public sealed partial class CharObject : Behaviour
                     ListExtraWord(word);
             }
         }
+        steps.Add(new BoardStep(fills > fillsBefore ? BoardStepKind.Found : BoardStepKind.Bonus, word));
     }
+
+    /// <summary>Rows filled by the word check so far.</summary>
+    private int fills;
 
     private void FillSlot(int slot, int length)
     {
@@ -181,6 +255,9 @@ public sealed partial class CharObject : Behaviour
             image.Sprite = emptybtn;
             image.Color = new Color(255, 255, 255, 255);
         }
+        fills++;
+        if (restoring)
+            return;
         GameManager.instance!.boxfillsnd!.Play();
         img_effetcs_show();
     }

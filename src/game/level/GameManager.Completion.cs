@@ -5,6 +5,7 @@ using Qirtaly.Levels;
 using Qirtaly.Menus;
 using Qirtaly.Platform.Audio;
 using Qirtaly.Platform.Engine;
+using Qirtaly.Platform.Prefs;
 using Qirtaly.Platform.Services;
 using Qirtaly.Platform.Text;
 using Qirtaly.Platform.UI;
@@ -134,7 +135,11 @@ public sealed partial class GameManager
         {
             // The reward is owed from the moment the board is full: it is stored with the progress, in one
             // write, so that leaving, closing or a kill before the coins land loses neither.
-            store.SetInts((key, progress), (StoredKeys.Diamonds, StoredKeys.Sum(store.GetInt(StoredKeys.Diamonds, 0), diamondstoadd)));
+            // The board, no longer unfinished, is dropped in the same write.
+            store.Apply(PreferenceChange.Int(key, progress), PreferenceChange.Int(StoredKeys.Diamonds, StoredKeys.Sum(store.GetInt(StoredKeys.Diamonds, 0), diamondstoadd)),
+                Board.UnfinishedBoards.Dropping(store, category.Key, level));
+            // Folded into the store's file at once: the level no longer hangs on the journal beside it.
+            store.Checkpoint();
             rewardInFlight = diamondstoadd;
             return;
         }

@@ -11,7 +11,8 @@ namespace Qirtaly.Menus;
 /// <summary>
 /// What the player must be told about their saves and files, on a card over any scene, an Urdu line above the
 /// English one as every label of the game: a store that could not be used and was moved aside (once, with where it
-/// went), progress that cannot be saved and why (when it starts to fail) and that it is saved again, where a
+/// went), a store whose files were taken while the game ran and that was made again (once each time, with what
+/// happened), progress that cannot be saved and why (when it starts to fail) and that it is saved again, where a
 /// screenshot went, and a link that nothing on the machine can open (its address is put on the clipboard instead). A card stays <see cref="ShowSeconds"/> of real time, or until it is tapped; notices that come
 /// together are shown one after another. It sits on an object kept for the whole run, made with the world.
 /// </summary>
@@ -40,6 +41,7 @@ public sealed class Notices : Behaviour
     private string? current;
     private bool toldMovedAside;
     private SaveFailure? lastFailure;
+    private int toldRenewals;
 
     /// <summary>The notices shown so far in this run, oldest first, as (Urdu, English): for tests and tools.</summary>
     public List<(string Urdu, string English)> Shown { get; } = [];
@@ -78,6 +80,13 @@ public sealed class Notices : Behaviour
             toldMovedAside = true;
             Tell("محفوظ پیش رفت پڑھی نہ جا سکی، اس لیے کھیل نئے سرے سے شروع ہوا۔\nپرانی فائل الگ رکھ دی گئی ہے۔",
                 $"Your saved progress could not be used: {moved.Reason}. The game started afresh; the old file was kept as {ForPlayer(moved.KeptAs)}.");
+        }
+        if (store.Renewed is { } renewed && renewed.Count != toldRenewals)
+        {
+            toldRenewals = renewed.Count;
+            Tell("کھیل کے دوران محفوظ ترقی کی فائلیں ہٹا دی گئیں۔\nکچھ ضائع نہیں ہوا، سب کچھ پھر سے محفوظ کر دیا گیا ہے۔",
+                $"Your saves were taken away while the game ran ({renewed.Reason}). Nothing is lost: everything is saved again in {ForPlayer(renewed.File)}." +
+                (renewed.KeptAs is { } kept ? $" The file found in its place was kept as {ForPlayer(kept)}." : ""));
         }
         var failure = store.SaveFailure;
         if (failure is not null && lastFailure is null)

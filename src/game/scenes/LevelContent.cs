@@ -35,10 +35,12 @@ public sealed class SharedBoardParts
 /// </summary>
 public sealed class LevelContent : Behaviour
 {
+    public Category Category { get; set; }
+
     public LevelDefinition? Level { get; set; }
 
     public SharedBoardParts? Shared { get; set; }
 
     protected override void OnCreate() =>
-        World.BuildUnder(SceneObject, () => LevelScene.BuildLevelContent(World, SceneObject, Level!, Shared!));
+        World.BuildUnder(SceneObject, () => LevelScene.BuildLevelContent(World, SceneObject, Category, Level!, Shared!));
 }

@@ -68,7 +68,7 @@ public static class LevelScene
             var container = world.CreateObject("Levels", roots[c]);
             levelCheck.levelcontainers[c] = container;
             foreach (var level in categories[c])
-                BuildLevel(world, container, level, shared);
+                BuildLevel(world, container, row.Key, level, shared);
         }
         categoryCheck.category = roots;
 
@@ -383,21 +383,21 @@ public static class LevelScene
     /// rows of letter boxes, its wheel of letter buttons) is made when it is first shown, so a load of
     /// the scene makes the one level it shows rather than all of them.
     /// </summary>
-    private static void BuildLevel(World world, SceneObject root, LevelDefinition level, SharedBoardParts shared)
+    private static void BuildLevel(World world, SceneObject root, Category category, LevelDefinition level, SharedBoardParts shared)
     {
         var levelObject = world.CreateObject("Level " + level.Number, root);
         levelObject.SetActive(false);
-        levelObject.Add(new LevelContent { Level = level, Shared = shared });
+        levelObject.Add(new LevelContent { Category = category, Level = level, Shared = shared });
     }
 
     /// <summary>What a level object holds: its board, its rows of letter boxes and its wheel of letter buttons.</summary>
-    internal static void BuildLevelContent(World world, SceneObject levelObject, LevelDefinition level, SharedBoardParts shared)
+    internal static void BuildLevelContent(World world, SceneObject levelObject, Category category, LevelDefinition level, SharedBoardParts shared)
     {
         var boardObject = world.CreateObject("Board", levelObject);
         var listHolder = world.CreateObject("WordList", boardObject);
         listHolder.Add(new Text { Value = level.WordList });
         listHolder.SetActive(false); // the answers are never drawn
-        var board = boardObject.Add(new CharObject { emptybtn = Theme.FilledBox });
+        var board = boardObject.Add(new CharObject { emptybtn = Theme.FilledBox, Level = (category, level.Number) });
 
         var rows = new List<int>();
         for (int i = 0; i < CharObject.SlotCount; i++)

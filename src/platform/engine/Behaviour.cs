@@ -19,7 +19,8 @@ namespace Qirtaly.Platform.Engine;
 //   8. deferred work: removed components, then destroyed objects, then a scene load (one asked for,
 //      or a background load that is ready);
 //   9. end of frame: the sound output takes the master volume and streams, and the shake of a
-//      vibration counts down (both on real time);
+//      vibration counts down (both on real time); the preference store looks, every few seconds of
+//      real time, whether its files are still there;
 //  10. draw.
 // Creation hooks (OnCreate) run when an object first becomes active in the running scene: for a
 // newly loaded scene, all of them before any start hook.

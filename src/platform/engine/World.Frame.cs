@@ -62,6 +62,7 @@ public sealed partial class World
         // 9. end of frame
         Audio.EndFrame();
         Device.EndFrame();
+        Preferences.CheckFiles();
 
         // 10. draw
         RefreshActiveSet();

@@ -164,7 +164,7 @@ public sealed partial class WindowHost : IDisposable
             // raylib saves F12 screenshots into the folder that is current when the window opens; point it
             // at a private folder so the player's working folder stays clean (each is moved on to the pictures
             // folder as it is taken). A killed run's folder is cleared first.
-            Screenshots.ClearDeadRuns(Path.GetTempPath(), options.PicturesFolder, cleanup.Add);
+            Screenshots.ClearDeadRuns(options.PicturesFolder, cleanup.Add);
             screenshotFolder = Screenshots.MakeTemporaryFolder();
             string working = Environment.CurrentDirectory;
             try

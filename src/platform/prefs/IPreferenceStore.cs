@@ -11,8 +11,8 @@ public interface IPreferenceStore
 
     void SetInt(string key, int value);
 
-    /// <summary>Writes several integers as one change: the file holds all of them or, when the write fails, none.</summary>
-    void SetInts(params ReadOnlySpan<(string Key, int Value)> entries);
+    /// <summary>Makes several changes as one: the file holds all of them or, when the write fails, none.</summary>
+    void Apply(params ReadOnlySpan<PreferenceChange> changes);
 
     float GetFloat(string key, float defaultValue = 0f);
 
@@ -34,4 +34,23 @@ public interface IPreferenceStore
 
     /// <summary>The unusable file this store moved aside when it opened, if it did.</summary>
     MovedAsideStore? MovedAside => null;
+
+    /// <summary>The latest time this run the store's files were taken from under it and made again, if they were.</summary>
+    RenewedStore? Renewed => null;
+
+    /// <summary>
+    /// Folds what the store's journal holds into its file, so that nothing written so far depends on a file beside
+    /// it (the game does after each level's reward).
+    /// </summary>
+    void Checkpoint()
+    {
+    }
+
+    /// <summary>
+    /// Looks, at most every few seconds, whether the files the store writes are still the ones it opened, and makes
+    /// them again from what it holds when they are not. The world calls it at the end of every frame.
+    /// </summary>
+    void CheckFiles()
+    {
+    }
 }

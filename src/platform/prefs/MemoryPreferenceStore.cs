@@ -9,10 +9,15 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     public void SetInt(string key, int value) => values[key] = value;
 
-    public void SetInts(params ReadOnlySpan<(string Key, int Value)> entries)
+    public void Apply(params ReadOnlySpan<PreferenceChange> changes)
     {
-        foreach (var (key, value) in entries)
-            values[key] = value;
+        foreach (var change in changes)
+        {
+            if (change.Value is null)
+                values.Remove(change.Key);
+            else
+                values[change.Key] = change.Value;
+        }
     }
 
     public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;

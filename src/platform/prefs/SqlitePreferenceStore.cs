@@ -11,24 +11,26 @@ namespace Qirtaly.Platform.Prefs;
 /// <remarks>
 /// <para>
 /// Every key lives in one table, <c>prefs(key, kind, value)</c>, with the kind of value it was written as
-/// (integer, float or string). Reading a key as another kind than it was written returns the default, as if
-/// the key were absent; writing it as another kind replaces it. SQLite has no NaN, so a float NaN is kept as SQL
-/// NULL and read back as <see cref="float.NaN"/>.
+/// (integer, float or string). Reading a key as another kind than it was written returns the default, as if the
+/// key were absent; writing it as another kind replaces it. SQLite has no NaN, so a float NaN is kept as SQL NULL
+/// and read back as <see cref="float.NaN"/>.
 /// </para>
 /// <para>
-/// Reads come from an in-memory copy loaded at open, so they never touch the disk. Every write that changes
-/// the copy goes straight through to SQLite in its own autocommit transaction, with commands prepared once and
-/// reused; a write of the value a key already holds does nothing, because the level scene writes the same
-/// progress key on every frame while a level is complete.
+/// Reads come from an in-memory copy loaded at open, so they never touch the disk. Every write that changes the
+/// copy goes straight through to SQLite in its own autocommit transaction, with commands prepared once and reused;
+/// a write of the value a key already holds does nothing, because the level scene writes the same progress key on
+/// every frame while a level is complete.
 /// </para>
 /// <para>
 /// Durability: the file is in WAL mode with synchronous=NORMAL. A commit then appends its pages to the -wal file
-/// with write() before it returns, but does not fsync. Once write() has returned the bytes belong to the
-/// operating system, so a process killed at any moment (even by SIGKILL) loses nothing that was committed; on the
-/// next open SQLite replays the intact frames of the -wal file and ignores a torn last frame, so the file always
-/// opens. Only a power cut or an operating-system crash can drop the last few commits, and even then the file
-/// stays consistent, because checkpoints do fsync. FULL would add an fsync to every write, costing milliseconds
-/// per write on an ordinary disk for no gain against a killed process.
+/// with write() before it returns, but does not fsync. Once write() has returned the bytes belong to the operating
+/// system, so a process killed at any moment (even by SIGKILL) loses nothing that was committed; on the next open
+/// SQLite replays the intact frames of the -wal file and ignores a torn last frame, so the file always opens. A
+/// power cut or an operating-system crash can drop the commits since the last checkpoint, and so can a -wal file
+/// deleted under the running game; the file itself stays consistent, because checkpoints do fsync. The game
+/// checkpoints (<see cref="Checkpoint"/>) after each level's reward, so such a loss is at most the level in play.
+/// FULL would add an fsync to every write, costing milliseconds per write on an ordinary disk for no gain against
+/// a killed process.
 /// </para>
 /// <para>
 /// The connection holds the file in exclusive locking mode for as long as the store is open. The in-memory copy
@@ -48,6 +50,15 @@ namespace Qirtaly.Platform.Prefs;
 /// kept in <see cref="SaveFailure"/>, and the whole copy is written again at the next write or when the store is
 /// closed. The -wal file is folded back every <see cref="WalPages"/> pages, so the saves need little room.
 /// </para>
+/// <para>
+/// The files under the game's feet: before every write, and at least every <see cref="WatchInterval"/>
+/// (<see cref="CheckFiles"/>), the store looks whether the file and the -wal file at its path are still the ones it
+/// opened (the same device and inode, the game's mark in the file's header). When they are not (the data folder or
+/// the file was deleted, the file was replaced or written over by another program, the -wal file was deleted), it
+/// lets go of the old files without writing to them again, moves a stranger's file aside as at open, makes the
+/// folder again and writes everything it holds into a new store at the same path, and says so once
+/// (<see cref="Renewed"/>): nothing is lost, and another program's file is never written over.
+/// </para>
 /// <para>Use the store from one thread, as the game does (its main thread).</para>
 /// </remarks>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
@@ -65,43 +76,23 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private readonly Dictionary<string, StoredValue> values;
     private readonly Log log;
-    private readonly SqliteConnection connection;
-    private readonly SqliteCommand upsert;
-    private readonly SqliteCommand deleteOne;
-    private readonly SqliteCommand deleteEverything;
-    private readonly SqliteParameter upsertKey;
-    private readonly SqliteParameter upsertKind;
-    private readonly SqliteParameter upsertValue;
-    private readonly SqliteParameter deleteKey;
+    private readonly TimeSpan busyTimeout;
+    private Session? session;
+    private FileSet? opened;
     private bool unsaved;
     private long lastSaveAttempt;
+    private long lastWatch;
     private bool disposed;
 
-    private SqlitePreferenceStore(string path, SqliteConnection connection, Dictionary<string, StoredValue> values, Log log)
+    private SqlitePreferenceStore(string path, Session session, Dictionary<string, StoredValue> values, Log log, TimeSpan busyTimeout)
     {
         FilePath = path;
-        this.connection = connection;
+        this.session = session;
         this.values = values;
         this.log = log;
-
-        upsert = connection.CreateCommand();
-        upsert.CommandText =
-            "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
-            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
-        upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
-        upsertKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
-        // No declared type: each value is bound as what it is (INTEGER, REAL or TEXT).
-        upsertValue = upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value", Value = DBNull.Value });
-        upsert.Prepare();
-
-        deleteOne = connection.CreateCommand();
-        deleteOne.CommandText = "DELETE FROM prefs WHERE key = $key";
-        deleteKey = deleteOne.Parameters.Add("$key", SqliteType.Text);
-        deleteOne.Prepare();
-
-        deleteEverything = connection.CreateCommand();
-        deleteEverything.CommandText = "DELETE FROM prefs";
-        deleteEverything.Prepare();
+        this.busyTimeout = busyTimeout;
+        opened = FileSet.Of(path, session.Connection);
+        lastWatch = Stopwatch.GetTimestamp();
     }
 
     /// <summary>The store's file.</summary>
@@ -116,6 +107,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <inheritdoc />
     public MovedAsideStore? MovedAside { get; private set; }
 
+    /// <inheritdoc />
+    public RenewedStore? Renewed { get; private set; }
+
     /// <summary>The most pages the -wal file grows to before it is folded into the store (SQLite's default is 1000).</summary>
     internal const int WalPages = 64;
 
@@ -124,6 +118,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>After a failed write, the shortest wait before the store tries to write everything again.</summary>
     internal TimeSpan SaveRetryInterval { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>The longest time between two looks at the store's files (<see cref="CheckFiles"/>); every write looks as well.</summary>
+    internal TimeSpan WatchInterval { get; set; } = TimeSpan.FromSeconds(2);
 
     /// <summary>
     /// Opens (or creates) <c>prefs.db</c> in <paramref name="dataFolder"/>, making the folder when it is missing.
@@ -138,15 +135,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             throw new ArgumentOutOfRangeException(nameof(busyTimeout), "The busy timeout must be positive.");
 
         string folder = Path.GetFullPath(dataFolder);
-        try
-        {
-            Directory.CreateDirectory(folder);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new PreferenceStoreException(
-                $"The data folder {folder} cannot be created ({ex.Message}). {WhatToDo}", ex);
-        }
+        MakeFolder(folder);
 
         string path = Path.Combine(folder, FileName);
         switch (FileChecks.IsLink(path) ? FileKind.Regular : FileChecks.KindOf(path))
@@ -158,9 +147,39 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 throw new PreferenceStoreException($"{path} is a pipe or a device, not the game's preference store. Move it out of the way, or {UseAnotherFolder}.");
         }
 
+        var (session, values, moved) = OpenOrStartAfresh(path, log, timeout);
+        return new SqlitePreferenceStore(path, session, values, log, timeout) { MovedAside = moved };
+    }
+
+    /// <summary>Makes the data folder when it is missing; a folder that cannot be made, or that this user cannot write in, is refused with the reason.</summary>
+    private static void MakeFolder(string folder)
+    {
+        string store = Path.Combine(folder, FileName);
         try
         {
-            return OpenFile(path, log, timeout);
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new PreferenceStoreException(
+                $"The data folder {folder}, where the preference store {store} is kept, cannot be created ({FolderProblem(folder, ex)}). {WhatToDo}", ex);
+        }
+        if (FileChecks.WhyNotWritable(folder) is { } why)
+            throw new PreferenceStoreException(
+                $"The data folder {folder}, where the preference store {store} is kept, cannot be written: {why}. Start the game with --data-dir pointing at a writable folder.");
+    }
+
+    /// <summary>Why a folder cannot be made: what stops the writes in the folder above it when that can be told, else what the system said.</summary>
+    private static string FolderProblem(string folder, Exception ex) =>
+        Path.GetDirectoryName(folder) is { } above && Directory.Exists(above) && FileChecks.WhyNotWritable(above) is { } why ? why : ex.Message;
+
+    /// <summary>Opens the store at the path; a file there that is not a usable store is moved aside first, and a fresh one started.</summary>
+    private static (Session Session, Dictionary<string, StoredValue> Values, MovedAsideStore? Moved) OpenOrStartAfresh(string path, Log log, TimeSpan timeout)
+    {
+        try
+        {
+            var (session, values) = OpenFile(path, log, timeout);
+            return (session, values, null);
         }
         catch (UnreadableStoreException unreadable)
         {
@@ -169,9 +188,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             log.Problem($"the preference store {path} could not be used ({unreadable.Message}); it was kept as {kept} and a fresh store was started");
             try
             {
-                var fresh = OpenFile(path, log, timeout);
-                fresh.MovedAside = moved;
-                return fresh;
+                var (session, values) = OpenFile(path, log, timeout);
+                return (session, values, moved);
             }
             catch (UnreadableStoreException again)
             {
@@ -186,38 +204,61 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     public void SetInt(string key, int value) => Write(key, StoredValue.Of(value));
 
-    public void SetInts(params ReadOnlySpan<(string Key, int Value)> entries)
+    public void Apply(params ReadOnlySpan<PreferenceChange> changes)
     {
         ThrowIfDisposed();
-        foreach (var (key, _) in entries)
+        var wanted = new (string Key, StoredValue? Value)[changes.Length];
+        for (int i = 0; i < changes.Length; i++)
         {
-            ArgumentNullException.ThrowIfNull(key);
-            RequireWellFormed(key, nameof(entries));
+            string key = changes[i].Key;
+            RequireWellFormed(key, nameof(changes));
+            StoredValue? value = changes[i].Value switch
+            {
+                null => null,
+                int n => StoredValue.Of(n),
+                float f => StoredValue.Of(f),
+                string text => StoredValue.Of(text),
+                var other => throw new ArgumentException($"'{key}' is given a {other.GetType().Name}; a preference is an integer, a float or a string.", nameof(changes)),
+            };
+            if (value is { Text: { } text2 })
+                RequireWellFormed(text2, nameof(changes));
+            wanted[i] = (key, value);
         }
         bool changed = false;
-        foreach (var (key, value) in entries)
+        foreach (var (key, value) in wanted)
         {
-            var stored = StoredValue.Of(value);
-            if (values.TryGetValue(key, out var old) && old == stored)
-                continue;
-            values[key] = stored;
-            changed = true;
+            if (value is { } v)
+            {
+                if (values.TryGetValue(key, out var old) && old == v)
+                    continue;
+                values[key] = v;
+                changed = true;
+            }
+            else
+                changed |= values.Remove(key);
         }
-        if (unsaved)
-        {
-            TrySaveEverything();
+        if (!changed && !unsaved)
             return;
-        }
-        if (!changed)
+        if (!BeforeWrite())
             return;
+        var current = session!;
         try
         {
-            using var transaction = connection.BeginTransaction();
-            upsert.Transaction = transaction;
-            foreach (var (key, value) in entries)
+            using var transaction = current.Connection.BeginTransaction();
+            current.Upsert.Transaction = transaction;
+            current.DeleteOne.Transaction = transaction;
+            foreach (var (key, value) in wanted)
             {
-                Bind(key, StoredValue.Of(value));
-                upsert.ExecuteNonQuery();
+                if (value is { } v)
+                {
+                    current.Bind(key, v);
+                    current.Upsert.ExecuteNonQuery();
+                }
+                else
+                {
+                    current.DeleteKey.Value = key;
+                    current.DeleteOne.ExecuteNonQuery();
+                }
             }
             transaction.Commit();
         }
@@ -225,11 +266,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             unsaved = true;
             lastSaveAttempt = Stopwatch.GetTimestamp();
-            Failed(ex, $"could not save {string.Join(" and ", entries.ToArray().Select(e => $"'{e.Key}'"))} in the preference store {FilePath}");
+            Failed(ex, $"could not save {string.Join(" and ", wanted.Select(e => $"'{e.Key}'"))} in the preference store {FilePath}");
         }
         finally
         {
-            upsert.Transaction = null;
+            current.Upsert.Transaction = null;
+            current.DeleteOne.Transaction = null;
         }
     }
 
@@ -259,27 +301,45 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         ThrowIfDisposed();
-        if (!values.Remove(key))
+        if (!values.Remove(key) && !unsaved)
             return;
-        if (unsaved)
-        {
-            TrySaveEverything();
+        if (!BeforeWrite())
             return;
-        }
-        deleteKey.Value = key;
-        Run(deleteOne, $"erase '{key}'");
+        session!.DeleteKey.Value = key;
+        Run(session.DeleteOne, $"erase '{key}'");
     }
 
     public void DeleteAll()
     {
         ThrowIfDisposed();
         values.Clear();
-        if (unsaved)
-        {
-            TrySaveEverything();
+        if (!BeforeWrite())
             return;
+        Run(session!.DeleteEverything, "erase every preference");
+    }
+
+    /// <inheritdoc />
+    public void Checkpoint()
+    {
+        ThrowIfDisposed();
+        if (!BeforeWrite())
+            return;
+        try
+        {
+            Execute(session!.Connection, "PRAGMA wal_checkpoint(PASSIVE)");
         }
-        Run(deleteEverything, "erase every preference");
+        catch (SqliteException ex)
+        {
+            log.Warn($"the preference store {FilePath} could not fold its -wal file into the store ({ex.Message}); it is folded later");
+        }
+    }
+
+    /// <inheritdoc />
+    public void CheckFiles()
+    {
+        if (disposed || Stopwatch.GetElapsedTime(lastWatch) < WatchInterval)
+            return;
+        Watch();
     }
 
     /// <summary>Writes whatever a failed write left unsaved, folds the -wal file into the store and closes it.</summary>
@@ -287,17 +347,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         if (disposed)
             return;
-        disposed = true;
         try
         {
+            Watch();
+            if (session is null)
+                return;
             if (unsaved)
             {
-                SaveEverything();
+                SaveEverything(session);
                 unsaved = false;
             }
-            using var checkpoint = connection.CreateCommand();
-            checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
-            checkpoint.ExecuteNonQuery();
+            Execute(session.Connection, "PRAGMA wal_checkpoint(TRUNCATE)");
         }
         catch (SqliteException ex)
         {
@@ -311,66 +371,99 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         finally
         {
-            upsert.Dispose();
-            deleteOne.Dispose();
-            deleteEverything.Dispose();
-            connection.Dispose();
+            if (session is null && unsaved)
+                log.Problem($"the preference store {FilePath} could not be made again as the game closed ({(SaveFailure is { } failure ? Describe(failure) : "its folder cannot be written")}); the latest changes were lost");
+            disposed = true;
+            session?.Dispose();
+            session = null;
         }
     }
 
     /// <summary>
-    /// The integers a closed store's file holds, read from the file itself with a connection of its own (not from any
-    /// store's copy in memory): what the next start will find. Throws <see cref="PreferenceStoreException"/> when the
-    /// file cannot be read.
+    /// Looks at the files before a write, making them again if they were taken; true when the caller may write its
+    /// change itself, false when the change is already written with everything else, or is kept until it can be.
     /// </summary>
-    public static IReadOnlyDictionary<string, int> ReadIntegers(string file)
+    private bool BeforeWrite()
     {
-        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        Watch();
+        if (session is null)
+            return false;
+        if (unsaved)
+        {
+            TrySaveEverything();
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether the files are still the ones opened; when they are not, the store is made again at its path.</summary>
+    private void Watch()
+    {
+        lastWatch = Stopwatch.GetTimestamp();
+        if (session is null)
+        {
+            // The store could not be made again last time: try again, as a failed write is.
+            if (Stopwatch.GetElapsedTime(lastSaveAttempt) >= SaveRetryInterval)
+                Renew(pendingRenewal ?? "its files could not be used");
+            return;
+        }
+        if (opened?.WhatChanged() is { } reason)
+            Renew(reason);
+    }
+
+    private string? pendingRenewal;
+    private string? pendingKeptAs;
+    private int renewals;
+
+    /// <summary>
+    /// Lets go of the old files without writing to them again, clears the store's place (another file moved aside as
+    /// at open, the store's own stale -wal file removed), makes the folder and a fresh store at the path, and writes
+    /// every value into it. When that cannot be done now, the values stay in memory and it is tried again later.
+    /// </summary>
+    private void Renew(string reason)
+    {
+        var old = opened;
+        session?.Abandon(log);
+        session = null;
+        opened = null;
+        unsaved = true;
+        lastSaveAttempt = Stopwatch.GetTimestamp();
+        if (pendingRenewal is null)
+            log.Warn($"the preference store {FilePath} was taken from under the game: {reason}; everything it holds is written again into a new store there");
+        pendingRenewal = reason;
         try
         {
-            FileChecks.RequireRegular(file, "a preference store");
-            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-            {
-                DataSource = file,
-                Mode = SqliteOpenMode.ReadWrite,
-                Pooling = false,
-            }.ToString());
-            connection.Open();
-            // Exclusive before the first read: the -wal is read without making a -shm file, which a full disk may refuse.
-            Execute(connection, "PRAGMA locking_mode = EXCLUSIVE");
-            using var select = connection.CreateCommand();
-            select.CommandText = "SELECT key, value FROM prefs WHERE kind = " + ((int)StoredKind.Integer).ToString(CultureInfo.InvariantCulture);
-            using var reader = select.ExecuteReader();
-            while (reader.Read())
-            {
-                if (reader.GetValue(0) is string key && reader.GetValue(1) is long n && n is >= int.MinValue and <= int.MaxValue)
-                    values[key] = (int)n;
-            }
+            if (old?.ClearPlace() is { } kept)
+                pendingKeptAs = kept;
+            MakeFolder(Path.GetDirectoryName(FilePath)!);
+            var (fresh, _, moved) = OpenOrStartAfresh(FilePath, log, busyTimeout);
+            pendingKeptAs ??= moved?.KeptAs;
+            session = fresh;
+            opened = FileSet.Of(FilePath, fresh.Connection);
         }
-        catch (Exception ex) when (ex is SqliteException or IOException)
+        catch (Exception ex) when (ex is PreferenceStoreException or IOException or UnauthorizedAccessException)
         {
-            throw new PreferenceStoreException($"The preference store {file} cannot be read back ({ex.Message}).", ex);
+            bool first = SaveFailure is null;
+            SaveFailure = new SaveFailure(SaveFailureKind.NotWritable, FilePath, ex.Message.TrimEnd('.'));
+            if (first)
+                log.Problem($"the preference store {FilePath} cannot be made again ({ex.Message.TrimEnd('.')}); the values are kept for this run and saved again as soon as it can be");
+            return;
         }
-        return values;
+        lastSaveAttempt = 0;
+        TrySaveEverything();
     }
 
-    /// <summary>Caps the file's size in pages, so that tests can make writes fail as on a full disk.</summary>
-    internal void LimitPages(long pages)
+    /// <summary>The store was made again and everything is in it: told once, and kept for the game to tell the player.</summary>
+    private void Renewal()
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA max_page_count = " + pages.ToString(CultureInfo.InvariantCulture);
-        command.ExecuteNonQuery();
-    }
-
-    private const string UseAnotherFolder = "start the game with --data-dir pointing at a writable folder";
-
-    private const string WhatToDo = "Make it writable for your user, or " + UseAnotherFolder + ".";
-
-    private StoredValue? Find(string key, StoredKind kind)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        ThrowIfDisposed();
-        return values.TryGetValue(key, out var stored) && stored.Kind == kind ? stored : null;
+        if (pendingRenewal is not { } reason)
+            return;
+        renewals++;
+        Renewed = new RenewedStore(FilePath, reason, pendingKeptAs, renewals);
+        log.Problem($"the preference store {FilePath} is made again with everything it held ({reason}" +
+            (pendingKeptAs is { } kept ? $"; the file found in its place was kept as {kept}" : "") + ")");
+        pendingRenewal = null;
+        pendingKeptAs = null;
     }
 
     private void Write(string key, StoredValue value)
@@ -378,33 +471,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         RequireWellFormed(key, nameof(key));
         ThrowIfDisposed();
-        if (values.TryGetValue(key, out var old) && old == value)
-        {
-            if (unsaved)
-                TrySaveEverything();
+        if (values.TryGetValue(key, out var old) && old == value && !unsaved)
             return;
-        }
         values[key] = value;
-        if (unsaved)
-        {
-            TrySaveEverything();
+        if (!BeforeWrite())
             return;
-        }
-        Bind(key, value);
-        Run(upsert, $"save '{key}'");
-    }
-
-    private void Bind(string key, StoredValue value)
-    {
-        upsertKey.Value = key;
-        upsertKind.Value = (long)value.Kind;
-        upsertValue.Value = value.Kind switch
-        {
-            StoredKind.Integer => value.Number,
-            // SQLite has no NaN; it is kept as NULL and read back as float.NaN.
-            StoredKind.Float => float.IsNaN(value.Float) ? DBNull.Value : (double)value.Float,
-            _ => value.Text!,
-        };
+        session!.Bind(key, value);
+        Run(session.Upsert, $"save '{key}'");
     }
 
     private void Run(SqliteCommand command, string what)
@@ -447,43 +520,48 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private void TrySaveEverything()
     {
-        if (Stopwatch.GetElapsedTime(lastSaveAttempt) < SaveRetryInterval)
+        if (session is null || Stopwatch.GetElapsedTime(lastSaveAttempt) < SaveRetryInterval)
             return;
         lastSaveAttempt = Stopwatch.GetTimestamp();
         try
         {
-            SaveEverything();
+            SaveEverything(session);
             unsaved = false;
+            if (SaveFailure is not null)
+                log.Problem($"the preference store {FilePath} is saved again");
             SaveFailure = null;
-            log.Problem($"the preference store {FilePath} is saved again");
+            Renewal();
         }
         catch (SqliteException ex)
         {
             // Still failing; the values stay in memory and the next change tries again.
+            bool first = SaveFailure is null;
             SaveFailure = new SaveFailure(FailureKind(ex), FilePath, ex.Message.TrimEnd('.'));
+            if (first)
+                log.Problem($"could not save the preference store {FilePath} ({Describe(SaveFailure)}); the values are kept for this run and saved again at the next change");
         }
     }
 
     /// <summary>Replaces the file's contents with the in-memory copy in one transaction.</summary>
-    private void SaveEverything()
+    private void SaveEverything(Session into)
     {
-        using var transaction = connection.BeginTransaction();
+        using var transaction = into.Connection.BeginTransaction();
         try
         {
-            deleteEverything.Transaction = transaction;
-            upsert.Transaction = transaction;
-            deleteEverything.ExecuteNonQuery();
+            into.DeleteEverything.Transaction = transaction;
+            into.Upsert.Transaction = transaction;
+            into.DeleteEverything.ExecuteNonQuery();
             foreach (var (key, value) in values)
             {
-                Bind(key, value);
-                upsert.ExecuteNonQuery();
+                into.Bind(key, value);
+                into.Upsert.ExecuteNonQuery();
             }
             transaction.Commit();
         }
         finally
         {
-            deleteEverything.Transaction = null;
-            upsert.Transaction = null;
+            into.DeleteEverything.Transaction = null;
+            into.Upsert.Transaction = null;
         }
     }
 
@@ -502,7 +580,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    private static SqlitePreferenceStore OpenFile(string path, Log log, TimeSpan timeout)
+    private static (Session Session, Dictionary<string, StoredValue> Values) OpenFile(string path, Log log, TimeSpan timeout)
     {
         var settings = new SqliteConnectionStringBuilder
         {
@@ -516,7 +594,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         // store itself, so a file that is plainly not a database is turned down before SQLite sees it: then the
         // file and its companions go aside exactly as they were found. SQLite follows links, so a link out of the
         // data folder is turned down too, before anything is made at its target.
-        if ((LinkProblem(path) ?? CompanionProblem(path) ?? SizeProblem(path) ?? HeaderProblem(path)) is { } problem)
+        if ((FileChecks.LinkProblem(path) ?? CompanionProblem(path) ?? SizeProblem(path) ?? HeaderProblem(path)) is { } problem)
             throw new UnreadableStoreException(problem);
         if (FileChecks.KindOf(path) == FileKind.Regular)
             RequireWritable(path);
@@ -556,7 +634,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             var values = Load(connection, path, log);
             if (restored)
                 log.Write($"the preference store {path} had lost the game's mark (a copy made with sqlite3's .dump does); its table is the game's, so it is used and marked again");
-            return new SqlitePreferenceStore(path, connection, values, log);
+            return (new Session(connection), values);
         }
         catch (SqliteException ex)
         {
@@ -568,6 +646,225 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             connection.Dispose();
             throw;
         }
+    }
+
+    /// <summary>One open connection to the store's file and the commands prepared on it.</summary>
+    private sealed class Session : IDisposable
+    {
+        private const int NoCheckpointOnClose = 1006; // SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE
+
+        private readonly SqliteParameter upsertKey;
+        private readonly SqliteParameter upsertKind;
+        private readonly SqliteParameter upsertValue;
+
+        public Session(SqliteConnection connection)
+        {
+            Connection = connection;
+            Upsert = connection.CreateCommand();
+            Upsert.CommandText =
+                "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
+                "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+            upsertKey = Upsert.Parameters.Add("$key", SqliteType.Text);
+            upsertKind = Upsert.Parameters.Add("$kind", SqliteType.Integer);
+            // No declared type: each value is bound as what it is (INTEGER, REAL or TEXT).
+            upsertValue = Upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value", Value = DBNull.Value });
+            Upsert.Prepare();
+
+            DeleteOne = connection.CreateCommand();
+            DeleteOne.CommandText = "DELETE FROM prefs WHERE key = $key";
+            DeleteKey = DeleteOne.Parameters.Add("$key", SqliteType.Text);
+            DeleteOne.Prepare();
+
+            DeleteEverything = connection.CreateCommand();
+            DeleteEverything.CommandText = "DELETE FROM prefs";
+            DeleteEverything.Prepare();
+        }
+
+        public SqliteConnection Connection { get; }
+
+        public SqliteCommand Upsert { get; }
+
+        public SqliteCommand DeleteOne { get; }
+
+        public SqliteParameter DeleteKey { get; }
+
+        public SqliteCommand DeleteEverything { get; }
+
+        public void Bind(string key, StoredValue value)
+        {
+            upsertKey.Value = key;
+            upsertKind.Value = (long)value.Kind;
+            upsertValue.Value = value.Kind switch
+            {
+                StoredKind.Integer => value.Number,
+                // SQLite has no NaN; it is kept as NULL and read back as float.NaN.
+                StoredKind.Float => float.IsNaN(value.Float) ? DBNull.Value : (double)value.Float,
+                _ => value.Text!,
+            };
+        }
+
+        /// <summary>
+        /// Lets go of files that are no longer the store's: closed without the checkpoint that would write the -wal
+        /// file's pages into whatever file it holds open, and without deleting the -wal file by its name.
+        /// </summary>
+        public void Abandon(Log log)
+        {
+            int result = SQLitePCL.raw.sqlite3_db_config(Connection.Handle, NoCheckpointOnClose, 1, out _);
+            if (result != SQLitePCL.raw.SQLITE_OK)
+                log.Warn($"SQLite would not close the old preference store without a checkpoint (error {result})");
+            Dispose();
+        }
+
+        public void Dispose()
+        {
+            Upsert.Dispose();
+            DeleteOne.Dispose();
+            DeleteEverything.Dispose();
+            Connection.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The files a session opened, by identity: the store (its link followed, as SQLite follows it), its -wal file
+    /// beside the file SQLite opened, and whether the game's mark stands in the store's header on disk.
+    /// </summary>
+    private sealed class FileSet
+    {
+        private readonly string path;
+        private readonly FileIdentity store;
+        private readonly string wal;
+        private readonly FileIdentity? walIdentity;
+        private readonly bool marked;
+
+        private FileSet(string path, FileIdentity store, string wal, FileIdentity? walIdentity, bool marked)
+        {
+            this.path = path;
+            this.store = store;
+            this.wal = wal;
+            this.walIdentity = walIdentity;
+            this.marked = marked;
+        }
+
+        /// <summary>The files as they stand just after an open; null where their identity cannot be told (not Linux).</summary>
+        public static FileSet? Of(string path, SqliteConnection connection)
+        {
+            if (FileChecks.StatusOf(path) is not { Kind: FileKind.Regular } status)
+                return null;
+            string real = File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
+            string wal = real + "-wal";
+            FileIdentity? walIdentity = FileChecks.StatusOf(wal, followLinks: false) is { Kind: FileKind.Regular } w ? w.Identity : null;
+            // A new store's header reaches the disk at its first checkpoint: fold it in now, so the mark can be looked for.
+            if (!HeaderIsMarked(path))
+                Execute(connection, "PRAGMA wal_checkpoint(PASSIVE)");
+            return new FileSet(path, status.Identity, wal, walIdentity, HeaderIsMarked(path));
+        }
+
+        /// <summary>What happened to the files since they were opened, in words for the player; null while they are as they were.</summary>
+        public string? WhatChanged()
+        {
+            var status = FileChecks.StatusOf(path);
+            if (status is null)
+                return null;
+            if (status.Value.Kind == FileKind.Missing)
+                return Directory.Exists(Path.GetDirectoryName(path)) ? $"{FileName} was deleted" : $"its folder {Path.GetDirectoryName(path)} was deleted";
+            if (status.Value.Identity != store)
+                return $"{FileName} was replaced by another file";
+            if (marked && !HeaderIsMarked(path))
+                return $"{FileName} was written over by another program";
+            if (walIdentity is { } ours && FileChecks.StatusOf(wal, followLinks: false) is { } now && now.Identity != ours)
+                return now.Kind == FileKind.Missing ? $"{FileName}-wal was deleted" : $"{FileName}-wal was replaced by another file";
+            return null;
+        }
+
+        /// <summary>
+        /// Clears the store's place for a fresh store, once the old session has let go: a file there that is not the
+        /// one opened (or that another program wrote over) is moved aside with its companions, as at open; a -wal file
+        /// that is not the store's is moved aside too; the store's own -wal file, which holds nothing the values in
+        /// memory lack and would be replayed onto the fresh store, is removed. Returns where a moved file went.
+        /// </summary>
+        public string? ClearPlace()
+        {
+            string? kept = null;
+            bool ownWal(string file) => walIdentity is { } ours && FileChecks.StatusOf(file, followLinks: false) is { } s && s.Identity == ours && s.Kind == FileKind.Regular;
+            if (FileChecks.StatusOf(path) is { Kind: not FileKind.Missing } status && (status.Identity != store || !HeaderIsMarked(path)))
+                kept = MoveAside(path, keep: ownWal);
+            if (ownWal(wal))
+                File.Delete(wal);
+            else if (FileChecks.Exists(wal))
+                File.Move(wal, FileChecks.AsideName(wal));
+            return kept;
+        }
+    }
+
+    /// <summary>Whether the first page of the file on disk carries the game's mark.</summary>
+    private static bool HeaderIsMarked(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+            Span<byte> header = stackalloc byte[100];
+            if (stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length)
+                return false;
+            return header[..SqliteMagic.Length].SequenceEqual(SqliteMagic) &&
+                System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[68..]) == ApplicationId;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The integers a closed store's file holds, read from the file itself with a connection of its own (not from any
+    /// store's copy in memory): what the next start will find. Throws <see cref="PreferenceStoreException"/> when the
+    /// file cannot be read.
+    /// </summary>
+    public static IReadOnlyDictionary<string, int> ReadIntegers(string file)
+    {
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        try
+        {
+            FileChecks.RequireRegular(file, "a preference store");
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = file,
+                Mode = SqliteOpenMode.ReadWrite,
+                Pooling = false,
+            }.ToString());
+            connection.Open();
+            // Exclusive before the first read: the -wal is read without making a -shm file, which a full disk may refuse.
+            Execute(connection, "PRAGMA locking_mode = EXCLUSIVE");
+            using var select = connection.CreateCommand();
+            select.CommandText = "SELECT key, value FROM prefs WHERE kind = " + ((int)StoredKind.Integer).ToString(CultureInfo.InvariantCulture);
+            using var reader = select.ExecuteReader();
+            while (reader.Read())
+            {
+                if (reader.GetValue(0) is string key && reader.GetValue(1) is long n && n is >= int.MinValue and <= int.MaxValue)
+                    values[key] = (int)n;
+            }
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException)
+        {
+            throw new PreferenceStoreException($"The preference store {file} cannot be read back ({ex.Message}).", ex);
+        }
+        return values;
+    }
+
+    /// <summary>Caps the file's size in pages, so that tests can make writes fail as on a full disk.</summary>
+    internal void LimitPages(long pages)
+    {
+        Execute(session!.Connection, "PRAGMA max_page_count = " + pages.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private const string UseAnotherFolder = "start the game with --data-dir pointing at a writable folder";
+
+    private const string WhatToDo = "Make it writable for your user, or " + UseAnotherFolder + ".";
+
+    private StoredValue? Find(string key, StoredKind kind)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ThrowIfDisposed();
+        return values.TryGetValue(key, out var stored) && stored.Kind == kind ? stored : null;
     }
 
     /// <summary>SQLite opens a file it may not write read-only and fails later with a disk error; say what it is instead.</summary>
@@ -658,29 +955,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         return null;
     }
 
-    /// <summary>Why a link in the store's place must not be followed: it leads out of the data folder, or nowhere.</summary>
-    private static string? LinkProblem(string path)
-    {
-        if (!FileChecks.IsLink(path))
-            return null;
-        FileSystemInfo? target;
-        try
-        {
-            target = File.ResolveLinkTarget(path, returnFinalTarget: true);
-        }
-        catch (IOException ex)
-        {
-            return $"it is a link that cannot be followed ({ex.Message})";
-        }
-        if (target is null)
-            return null;
-        if (!target.Exists)
-            return $"it is a link to {target.FullName}, which does not exist";
-        if (Path.GetDirectoryName(target.FullName) != Path.GetDirectoryName(Path.GetFullPath(path)))
-            return $"it is a link to {target.FullName}, outside the data folder";
-        return FileChecks.KindOf(target.FullName) == FileKind.Regular ? null : $"it is a link to {target.FullName}, which is not a file";
-    }
-
     /// <summary>SQLite opens the -wal and -journal files itself: one that is a link, a pipe or a device is not the game's.</summary>
     private static string? CompanionProblem(string path)
     {
@@ -759,19 +1033,21 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _ => new PreferenceStoreException($"The preference store {path} cannot be opened ({ex.Message}). Check the disk, or {UseAnotherFolder}.", ex),
     };
 
-    /// <summary>Renames the store and its companion files to a dated name beside it; returns the new name of the store.</summary>
-    private static string MoveAside(string path)
+    /// <summary>
+    /// Renames the store and its companion files to a dated name beside it, leaving any companion that
+    /// <paramref name="keep"/> says is not to go with it; returns the new name of the store.
+    /// </summary>
+    private static string MoveAside(string path, Func<string, bool>? keep = null)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = $"{path}.corrupt-{stamp}";
-        for (int n = 2; Companions(target).Any(c => FileChecks.Exists(c.To)); n++)
-            target = $"{path}.corrupt-{stamp}-{n}";
+        string target = FileChecks.AsideName(path, name => Companions(name).Any(c => FileChecks.Exists(c.To)));
         try
         {
             // A link is moved itself, never what it leads to.
             foreach (var (suffix, to) in Companions(target))
             {
                 string from = path + suffix;
+                if (suffix.Length > 0 && keep?.Invoke(from) == true)
+                    continue;
                 if (!FileChecks.IsLink(from) && FileChecks.KindOf(from) == FileKind.Folder)
                     Directory.Move(from, to);
                 else if (FileChecks.Exists(from))

@@ -23,3 +23,13 @@ public sealed record SaveFailure(SaveFailureKind Kind, string File, string Detai
 /// <param name="KeptAs">The name the old file was moved to, beside it.</param>
 /// <param name="Reason">What was wrong with it, in words for the player.</param>
 public sealed record MovedAsideStore(string File, string KeptAs, string Reason);
+
+/// <summary>
+/// The store's files were taken from under it while the game ran (its folder or file deleted, the file replaced by
+/// another, its -wal file deleted), and everything it held was written again into a new store at its path.
+/// </summary>
+/// <param name="File">The store's file, made again.</param>
+/// <param name="Reason">What had happened to the files, in words for the player.</param>
+/// <param name="KeptAs">Where the file found in the store's place went, when it was not the game's; else null.</param>
+/// <param name="Count">How many times this run the store was made again, this one included.</param>
+public sealed record RenewedStore(string File, string Reason, string? KeptAs, int Count);

@@ -97,12 +97,119 @@ public static partial class FileChecks
         _ => FormattableString.Invariant($"{bytes} bytes"),
     };
 
-    private const int CurrentFolder = -100; // AT_FDCWD
-    private const uint TypeOnly = 1; // STATX_TYPE
-    private const int NoSuchFile = 2; // ENOENT
-    private const int NotAFolder = 20; // ENOTDIR
+    /// <summary>
+    /// What the path names, with its owner, permission bits and identity, through a link or of the link itself; null
+    /// where it cannot be told (not Linux, or the call failed for another reason than a missing path).
+    /// </summary>
+    public static FileStatus? StatusOf(string path, bool followLinks = true)
+    {
+        if (!OperatingSystem.IsLinux())
+            return null;
+        try
+        {
+            return Statx(path, followLinks);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
 
-    // statx's buffer has the same layout on every Linux architecture; the mode is the 16 bits at byte 28.
+    /// <summary>The user the game runs as (its effective user id); null where it cannot be told.</summary>
+    public static uint? CurrentUser
+    {
+        get
+        {
+            if (!OperatingSystem.IsLinux())
+                return null;
+            try
+            {
+                return GetEffectiveUser();
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return null;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Why this user cannot make files in a folder that is there, in words for the player ("it is on a read-only file
+    /// system"); null when it can, or when it cannot be told.
+    /// </summary>
+    public static string? WhyNotWritable(string folder)
+    {
+        if (!OperatingSystem.IsLinux())
+            return null;
+        try
+        {
+            if (Access(folder, WriteAndSearch) == 0)
+                return null;
+            return Marshal.GetLastPInvokeError() switch
+            {
+                ReadOnlyFileSystem => "it is on a read-only file system",
+                PermissionDenied => "this user may not write in it",
+                _ => null,
+            };
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Why a link standing where one of the game's files should be must not be followed: it leads out of its folder,
+    /// nowhere, or to something that is not a file; null when the path is no link, or a link to a file beside it.
+    /// </summary>
+    public static string? LinkProblem(string path)
+    {
+        if (!IsLink(path))
+            return null;
+        FileSystemInfo? target;
+        try
+        {
+            target = File.ResolveLinkTarget(path, returnFinalTarget: true);
+        }
+        catch (IOException ex)
+        {
+            return $"it is a link that cannot be followed ({ex.Message})";
+        }
+        if (target is null)
+            return null;
+        if (!target.Exists)
+            return $"it is a link to {target.FullName}, which does not exist";
+        if (Path.GetDirectoryName(target.FullName) != Path.GetDirectoryName(Path.GetFullPath(path)))
+            return $"it is a link to {target.FullName}, outside the data folder";
+        return KindOf(target.FullName) == FileKind.Regular ? null : $"it is a link to {target.FullName}, which is not a file";
+    }
+
+    /// <summary>
+    /// The dated name a file that cannot be used is moved aside to, beside it: "NAME.corrupt-DATE-TIME", with "-2",
+    /// "-3" and so on when that name is <paramref name="taken"/> (by default, when anything is there).
+    /// </summary>
+    public static string AsideName(string path, Func<string, bool>? taken = null)
+    {
+        taken ??= Exists;
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string target = $"{path}.corrupt-{stamp}";
+        for (int n = 2; taken(target); n++)
+            target = FormattableString.Invariant($"{path}.corrupt-{stamp}-{n}");
+        return target;
+    }
+
+    private const int CurrentFolder = -100; // AT_FDCWD
+    private const int NoFollow = 0x100; // AT_SYMLINK_NOFOLLOW
+    private const uint TypeOnly = 1; // STATX_TYPE
+    private const uint BasicStats = 0x7FF; // STATX_BASIC_STATS
+    private const int NoSuchFile = 2; // ENOENT
+    private const int PermissionDenied = 13; // EACCES
+    private const int NotAFolder = 20; // ENOTDIR
+    private const int ReadOnlyFileSystem = 30; // EROFS
+    private const int WriteAndSearch = 2 | 1; // W_OK | X_OK
+
+    // statx's buffer has the same layout on every Linux architecture: the link count at byte 16, the owner at 20,
+    // the mode's 16 bits at 28, the inode at 32 and the device's major and minor numbers at 136 and 140.
     private static unsafe FileKind? StatxKind(string path)
     {
         byte* buffer = stackalloc byte[256];
@@ -111,16 +218,49 @@ public static partial class FileChecks
             int error = Marshal.GetLastPInvokeError();
             return error is NoSuchFile or NotAFolder ? FileKind.Missing : null;
         }
-        int mode = *(ushort*)(buffer + 28) & 0xF000;
-        return mode switch
-        {
-            0x8000 => FileKind.Regular,
-            0x4000 => FileKind.Folder,
-            0x2000 or 0x6000 => FileKind.Device,
-            _ => FileKind.Pipe,
-        };
+        return KindOfMode(*(ushort*)(buffer + 28));
     }
+
+    private static unsafe FileStatus? Statx(string path, bool followLinks)
+    {
+        byte* buffer = stackalloc byte[256];
+        if (Statx(CurrentFolder, path, followLinks ? 0 : NoFollow, BasicStats, buffer) != 0)
+        {
+            int error = Marshal.GetLastPInvokeError();
+            return error is NoSuchFile or NotAFolder ? FileStatus.Missing : null;
+        }
+        ushort mode = *(ushort*)(buffer + 28);
+        ulong device = ((ulong)*(uint*)(buffer + 136) << 32) | *(uint*)(buffer + 140);
+        return new FileStatus(KindOfMode(mode), (mode & 0xF000) == 0xA000, (UnixFileMode)(mode & 0xFFF),
+            *(uint*)(buffer + 20), *(uint*)(buffer + 16), new FileIdentity(device, *(ulong*)(buffer + 32)));
+    }
+
+    private static FileKind KindOfMode(ushort mode) => (mode & 0xF000) switch
+    {
+        0x8000 => FileKind.Regular,
+        0x4000 => FileKind.Folder,
+        0x2000 or 0x6000 => FileKind.Device,
+        _ => FileKind.Pipe,
+    };
 
     [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static unsafe partial int Statx(int folder, string path, int flags, uint mask, byte* buffer);
+
+    [LibraryImport("libc", EntryPoint = "geteuid")]
+    private static partial uint GetEffectiveUser();
+
+    [LibraryImport("libc", EntryPoint = "access", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Access(string path, int mode);
+}
+
+/// <summary>Which file a path names: its device and inode, the same for as long as the file exists, whatever its name.</summary>
+public readonly record struct FileIdentity(ulong Device, ulong Inode);
+
+/// <summary>
+/// What <see cref="FileChecks.StatusOf"/> found at a path: its kind (a link is <see cref="IsLink"/>, and its kind is
+/// <see cref="FileKind.Pipe"/>, as something not to open), its permission bits, owner, link count and identity.
+/// </summary>
+public readonly record struct FileStatus(FileKind Kind, bool IsLink, UnixFileMode Permissions, uint Owner, uint Links, FileIdentity Identity)
+{
+    public static readonly FileStatus Missing = new(FileKind.Missing, false, 0, 0, 0, default);
 }

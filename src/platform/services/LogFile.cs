@@ -46,17 +46,38 @@ public sealed class LogFile : TextWriter
     }
 
     /// <summary>
-    /// Opens the log for appending; a log past the limit becomes "qirtaly.log.1" first. A device (/dev/null) is
-    /// written as it is; a pipe or a folder is refused with <see cref="IOException"/>, as a pipe would hold the
-    /// start until something reads it.
+    /// Opens the log for appending; a log past the limit becomes "qirtaly.log.1" first. A link that leads out of the
+    /// log's folder, nowhere or to something that is not a file is moved aside as "qirtaly.log.corrupt-DATE" (the link
+    /// itself) and a new log started, as the store treats a link in its place. A device (/dev/null) is written as it
+    /// is; a pipe or a folder is refused with <see cref="IOException"/>, as a pipe would hold the start until
+    /// something reads it.
     /// </summary>
     /// <param name="failures">Told once when the log stops for want of space (the game's standard error).</param>
     /// <param name="freeSpace">The free bytes on the log's disk (tests); null asks the disk.</param>
     public static LogFile Open(string path, TextWriter? failures = null, Func<long?>? freeSpace = null)
     {
+        // As the store does: a link is followed only to a file beside it; any other link is moved aside itself,
+        // never followed, and a new log started.
+        string? movedAside = null;
+        if (FileChecks.LinkProblem(path) is { } problem)
+        {
+            string aside = FileChecks.AsideName(path);
+            File.Move(path, aside);
+            movedAside = $"the log {path} could not be used ({problem}); the link was kept as {aside}, not followed, and a new log was started";
+            try
+            {
+                failures?.WriteLine("qirtaly: " + movedAside);
+            }
+            catch (IOException)
+            {
+            }
+        }
         if (FileChecks.KindOf(path) is FileKind.Pipe or FileKind.Folder)
             throw new IOException($"'{path}' is a pipe or a folder, not a file");
-        return new LogFile(path, failures, freeSpace);
+        var file = new LogFile(path, failures, freeSpace);
+        if (movedAside is not null)
+            file.WriteLine("warning: " + movedAside);
+        return file;
     }
 
     public override Encoding Encoding { get; } = new UTF8Encoding(false);

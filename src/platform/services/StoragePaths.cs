@@ -140,8 +140,25 @@ public sealed class StoragePaths
         return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", DataFolder, name);
     }
 
-    /// <summary>Makes the data folder if it is missing.</summary>
-    public void EnsureDataFolder() => Directory.CreateDirectory(DataFolder);
+    /// <summary>
+    /// Makes the data folder if it is missing. Throws <see cref="IOException"/> naming the folder when it cannot be
+    /// made or this user cannot write in it (a read-only file system, for one).
+    /// </summary>
+    public void EnsureDataFolder()
+    {
+        try
+        {
+            Directory.CreateDirectory(DataFolder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            string? above = Path.GetDirectoryName(DataFolder);
+            string why = above is not null && Directory.Exists(above) && FileChecks.WhyNotWritable(above) is { } reason ? reason : ex.Message;
+            throw new IOException($"{DataFolder} cannot be made: {why}", ex);
+        }
+        if (FileChecks.WhyNotWritable(DataFolder) is { } notWritable)
+            throw new IOException($"{DataFolder} cannot be written: {notWritable}");
+    }
 
     /// <summary>The largest packaged asset <see cref="LoadAsset"/> reads (the word databases are a few hundred kilobytes).</summary>
     public const long MaxAssetBytes = 64 << 20;

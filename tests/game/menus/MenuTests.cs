@@ -355,6 +355,46 @@ public sealed class MenuTests
         Assert.True(host.IsShown(MenuScene.MainPanel));
     }
 
+    /// <summary>
+    /// Progress erased from the menu while the saves cannot be written (a full disk) stays erased: the save that comes
+    /// once there is room again writes what is left, never the progress and diamonds held before the erasing.
+    /// </summary>
+    [Fact]
+    public void Progress_erased_while_saves_fail_stays_erased_when_they_succeed_again()
+    {
+        using var folder = new Qirtaly.Tests.Platform.Prefs.StoreFolder();
+        using (var store = folder.Open())
+        {
+            store.SaveRetryInterval = TimeSpan.Zero;
+            store.SetInt(StoredKeys.Beginner, 40);
+            store.SetInt(StoredKeys.Diamonds, 500);
+            store.SetInt(StoredKeys.Rate, 0);
+            // The disk fills: this write and the next ones fail, and the store keeps its values meanwhile.
+            store.LimitPages(1);
+            store.SetString("a long value", new string('x', 20_000));
+            Assert.NotNull(store.SaveFailure);
+
+            var host = Run(store);
+            host.Press("Sound", 1.6f);
+            host.Press("ResetProgress", 0.2f);
+            host.Press("Yes");
+            host.Step(2);
+            Assert.False(store.HasKey(StoredKeys.Beginner) || store.HasKey(StoredKeys.Diamonds));
+
+            // Room again: the next change saves everything the store holds now.
+            store.LimitPages(1_000_000);
+            host.Press("Sound", 1.6f);
+            host.Press("MuteButton", 0.5f);
+            Assert.True(store.HasKey(StoredKeys.AudioIsMuted));
+            Assert.Null(store.SaveFailure);
+        }
+        var saved = Qirtaly.Platform.Prefs.SqlitePreferenceStore.ReadIntegers(folder.StoreFile);
+        Assert.False(saved.ContainsKey(StoredKeys.Beginner), $"beginner progress {saved.GetValueOrDefault(StoredKeys.Beginner)} came back");
+        Assert.False(saved.ContainsKey(StoredKeys.Diamonds), $"{saved.GetValueOrDefault(StoredKeys.Diamonds)} diamonds came back");
+        using var reopened = folder.Open();
+        Assert.False(reopened.HasKey("a long value"));
+    }
+
     [Fact]
     public void A_list_scrolls_with_the_wheel_and_a_drag_over_its_buttons_picks_no_level()
     {

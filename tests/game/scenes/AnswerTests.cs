@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qirtaly.Board;
+using Qirtaly.Level;
 using Qirtaly.Levels;
 using Qirtaly.Platform.Hosts;
 using Qirtaly.Platform.Text;
@@ -97,6 +98,34 @@ public sealed class AnswerTests
         Assert.Equal(fills, Played(host, "box fill"));
         Assert.Equal(0, Played(host, "wrong word"));
         Assert.Equal(before, Board());
+    }
+
+    /// <summary>
+    /// The word that fills the first two-letter row (the board's first slot) is a row's word like any other: found,
+    /// it is no bonus word, is neither counted nor listed, and flies nowhere. Played on the first shipped level whose
+    /// first two-letter row is used.
+    /// </summary>
+    [Fact]
+    public void The_word_of_the_first_two_letter_row_is_never_taken_for_a_bonus_word()
+    {
+        var (category, level) = Categories.All.SelectMany(row => MenuFixture.Pack[row.Key].Select(l => (row.Key, l)))
+            .First(pair => pair.l.Slots[0] == 2 && pair.l.Presets.Count == 0);
+        string word = level.WordList.Split('\n').First(w => w.Length == 2);
+        var host = MenuFixture.Play(category, level.Number, MenuFixture.Store((Qirtaly.Input.SwipeGuide.SeenKey, 1)));
+        var count = host.Shown("BonusWords").Children.First(c => c.Name == "Count").Get<Text>();
+
+        Assert.True(Autoplay.Swipe(host, word));
+
+        Assert.Equal(word, ShownBoard.SlotWord(0));
+        Assert.Equal(word, string.Concat(BoxLetters(1).Reverse()));
+        Assert.Equal(AnswerKind.Found, ShownBoard.LastAnswer.Kind);
+        Assert.False(ShownBoard.IsBonusWord(word));
+        Assert.Null(host.World.Find("FlyingWord"));
+        host.StepSeconds(1.2f);
+        Assert.Equal("0", count.Value);
+        host.Press("BonusWords", 1.6f);
+        Assert.True(host.IsShown("Empty"), "the bonus-words panel lists the row's word");
+        Assert.Equal("", host.Shown("ExtraWordsPanel").GetComponentInChildren<ExtraWordsList>()!.List!.Value);
     }
 
     [Fact]

@@ -36,6 +36,8 @@ public sealed class ScreenshotsTests : IDisposable
         { "the folder of a run still going", false },
     };
 
+    private const UnixFileMode Private = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
     [Theory]
     [MemberData(nameof(Leftovers))]
     public void A_dead_runs_temporary_folder_is_cleared_at_the_next_start_and_a_live_ones_is_left(string kind, bool cleared)
@@ -46,13 +48,14 @@ public sealed class ScreenshotsTests : IDisposable
             "the folder of a run still going" => string.Create(CultureInfo.InvariantCulture, $"qirtaly-window-{Environment.ProcessId}-Zz99Yy"),
             _ => "qirtaly-window-Qw3Er5",
         };
-        string folder = Directory.CreateDirectory(Path.Combine(Temporary, name)).FullName;
+        // Made as the game makes its folder: the player's own, mode 0700.
+        string folder = Directory.CreateDirectory(Path.Combine(Temporary, name), Private).FullName;
         if (kind.EndsWith("in it", StringComparison.Ordinal))
             File.WriteAllBytes(Path.Combine(folder, "screenshot000.png"), [0x89, 0x50, 0x4E, 0x47]);
         string unrelated = Directory.CreateDirectory(Path.Combine(Temporary, "someone-else-1234")).FullName;
         var notes = new List<string>();
 
-        Screenshots.ClearDeadRuns(Temporary, Pictures, notes.Add);
+        Screenshots.ClearDeadRuns(Pictures, notes.Add, Temporary);
 
         Assert.Equal(!cleared, Directory.Exists(folder));
         Assert.True(Directory.Exists(unrelated));
@@ -64,6 +67,92 @@ public sealed class ScreenshotsTests : IDisposable
             Assert.Equal([0x89, 0x50, 0x4E, 0x47], File.ReadAllBytes(saved));
         }
         Assert.Equal(cleared, notes.Any(n => n.Contains($"removed {folder}", StringComparison.Ordinal)));
+    }
+
+    public static TheoryData<string> Planted =>
+    [
+        "a folder open to all, with a picture and a link to the player's store",
+        "a folder of the player's with mode 0755, with a picture",
+        "a link named as a run's folder, to a folder holding a picture",
+        "a run's own folder holding a link to the player's store named as a picture",
+        "a run's own folder holding another user's picture",
+    ];
+
+    /// <summary>
+    /// What another user of the machine (or anything else) can leave in the temporary folder under a killed run's name:
+    /// nothing of it reaches the pictures folder, no link is followed, and what is not the player's own stays as it is.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Planted))]
+    public void Nothing_planted_in_the_temporary_folder_reaches_the_pictures_and_no_link_is_followed(string kind)
+    {
+        string store = Path.Combine(Directory.CreateDirectory(Path.Combine(root, "data")).FullName, "prefs.db");
+        File.WriteAllBytes(store, [1, 2, 3]);
+        string name = $"qirtaly-window-{DeadProcess()}-x";
+        string planted = Path.Combine(Temporary, name);
+        string? inside = null;
+        switch (kind)
+        {
+            case "a folder open to all, with a picture and a link to the player's store":
+                Directory.CreateDirectory(planted);
+                File.SetUnixFileMode(planted, (UnixFileMode)0x1FF); // 777, as another user's umask would leave it open
+                File.WriteAllBytes(inside = Path.Combine(planted, "screenshot000.png"), [0x89, 0x50, 0x4E, 0x47]);
+                File.CreateSymbolicLink(Path.Combine(planted, "screenshot001.png"), store);
+                break;
+            case "a folder of the player's with mode 0755, with a picture":
+                Directory.CreateDirectory(planted, Private | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+                File.WriteAllBytes(inside = Path.Combine(planted, "screenshot000.png"), [0x89, 0x50, 0x4E, 0x47]);
+                break;
+            case "a link named as a run's folder, to a folder holding a picture":
+                string elsewhere = Directory.CreateDirectory(Path.Combine(root, "elsewhere"), Private).FullName;
+                File.WriteAllBytes(inside = Path.Combine(elsewhere, "screenshot000.png"), [0x89, 0x50, 0x4E, 0x47]);
+                Directory.CreateSymbolicLink(planted, elsewhere);
+                break;
+            case "a run's own folder holding a link to the player's store named as a picture":
+                Directory.CreateDirectory(planted, Private);
+                File.CreateSymbolicLink(Path.Combine(planted, "screenshot000.png"), store);
+                break;
+            default:
+                if (Environment.UserName != "root")
+                    Assert.Skip("giving a file to another user needs root");
+                Directory.CreateDirectory(planted, Private);
+                File.WriteAllBytes(inside = Path.Combine(planted, "screenshot000.png"), [0x89, 0x50, 0x4E, 0x47]);
+                Process.Start("chown", ["nobody", inside])!.WaitForExit();
+                break;
+        }
+        var notes = new List<string>();
+
+        Screenshots.ClearDeadRuns(Pictures, notes.Add, Temporary);
+
+        Assert.False(Directory.Exists(Pictures) && Directory.EnumerateFileSystemEntries(Pictures).Any(), string.Join("\n", notes));
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(store));
+        Assert.True(new FileInfo(store).LinkTarget is null);
+        Assert.DoesNotContain(notes, n => n.Contains("was moved to", StringComparison.Ordinal));
+        if (kind.StartsWith("a run's own folder", StringComparison.Ordinal))
+            Assert.False(Directory.Exists(planted)); // the player's own folder is cleared, the link in it removed, never followed
+        else
+        {
+            Assert.True(FileChecks.Exists(planted));
+            Assert.True(File.Exists(inside));
+        }
+    }
+
+    [Fact]
+    public void The_runs_folder_is_made_new_in_the_players_runtime_folder_with_mode_0700()
+    {
+        string runtime = Directory.CreateDirectory(Path.Combine(root, "run-user"), Private).FullName;
+        string open = Directory.CreateDirectory(Path.Combine(root, "open")).FullName;
+        File.SetUnixFileMode(open, (UnixFileMode)0x1FF);
+
+        Assert.Equal(runtime, Screenshots.TemporaryRoot(name => name == "XDG_RUNTIME_DIR" ? runtime : null));
+        Assert.Equal(Path.GetTempPath(), Screenshots.TemporaryRoot(name => name == "XDG_RUNTIME_DIR" ? open : null));
+        Assert.Equal(Path.GetTempPath(), Screenshots.TemporaryRoot(name => name == "XDG_RUNTIME_DIR" ? "relative/run" : null));
+        Assert.Equal(Path.GetTempPath(), Screenshots.TemporaryRoot(_ => null));
+
+        string made = Screenshots.MakeTemporaryFolder(runtime);
+        Assert.StartsWith(Path.Combine(runtime, string.Create(CultureInfo.InvariantCulture, $"qirtaly-window-{Environment.ProcessId}-")), made);
+        Assert.Equal(Private, File.GetUnixFileMode(made));
+        Assert.NotEqual(made, Screenshots.MakeTemporaryFolder(runtime));
     }
 
     [Fact]

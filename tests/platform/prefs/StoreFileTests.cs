@@ -57,11 +57,11 @@ public sealed class StoreFileTests : IDisposable
     public void Each_kind_of_file_in_the_stores_place_is_refused_moved_aside_or_used_as_it_should_be(string kind, Outcome outcome, string reason)
     {
         string? linkTarget = Make(kind);
-        long allocated = GC.GetTotalAllocatedBytes(precise: true);
         var clock = Stopwatch.StartNew();
 
-        // A store that waits on a pipe would hang the test: it gets ten seconds.
-        var (opened, failure) = Bounded.Run(() => folder.Open(), TimeSpan.FromSeconds(10), $"{kind}: the open");
+        // A store that waits on a pipe would hang the test: it gets ten seconds. What the open allocates is counted
+        // on its own thread: reading a 3 GB file or /dev/zero would be far beyond the limit below.
+        var (opened, failure, allocated) = Bounded.RunCounted(() => folder.Open(), TimeSpan.FromSeconds(10), $"{kind}: the open");
 
         switch (outcome)
         {
@@ -109,8 +109,7 @@ public sealed class StoreFileTests : IDisposable
         }
 
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"{kind}: took {clock.Elapsed.TotalSeconds:0.0} s");
-        long more = GC.GetTotalAllocatedBytes(precise: true) - allocated;
-        Assert.True(more < 64 << 20, $"{kind}: allocated {more >> 20} MB");
+        Assert.True(allocated < 64 << 20, $"{kind}: allocated {allocated >> 20} MB");
         if (outcome == Outcome.Refused)
             return;
         // The next open finds the game's store, marked as the game's, with what was written.

@@ -3,7 +3,10 @@ using Xunit;
 
 namespace Qirtaly.Tests.Platform.Services;
 
-/// <summary>The log's file never takes the space the saves need: it rotates while the game runs, and waits while the disk is nearly full.</summary>
+/// <summary>
+/// The log's file never takes the space the saves need: it rotates while the game runs, and waits while the disk is
+/// nearly full. A link in its place is treated as the store treats one: followed only to a file beside it.
+/// </summary>
 public sealed class LogFileTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("qirtaly-logfile-").FullName;
@@ -63,5 +66,61 @@ public sealed class LogFileTests : IDisposable
         string said = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("the log stops writing", said);
         Assert.Contains("which the saves need", said);
+    }
+
+    public static TheoryData<string, bool> Links => new()
+    {
+        // what qirtaly.log is, whether it is followed
+        { "a link to a file outside the data folder", false },
+        { "a link to nowhere", false },
+        { "a link to /dev/null", false },
+        { "a link to a file beside it", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Links))]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_link_in_the_logs_place_is_followed_only_to_a_file_beside_it_and_else_moved_aside_as_it_is(string kind, bool followed)
+    {
+        string outside = Directory.CreateTempSubdirectory("qirtaly-logfile-outside-").FullName;
+        try
+        {
+            string target = kind switch
+            {
+                "a link to a file outside the data folder" => System.IO.Path.Combine(outside, "notes.txt"),
+                "a link to nowhere" => System.IO.Path.Combine(outside, "gone.txt"),
+                "a link to /dev/null" => "/dev/null",
+                _ => System.IO.Path.Combine(folder, "qirtaly-real.log"),
+            };
+            if (kind is "a link to a file outside the data folder" or "a link to a file beside it")
+                File.WriteAllText(target, "kept\n");
+            File.CreateSymbolicLink(Path, target);
+            var errors = new StringWriter();
+
+            using (var file = LogFile.Open(Path, errors))
+                new Log(file).Write("a line");
+
+            if (followed)
+            {
+                Assert.Equal("kept\na line\n", File.ReadAllText(target));
+                Assert.Equal(target, new FileInfo(Path).LinkTarget);
+                Assert.Empty(errors.ToString());
+                return;
+            }
+            // The link went aside as it was, still leading where it led; nothing was written or made there.
+            string aside = Assert.Single(Directory.GetFileSystemEntries(folder, "qirtaly.log.corrupt-*"));
+            Assert.Equal(target, new FileInfo(aside).LinkTarget);
+            Assert.Equal(kind == "a link to a file outside the data folder" ? ["notes.txt"] : [], Directory.GetFiles(outside).Select(System.IO.Path.GetFileName));
+            if (kind == "a link to a file outside the data folder")
+                Assert.Equal("kept\n", File.ReadAllText(target));
+            Assert.Null(new FileInfo(Path).LinkTarget);
+            Assert.EndsWith("a line\n", File.ReadAllText(Path));
+            Assert.Contains("kept as " + aside, File.ReadAllText(Path));
+            Assert.Contains("the log " + Path + " could not be used (it is a link to ", errors.ToString());
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
     }
 }
