@@ -111,6 +111,9 @@ public static class Game
             {
                 data.Read();
                 var world = MakeWorld(options, storage, log, data, new Platform.Audio.RecordingAudioOutput(), null);
+                // A window size given to a headless run shapes its canvas as a window of that size would.
+                if (options.WindowSize is { } size)
+                    world.SetCanvas(CanvasShape.ForWindow(size.Width, size.Height));
                 int code;
                 if (options.Autoplay)
                     code = RunAutoplay(world, data.Pack!, data.Pick, options.RealTime);
@@ -124,10 +127,12 @@ public static class Game
             reading = new Thread(data.Read) { IsBackground = true, Name = "Game data" };
             reading.Start();
             World? made = null;
-            using var window = OpenWindow(options, storage, log, (audio, clipboard) =>
+            using var window = OpenWindow(options, storage, log, (audio, clipboard, canvas) =>
             {
                 reading.Join();
                 made = MakeWorld(options, storage, log, data, audio, clipboard);
+                // The first scene is laid out for the window as it opens.
+                made.SetCanvas(canvas);
                 made.LoadSceneNow(data.Scene);
                 StartupTrace.Mark("first scene made");
                 return made;
@@ -220,12 +225,13 @@ public static class Game
     }
 
     /// <summary>Opens the window, finding the fonts and doing <paramref name="whileOpening"/> while it opens; a fault of the pack or the store is told first.</summary>
-    private static WindowHost OpenWindow(GameOptions options, StoragePaths storage, Log log, Func<Platform.Audio.IAudioOutput, IClipboard, World?> whileOpening) =>
+    private static WindowHost OpenWindow(GameOptions options, StoragePaths storage, Log log, Func<Platform.Audio.IAudioOutput, IClipboard, CanvasShape, World?> whileOpening) =>
         WindowHost.Open(new WindowHostOptions
         {
-            InitialWidth = options.WindowSize?.Width ?? 540,
-            InitialHeight = options.WindowSize?.Height ?? 960,
-            // The size asked for is kept; the default one fits the monitor, such as a laptop's 768 pixels.
+            InitialWidth = options.WindowSize?.Width ?? 1280,
+            InitialHeight = options.WindowSize?.Height ?? 720,
+            // The size asked for is kept; the default one is a landscape window of 16:9 that takes most of the
+            // monitor, such as 1229x691 on a laptop's 1366x768.
             FitToMonitor = options.WindowSize is null,
             FramesToRun = options.Frames ?? (options.Screenshot is null ? null : 60),
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),

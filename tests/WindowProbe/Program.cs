@@ -121,12 +121,12 @@ public static class Program
         var obj = world.CreateObject(name);
         obj.Transform.Size = new Vector2(width, height);
         // World origin is the canvas centre, y up.
-        obj.Transform.LocalPosition = new Vector3(left + width / 2 - Camera.CanvasWidth / 2, Camera.CanvasHeight / 2 - (top + height / 2), 0);
+        obj.Transform.LocalPosition = new Vector3(left + width / 2 - CanvasShape.PortraitDesign.X / 2, CanvasShape.PortraitDesign.Y / 2 - (top + height / 2), 0);
         return obj;
     }
 
     private static void BuildPlain(World world) =>
-        Box(world, "background", 0, 0, Camera.CanvasWidth, Camera.CanvasHeight).AddComponent<Image>().Color = Plain;
+        Box(world, "background", 0, 0, CanvasShape.PortraitDesign.X, CanvasShape.PortraitDesign.Y).AddComponent<Image>().Color = Plain;
 
     private static void BuildMoving(World world)
     {
@@ -197,14 +197,14 @@ public static class Program
 
     private static void BuildLetters(World world, FontPair fonts, List<string> boxes)
     {
-        Box(world, "background", 0, 0, Camera.CanvasWidth, Camera.CanvasHeight).AddComponent<Image>().Color = Background;
+        Box(world, "background", 0, 0, CanvasShape.PortraitDesign.X, CanvasShape.PortraitDesign.Y).AddComponent<Image>().Color = Background;
         for (int i = 0; i < Letters.Length; i++)
             Label(world, fonts, boxes, $"U+{(int)Letters[i]:X4}", Letters[i].ToString(), 15 + i * 86, 300, 80, 110, 60);
     }
 
     private static void BuildTexts(World world, FontPair fonts, List<string> boxes)
     {
-        Box(world, "background", 0, 0, Camera.CanvasWidth, Camera.CanvasHeight).AddComponent<Image>().Color = Background;
+        Box(world, "background", 0, 0, CanvasShape.PortraitDesign.X, CanvasShape.PortraitDesign.Y).AddComponent<Image>().Color = Background;
 
         Label(world, fonts, boxes, "urdu", UrduSentence, 40, 80, 460, 90, 44, TextAlign.Centre);
         Label(world, fonts, boxes, "digits", DigitLine, 40, 220, 460, 90, 36, TextAlign.Left);

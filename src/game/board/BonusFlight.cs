@@ -26,10 +26,12 @@ public sealed class BonusFlight : Behaviour
     /// <summary>The flying word: a child that is shown only while it flies.</summary>
     public Text? Word { get; set; }
 
-    /// <summary>Where the word sets off and where it lands, in world units.</summary>
-    public Vector3 From { get; set; }
+    /// <summary>Where the word sets off (the preview), wherever the layout puts it; it lands on <see cref="Button"/>.</summary>
+    public SceneObject? From { get; set; }
 
-    public Vector3 To { get; set; }
+    private Vector3 Start => From?.Transform.Position ?? Vector3.Zero;
+
+    private Vector3 End => Button?.Transform.Position ?? Vector3.Zero;
 
     /// <summary>The bonus-words button's pulse.</summary>
     public Pulse? Button { get; set; }
@@ -55,7 +57,7 @@ public sealed class BonusFlight : Behaviour
         float p = MathF.Min(1, t / Seconds);
         float ease = p * p * (3 - 2 * p);
         // Up in a small arc, then down onto the button.
-        Word.Transform.Position = Vector3.Lerp(From, To, ease) + new Vector3(0, MathF.Sin(p * MathF.PI) * 60, 0);
+        Word.Transform.Position = Vector3.Lerp(Start, End, ease) + new Vector3(0, MathF.Sin(p * MathF.PI) * 60, 0);
         float s = 1 - 0.6f * ease;
         Word.Transform.LocalScale = new Vector3(s, s, 1);
         if (p >= 1)
@@ -71,7 +73,7 @@ public sealed class BonusFlight : Behaviour
         if (Word is null)
             return;
         Word.Value = ArabicShaper.Shape(word);
-        Word.Transform.Position = From;
+        Word.Transform.Position = Start;
         Word.Transform.LocalScale = Vector3.One;
         Word.SceneObject.SetActive(true);
         t = 0;

@@ -101,7 +101,8 @@ public sealed partial class CharObject
             foreach (var (box, colour) in flashingBoxes)
             {
                 box.Get<Image>().Color = colour with { A = 1 - 0.65f * wave };
-                box.Transform.LocalScale = new Vector3(1 + 0.14f * wave, 1 + 0.14f * wave, 1);
+                float size = RestingScale(box) * (1 + 0.14f * wave);
+                box.Transform.LocalScale = new Vector3(size, size, 1);
             }
             yield return null;
         }
@@ -116,8 +117,12 @@ public sealed partial class CharObject
         foreach (var (box, colour) in flashingBoxes)
         {
             box.Get<Image>().Color = colour;
-            box.Transform.LocalScale = Vector3.One;
+            float size = RestingScale(box);
+            box.Transform.LocalScale = new Vector3(size, size, 1);
         }
         flashingBoxes.Clear();
     }
+
+    /// <summary>A box's own scale in the layout it stands in (larger in landscape), around which it flashes.</summary>
+    private float RestingScale(SceneObject box) => box.GetComponent<Placement>()?.On(World.Canvas).Scale ?? 1;
 }

@@ -52,8 +52,22 @@ public sealed class ClickControl : Behaviour
     /// <summary>A word is held between presses (tapped or typed letters), its path shown, until it is sent or cleared.</summary>
     public bool IsHeld { get; private set; }
 
-    /// <summary>One letter given to the word: the button, the canvas point it was given at, and the word's length before and after it.</summary>
-    private readonly record struct Pick(trigger Button, Vector2 At, int LengthBefore, int Length);
+    /// <summary>
+    /// One letter given to the word: the button, the point it was given at (in the path's frame, so that it stays
+    /// on the letter when the layout changes), and the word's length before and after it.
+    /// </summary>
+    private readonly record struct Pick(trigger Button, Vector3 InPath, int LengthBefore, int Length);
+
+    /// <summary>The object the path's pieces are made under, which stands in the wheel's frame.</summary>
+    private static SceneObject? PathFrame => GameManager.instance?.dot?.CopyParent;
+
+    private Vector3 ToPath(Vector2 canvas)
+    {
+        var world = Camera.ScreenToWorld(canvas, 0);
+        return PathFrame is { } frame ? frame.Transform.InverseTransformPoint(world) : world;
+    }
+
+    private Vector2 FromPath(Vector3 inPath) => Camera.WorldToScreen(PathFrame is { } frame ? frame.Transform.TransformPoint(inPath) : inPath);
 
     private readonly List<Pick> picks = [];
     private Vector2 pressedAt;
@@ -320,7 +334,7 @@ public sealed class ClickControl : Behaviour
     }
 
     /// <summary>Where the newest segment of the path reaches: the finger while it is down, else the last letter of a held word.</summary>
-    public Vector2 PathEnd => check || picks.Count == 0 ? Input.PointerPosition : picks[^1].At;
+    public Vector2 PathEnd => check || picks.Count == 0 ? Input.PointerPosition : FromPath(picks[^1].InPath);
 
     /// <summary>A letter button gave its letter at a canvas point: the path grows to it.</summary>
     internal void LetterGiven(trigger button, Vector2 at, int lengthBefore, int length)
@@ -329,7 +343,7 @@ public sealed class ClickControl : Behaviour
         if (IsHeld && NewestSegment() is { } segment)
             segment.Reach(Camera.ScreenToWorld(at, 0));
         ExtendPath(length, at);
-        picks.Add(new Pick(button, at, lengthBefore, length));
+        picks.Add(new Pick(button, ToPath(at), lengthBefore, length));
     }
 
     private rope? NewestSegment()

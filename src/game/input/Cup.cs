@@ -3,7 +3,10 @@ using Qirtaly.Platform.Engine;
 
 namespace Qirtaly.Input;
 
-/// <summary>The glide of a letter button: within a second and in a straight line, to the spot a shuffle gave it.</summary>
+/// <summary>
+/// The glide of a letter button: within a second and in a straight line, to the spot a shuffle gave it.
+/// The spots are the wheel's own (positions in it), so they hold whatever layout the wheel stands in.
+/// </summary>
 public sealed class Cup : Behaviour
 {
     public Vector3 startPos;
@@ -13,7 +16,7 @@ public sealed class Cup : Behaviour
 
     protected override void OnCreate()
     {
-        startPos = theNewPos = Transform.Position;
+        startPos = theNewPos = Transform.LocalPosition;
         lerp = 1;
         duration = 1;
     }
@@ -26,15 +29,15 @@ public sealed class Cup : Behaviour
 
     protected override void OnFrame()
     {
-        if (Vector3.DistanceSquared(Transform.Position, theNewPos) > 0.01f)
+        if (Vector3.DistanceSquared(Transform.LocalPosition, theNewPos) > 0.01f)
         {
             lerp += Time.Delta / duration;
-            Transform.Position = startPos + (theNewPos - startPos) * Math.Clamp(lerp, 0, 1);
+            Transform.LocalPosition = startPos + (theNewPos - startPos) * Math.Clamp(lerp, 0, 1);
         }
         else
         {
-            Transform.Position = theNewPos;
-            startPos = Transform.Position;
+            Transform.LocalPosition = theNewPos;
+            startPos = Transform.LocalPosition;
         }
     }
 }

@@ -23,6 +23,7 @@ public sealed class SwipeGuide : Behaviour
     public const float PauseSeconds = 0.5f;
 
     private List<Vector2>? path;
+    private CanvasShape tracedOn;
     private float t;
     private readonly List<(Image Image, float Alpha)> parts = [];
 
@@ -57,8 +58,12 @@ public sealed class SwipeGuide : Behaviour
     {
         if (ClickControl.instance is not { } control || CharObject.instance is not { } board)
             return;
+        // The letters stand elsewhere on a canvas of another shape: the hand follows them there.
+        if (path is not null && World.Canvas != tracedOn)
+            path = null;
         if (path is null)
         {
+            tracedOn = World.Canvas;
             Word = board.get_split_string.FirstOrDefault(w => w.Length >= 2 && board.HasFreeRow(w.Length));
             path = Word is null || !IsDue(World.Preferences) ? null : Autoplay.TracePath(Word);
             if (path is null || path.Count < 2)

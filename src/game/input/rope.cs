@@ -33,8 +33,10 @@ public abstract class rope : Behaviour
         var d = new Vector3(f.X - a.X, f.Y - a.Y, 0 - a.Z);
         Transform.Rotation = Transform.FromToRotation(Vector3.UnitX, d);
         float length = d.Length();
+        // The path lies in the wheel's frame, which may be scaled: the stretch is in the frame's units.
+        float frame = SceneObject.Parent is { } parent ? MathF.Abs(parent.Transform.WorldScale.X) : 1;
         var scale = Transform.LocalScale;
-        Transform.LocalScale = new Vector3(length, scale.Y, scale.Z);
+        Transform.LocalScale = new Vector3(frame > 0 ? length / frame : length, scale.Y, scale.Z);
         if (SceneObject.GetComponent<Image>() is { } image)
             image.TextureScale = new Vector2(length, 1);
     }

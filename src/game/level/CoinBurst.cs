@@ -10,8 +10,8 @@ public sealed class CoinBurst : Behaviour
     private Vector3[] starts = [];
     private float t;
 
-    /// <summary>Where the coins go, in world units: the diamond counter.</summary>
-    public Vector3 Target { get; set; }
+    /// <summary>Where the coins go: the diamond counter's gem, wherever the layout puts it.</summary>
+    public SceneObject? Target { get; set; }
 
     public float Seconds { get; set; } = GameManager.CoinSeconds;
 
@@ -32,7 +32,7 @@ public sealed class CoinBurst : Behaviour
     private void Place()
     {
         var coins = SceneObject.Children;
-        var target = Transform.InverseTransformPoint(Target);
+        var target = Transform.InverseTransformPoint(Target?.Transform.Position ?? Vector3.Zero);
         for (int i = 0; i < coins.Count && i < starts.Length; i++)
         {
             // Each coin sets off a little after the one before it, rises, and lands on the counter.

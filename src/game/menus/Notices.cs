@@ -57,7 +57,7 @@ public sealed class Notices : Behaviour
         var root = world.CreateObject(ObjectName);
         world.KeepAcrossLoads(root);
         var notices = root.Add(new Notices());
-        notices.card = Ui.Rect(world, "Card", root, new Vector2(0, 300), new Vector2(CardWidth, 120), Theme.Card, Theme.CardSprite);
+        notices.card = Ui.Rect(world, "Card", root, new Vector2(0, 480 - TopMargin - 60), new Vector2(CardWidth, 120), Theme.Card, Theme.CardSprite);
         notices.urdu = Ui.Label(world, "Urdu", notices.card, Vector2.Zero, new Vector2(CardWidth - 30, 40), "", UrduSize, Theme.Paper).Get<Text>();
         notices.english = Ui.Label(world, "English", notices.card, Vector2.Zero, new Vector2(CardWidth - 30, 24), "", EnglishSize, Theme.Mist).Get<Text>();
         notices.card.Add(new Button()).Clicked += notices.Next;
@@ -84,7 +84,7 @@ public sealed class Notices : Behaviour
         if (store.Renewed is { } renewed && renewed.Count != toldRenewals)
         {
             toldRenewals = renewed.Count;
-            Tell("کھیل کے دوران محفوظ ترقی کی فائلیں ہٹا دی گئیں۔\nکچھ ضائع نہیں ہوا، سب کچھ پھر سے محفوظ کر دیا گیا ہے۔",
+            Tell("کھیل کے دوران محفوظ پیش رفت کی فائلیں ہٹا دی گئیں۔\nکچھ ضائع نہیں ہوا، سب کچھ پھر سے محفوظ کر دیا گیا ہے۔",
                 $"Your saves were taken away while the game ran ({renewed.Reason}). Nothing is lost: everything is saved again in {ForPlayer(renewed.File)}." +
                 (renewed.KeptAs is { } kept ? $" The file found in its place was kept as {ForPlayer(kept)}." : ""));
         }
@@ -97,6 +97,8 @@ public sealed class Notices : Behaviour
 
         if (!card.ActiveSelf)
             return;
+        if (placedFor != World.Canvas)
+            PlaceCard();
         left -= Time.UnscaledDelta;
         if (left <= 0)
             Next();
@@ -127,6 +129,7 @@ public sealed class Notices : Behaviour
         float urduHeight = urduCount * UrduSize * NastaliqLine, englishHeight = englishCount * EnglishSize * 1.35f;
         float height = urduHeight + englishHeight + 34;
         card.Transform.Size = new Vector2(CardWidth, height);
+        PlaceCard();
         urdu.Value = urduLines;
         urdu.Transform.Size = new Vector2(CardWidth - 30, urduHeight);
         urdu.Transform.LocalPosition = new Vector3(0, height / 2 - 14 - urduHeight / 2, 0);
@@ -136,6 +139,17 @@ public sealed class Notices : Behaviour
         left = ShowSeconds;
         card.SetActive(true);
     }
+
+    /// <summary>The card hangs from the top of the canvas, whatever its shape and however many lines the notice has, over as little of the screen as it can.</summary>
+    private void PlaceCard()
+    {
+        float top = World.Canvas.Height / 2 - TopMargin;
+        card.Transform.LocalPosition = new Vector3(0, top - card.Transform.Size.Y / 2, 0);
+        placedFor = World.Canvas;
+    }
+
+    private const float TopMargin = 14f;
+    private CanvasShape placedFor;
 
     private static string CannotSaveUrdu(SaveFailureKind kind) => kind switch
     {

@@ -12,18 +12,21 @@ public static class BoardLayout
     /// two columns beyond that (the right-hand column first, as Urdu reads). Box 0 of a row is its
     /// left-most box, so a word shows right to left.
     /// </summary>
-    public static List<Row> Place(IReadOnlyList<int> lengths)
+    public static List<Row> Place(IReadOnlyList<int> lengths) => Place(lengths, Theme.BoardCentre, Theme.BoardSize, Theme.MaxBoxSize);
+
+    /// <summary>As <see cref="Place(IReadOnlyList{int})"/>, on a board of another size and place, with boxes up to another size (the landscape layout's).</summary>
+    public static List<Row> Place(IReadOnlyList<int> lengths, Vector2 centre, Vector2 boardSize, float maxBox)
     {
         var rows = new List<Row>(lengths.Count);
         if (lengths.Count == 0)
             return rows;
         int columns = lengths.Count > 6 ? 2 : 1;
         int perColumn = (lengths.Count + columns - 1) / columns;
-        float columnWidth = Theme.BoardSize.X / columns;
+        float columnWidth = boardSize.X / columns;
         int longest = lengths.Max();
         float gap = Theme.BoxGap;
-        float size = MathF.Min(Theme.MaxBoxSize, MathF.Min(
-            (Theme.BoardSize.Y - gap * (perColumn - 1)) / perColumn,
+        float size = MathF.Min(maxBox, MathF.Min(
+            (boardSize.Y - gap * (perColumn - 1)) / perColumn,
             (columnWidth - 16 - gap * (longest - 1)) / longest));
         for (int i = 0; i < lengths.Count; i++)
         {
@@ -31,9 +34,9 @@ public static class BoardLayout
             int index = i % perColumn;
             // Each column is centred on the board's height, so a shorter column does not hang from the top.
             int inColumn = Math.Min(perColumn, lengths.Count - column * perColumn);
-            float top = Theme.BoardCentre.Y + (inColumn * size + (inColumn - 1) * gap) / 2 - size / 2;
+            float top = centre.Y + (inColumn * size + (inColumn - 1) * gap) / 2 - size / 2;
             // Column 0 is on the right.
-            float columnCentre = columns == 1 ? Theme.BoardCentre.X : Theme.BoardCentre.X + columnWidth / 2 - column * columnWidth;
+            float columnCentre = columns == 1 ? centre.X : centre.X + columnWidth / 2 - column * columnWidth;
             float width = lengths[i] * size + (lengths[i] - 1) * gap;
             float x = columnCentre - width / 2 + size / 2;
             float y = top - index * (size + gap);

@@ -23,18 +23,32 @@ public static class LevelScene
     /// <summary>The name of a category's board root: "BeginnerBoards" and so on.</summary>
     public static string BoardRoot(CategoryRow category) => category.English + "Boards";
 
-    /// <summary>Where the shuffle button's little gem rests, at its top corner, when its flourish is over.</summary>
+    /// <summary>Where the shuffle button's little gem rests, at its top corner, when its flourish is over (portrait, then landscape).</summary>
     public static readonly Vector2 ShuffleSparkAt = new(250, -122);
+    public static readonly Vector2 LandscapeShuffleSparkAt = LandscapeShuffleAt + new Vector2(28, 28);
+
+    // The wheel's buttons in landscape: beside the wheel, left and right of it.
+    private static readonly Vector2 LandscapeHintAt = new(60, 43), LandscapeBonusAt = new(60, -128);
+    private static readonly Vector2 LandscapeShuffleAt = new(480, 43), LandscapeLikeAt = new(480, -128);
+
+    /// <summary>The top bar's row in landscape, which keeps to the top of a taller canvas.</summary>
+    private static Placement TopBar(SceneObject obj, float x, float dy = 0, float anchorX = 0) =>
+        obj.Place(landscape: new Vector2(x, Theme.LandscapeHeaderY + dy), anchor: new Vector2(anchorX, 0.5f));
 
     /// <summary>Where the level's number stands in the top bar, and the words beside it: they start a clear gap right of the badge and have room to the diamonds.</summary>
     private const float TitleBadgeX = -100;
     private const float TitleBadgeSize = 56;
     private const float TitleWordsWidth = 170;
     private const float TitleWordsX = TitleBadgeX + TitleBadgeSize / 2 + 12 + TitleWordsWidth / 2;
+    private const float LandscapeTitleBadgeX = -340;
+    private const float LandscapeTitleWordsX = LandscapeTitleBadgeX + TitleBadgeSize / 2 + 12 + TitleWordsWidth / 2;
+
+    /// <summary>Where the messages over the play stand in landscape: above the preview, over the wheel.</summary>
+    private static readonly Vector2 LandscapeMessageAt = new(Theme.LandscapeWheelCentre.X, Theme.LandscapeMessageY);
 
     public static void Build(World world, IReadOnlyList<IReadOnlyList<LevelDefinition>> categories)
     {
-        Ui.Rect(world, "Background", null, Vector2.Zero, new Vector2(Camera.CanvasWidth, Camera.CanvasHeight), Theme.Background);
+        Layouts.CanvasRect(world, "Background", null, Theme.Background);
         SoundToggle.MainCamera(world);
         BackgroundMusic.Ensure(world);
         var categoryCheck = world.CreateObject("CategoryCheck").Add(new CategoryCheck());
@@ -49,12 +63,18 @@ public static class LevelScene
         var completeSound = Sound(world, "CompleteSound", "", Theme.Sounds.Complete);
 
         // The board panel and the wheel disk sit behind every level's boxes and buttons.
-        Ui.Rect(world, "BoardPanel", null, Theme.BoardCentre, Theme.BoardSize + new Vector2(20, 20), Theme.BackgroundDeep, Theme.Panel);
-        Ui.Rect(world, "WheelDisk", null, Theme.WheelCentre, new Vector2(Theme.WheelDiameter, Theme.WheelDiameter), Theme.WheelDisk, Theme.WheelRing);
+        Ui.Rect(world, "BoardPanel", null, Theme.BoardCentre, Theme.BoardSize + new Vector2(20, 20), Theme.BackgroundDeep, Theme.Panel)
+            .Place(landscape: Theme.LandscapeBoardCentre, landscapeSize: Theme.LandscapeBoardSize + new Vector2(20, 20));
+        var wheelSize = new Vector2(Theme.WheelDiameter, Theme.WheelDiameter);
+        Ui.Rect(world, "WheelDisk", null, Theme.WheelCentre, wheelSize, Theme.WheelDisk, Theme.WheelRing)
+            .Place(landscape: Theme.LandscapeWheelCentre, landscapeSize: wheelSize * Theme.LandscapeWheelScale);
         var gather = world.CreateObject("ShuffleGather");
         gather.Tag = "shuffletransform";
         gather.Transform.LocalPosition = new Vector3(Theme.WheelCentre, 0);
+        gather.Place(landscape: Theme.LandscapeWheelCentre);
+        // The path is drawn in the wheel's frame, so that it stays on the letters when the layout changes under a swipe.
         var pathLayer = world.CreateObject("PathLayer");
+        pathLayer.Frame(Theme.WheelCentre, Theme.LandscapeWheelCentre, Theme.LandscapeWheelScale);
 
         // Every level, hidden until chosen, under its category's root with the category's name.
         var roots = new SceneObject[Categories.All.Count];
@@ -64,7 +84,8 @@ public static class LevelScene
             int c = row.Index;
             roots[c] = world.CreateObject(BoardRoot(row));
             roots[c].SetActive(false);
-            Ui.Label(world, "CategoryTitle", roots[c], new Vector2(TitleWordsX, Theme.HeaderY - 14), new Vector2(TitleWordsWidth, 28), ArabicShaper.Shape(row.Urdu) + "  " + row.English, 18, Theme.Mist, TextAlign.Left);
+            var categoryTitle = Ui.Label(world, "CategoryTitle", roots[c], new Vector2(TitleWordsX, Theme.HeaderY - 14), new Vector2(TitleWordsWidth, 28), ArabicShaper.Shape(row.Urdu) + "  " + row.English, 18, Theme.Mist, TextAlign.Left);
+            TopBar(categoryTitle, LandscapeTitleWordsX, -14);
             var container = world.CreateObject("Levels", roots[c]);
             levelCheck.levelcontainers[c] = container;
             foreach (var level in categories[c])
@@ -74,12 +95,14 @@ public static class LevelScene
 
         // The preview of the word being swiped, and the feedback the board shows.
         var preview = Ui.Label(world, "Preview", null, new Vector2(0, Theme.PreviewY), new Vector2(340, 60), "", 46, Theme.Paper);
+        preview.Place(landscape: new Vector2(Theme.LandscapeWheelCentre.X, Theme.LandscapePreviewY));
         var spelled = world.CreateObject("SpelledWord");
         Ui.Label(world, "SpelledText", spelled, Vector2.Zero, new Vector2(10, 10), "", 10, Color.Clear);
         spelled.SetActive(false);
         var debugText = Ui.Label(world, "DebugText", null, Vector2.Zero, new Vector2(10, 10), "", 10, Color.Clear).Get<Text>();
         var message = world.CreateObject("FloatingError");
         message.Transform.LocalPosition = new Vector3(0, Theme.MessageY, 0);
+        message.Place(landscape: LandscapeMessageAt);
         // The message in Urdu above its English line, which the board writes and fades; the Urdu fades with it.
         var messageUrdu = Ui.Label(world, "FloatingErrorUrdu", message, new Vector2(0, 14), new Vector2(500, 46), ArabicShaper.Shape(ErrorMessageUrdu), 25, Theme.Coral);
         var messageText = Ui.Label(world, "FloatingErrorText", message, new Vector2(0, -21), new Vector2(500, 26), "", 18, Theme.Coral).Get<Text>();
@@ -100,7 +123,8 @@ public static class LevelScene
         // The wheel's touch area raises the finger-down and finger-up of the swipe.
         var controller = world.CreateObject("SwipeController");
         var click = controller.Add(new ClickControl());
-        var wheelArea = Ui.Rect(world, "WheelTouchArea", null, Theme.WheelCentre, new Vector2(Theme.WheelDiameter, Theme.WheelDiameter), Color.Clear);
+        var wheelArea = Ui.Rect(world, "WheelTouchArea", null, Theme.WheelCentre, wheelSize, Color.Clear);
+        wheelArea.Place(landscape: Theme.LandscapeWheelCentre, landscapeSize: wheelSize * Theme.LandscapeWheelScale);
         var area = wheelArea.Add(new PointerArea());
         area.Down += click.OnDown;
         area.Up += click.OnUp;
@@ -117,7 +141,7 @@ public static class LevelScene
             justcheck = preview.Get<Text>(),
         };
         var buttons = world.CreateObject("ButtonsHandler").Add(new ButtonsHandler());
-        var (timerText, bonusButton) = GameplayPanel(world, record, buttons, levelCheck);
+        var (timerText, bonusButton, purseGem) = GameplayPanel(world, record, buttons, levelCheck);
         AnswersAndGuide(world, record, preview, bonusButton);
         world.CreateObject("WordTimer").Add(new GameTimerScript
         {
@@ -126,7 +150,7 @@ public static class LevelScene
             awesome_img_effect = awesome,
             perfect_img_effect = perfect,
         });
-        var extraText = SidePanels(world, record);
+        var extraText = SidePanels(world, record, purseGem);
         world.CreateObject("GameManager").Add(record);
         record.plane1 = SegmentTemplate<rope1>(world, "Plane", pathLayer);
         record.plane2 = SegmentTemplate<rope2>(world, "Plane 1", pathLayer);
@@ -152,7 +176,7 @@ public static class LevelScene
     /// number in the middle, the diamonds at the top right; hint and bonus words left of the wheel,
     /// shuffle and like on its right; the time on the current word beside the preview. Returns the timer's text and the bonus-words button.
     /// </summary>
-    private static (Text Timer, SceneObject BonusButton) GameplayPanel(World world, GameManager record, ButtonsHandler buttons, LevelCheck levelCheck)
+    private static (Text Timer, SceneObject BonusButton, SceneObject PurseGem) GameplayPanel(World world, GameManager record, ButtonsHandler buttons, LevelCheck levelCheck)
     {
         var panel = world.CreateObject("GameplayPanel");
         record.gameplaypanel = panel;
@@ -162,26 +186,33 @@ public static class LevelScene
         Ui.Rect(world, "Bar", pause.SceneObject, new Vector2(-6, 0), new Vector2(6, 20), Theme.Paper, Theme.Pill);
         Ui.Rect(world, "Bar", pause.SceneObject, new Vector2(6, 0), new Vector2(6, 20), Theme.Paper, Theme.Pill);
         pause.Clicked += record.OnPausebtn;
+        TopBar(pause.SceneObject, -495, anchorX: -0.5f);
         var settings = Widgets.Round(world, "Settings", panel, new Vector2(-180, top), 52, "", "", Theme.Sea);
         Ui.Rect(world, "Gear", settings.SceneObject, Vector2.Zero, new Vector2(26, 26), Theme.Paper, Theme.Ring);
         Ui.Rect(world, "Hub", settings.SceneObject, Vector2.Zero, new Vector2(8, 8), Theme.Paper, Theme.Round);
         settings.Clicked += record.OnSettPanel;
+        TopBar(settings.SceneObject, -437, anchorX: -0.5f);
 
         // The level: its number in a badge with "level" in Urdu on its right, as Urdu reads; the
         // category's root puts the category's name under the word.
-        Ui.Rect(world, "TitleBadge", panel, new Vector2(TitleBadgeX, top), new Vector2(TitleBadgeSize, TitleBadgeSize), Theme.Gold, Theme.Round);
-        levelCheck.leveltitletxt = Ui.Label(world, "LevelTitle", panel, new Vector2(TitleBadgeX, top + 1), new Vector2(TitleBadgeSize, 44), "", 28, Theme.Ink).Get<Text>();
-        Ui.Label(world, "LevelWord", panel, new Vector2(TitleWordsX, top + 14), new Vector2(TitleWordsWidth, 28), ArabicShaper.Shape("مرحلہ") + "  Level", 20, Theme.Paper, TextAlign.Left);
+        TopBar(Ui.Rect(world, "TitleBadge", panel, new Vector2(TitleBadgeX, top), new Vector2(TitleBadgeSize, TitleBadgeSize), Theme.Gold, Theme.Round), LandscapeTitleBadgeX);
+        var levelTitle = Ui.Label(world, "LevelTitle", panel, new Vector2(TitleBadgeX, top + 1), new Vector2(TitleBadgeSize, 44), "", 28, Theme.Ink);
+        TopBar(levelTitle, LandscapeTitleBadgeX, 1);
+        levelCheck.leveltitletxt = levelTitle.Get<Text>();
+        TopBar(Ui.Label(world, "LevelWord", panel, new Vector2(TitleWordsX, top + 14), new Vector2(TitleWordsWidth, 28), ArabicShaper.Shape("مرحلہ") + "  Level", 20, Theme.Paper, TextAlign.Left), LandscapeTitleWordsX, 14);
 
         var purse = Ui.Rect(world, "Diamonds", panel, new Vector2(172, top), new Vector2(118, 48), Theme.Card, Theme.Pill);
-        Ui.Rect(world, "Gem", purse, new Vector2(-36, 0), new Vector2(22, 28), Theme.Mist, Theme.Gem);
+        TopBar(purse, 395, anchorX: 0.5f);
+        var purseGem = Ui.Rect(world, "Gem", purse, new Vector2(-36, 0), new Vector2(22, 28), Theme.Mist, Theme.Gem);
         record.totaldiamondstxt = Ui.Label(world, "Count", purse, new Vector2(10, 1), new Vector2(70, 34), "0", 24, Theme.Paper).Get<Text>();
         var plus = Widgets.Round(world, "PlusDiamonds", panel, new Vector2(250, top), 38, "", "", Theme.Gold);
         Ui.Label(world, "Plus", plus.SceneObject, new Vector2(0, 2), new Vector2(40, 40), "+", 30, Theme.Ink);
         plus.Clicked += record.OnPlusdiamondbtn;
+        TopBar(plus.SceneObject, 473, anchorX: 0.5f);
 
         var hint = Widgets.Round(world, "Hint", panel, new Vector2(-222, -150), 80, "اشارہ", CharObject.HintPrice.ToString(CultureInfo.InvariantCulture), Theme.Gold, Theme.Ink);
         hint.Clicked += buttons.OnHintRef;
+        hint.SceneObject.Place(landscape: LandscapeHintAt);
         // The price is a number a player reads, as large as every other.
         Widgets.Labels(hint).English!.FontSize = 18;
         var bonus = Widgets.Round(world, "BonusWords", panel, new Vector2(-222, -330), 80, "اضافی", "", Theme.Sea);
@@ -191,24 +222,31 @@ public static class LevelScene
         bonusLabel.LocalPosition = new Vector3(0, 8, 0);
         bonusLabel.Size = new Vector2(64, 34);
         bonus.Clicked += record.OnExtraWordsPanel;
+        bonus.SceneObject.Place(landscape: LandscapeBonusAt);
         var shuffle = Widgets.Round(world, "Shuffle", panel, new Vector2(222, -150), 80, "ترتیب\nبدلیں", "Shuffle", Theme.Sea);
         shuffle.Clicked += buttons.OnShuffleRef;
         shuffle.Interactable = false; // the flourish below makes it usable
         record.shufflebtn = shuffle.SceneObject;
+        shuffle.SceneObject.Place(landscape: LandscapeShuffleAt);
         var spark = Ui.Rect(world, "ShuffleSpark", panel, ShuffleSparkAt, new Vector2(16, 20), Theme.Gold, Theme.Gem);
+        spark.Place(landscape: LandscapeShuffleSparkAt);
         spark.Add(new shufflescript());
         var like = Widgets.Round(world, "Like", panel, new Vector2(222, -330), 80, "پسند", "Like", Theme.Sea);
         like.Clicked += record.OnLikeDisLikePanel;
+        like.SceneObject.Place(landscape: LandscapeLikeAt);
 
+        // The time on the word: beside the preview, or in the top bar in landscape.
         var timer = Ui.Label(world, "Timer", panel, new Vector2(212, Theme.PreviewY + 8), new Vector2(90, 26), "00:00", 20, Theme.Mist);
-        Ui.Label(world, "TimerCaption", panel, new Vector2(212, Theme.PreviewY - 30), new Vector2(104, 50), ArabicShaper.Shape("اس لفظ پر\nلگا وقت"), 18, Theme.Mist with { A = 0.8f });
+        TopBar(timer, 92);
+        TopBar(Ui.Label(world, "TimerCaption", panel, new Vector2(212, Theme.PreviewY - 30), new Vector2(104, 50), ArabicShaper.Shape("اس لفظ پر\nلگا وقت"), 18, Theme.Mist with { A = 0.8f }), 200);
 
         // The notice of a bonus word: a pill with its text on the same object, which the controller hides.
         var notice = Ui.Rect(world, "ExtraWordNotice", panel, new Vector2(0, Theme.MessageY), new Vector2(400, 46), Theme.Leaf, Theme.Pill);
+        notice.Place(landscape: LandscapeMessageAt);
         record.extrawordanimtxt = notice.Add(new Text { FontSize = 24, Color = Color.White });
         notice.Add(new PopIn());
         notice.SetActive(false);
-        return (timer.Get<Text>(), bonus.SceneObject);
+        return (timer.Get<Text>(), bonus.SceneObject, purseGem);
     }
 
     // ---- answers to a word, and the first level's guide -----------------------------------------
@@ -238,13 +276,12 @@ public static class LevelScene
         flight.Add(new BonusFlight
         {
             Word = flying.Get<Text>(),
-            From = new Vector3(0, Theme.PreviewY, 0),
-            To = bonusButton.Transform.Position,
+            From = preview,
             Button = pulse,
         });
 
         var guide = world.CreateObject("SwipeGuide");
-        Widgets.Heading(world, "GuideLine", guide, new Vector2(0, Theme.MessageY + 4), GuideUrdu, GuideEnglish, 26);
+        Widgets.Heading(world, "GuideLine", guide, new Vector2(0, Theme.MessageY + 4), GuideUrdu, GuideEnglish, 26).Place(landscape: LandscapeMessageAt + new Vector2(0, 4));
         var hand = world.CreateObject("GuideHand", guide);
         var touch = Ui.Rect(world, "Touch", hand, Vector2.Zero, new Vector2(44, 44), Theme.Gold with { A = 0.55f }, Theme.Round);
         Ui.Rect(world, "Palm", hand, new Vector2(12, -78), new Vector2(56, 58), Theme.Paper, Theme.HandPart);
@@ -258,16 +295,19 @@ public static class LevelScene
     // ---- the side panels -----------------------------------------------------------------------
 
     /// <summary>Every panel that opens over the play, in drawing order; returns the board's stored extra-words text.</summary>
-    private static Text SidePanels(World world, GameManager record)
+    private static Text SidePanels(World world, GameManager record, SceneObject purseGem)
     {
         // Extra words: the panel, and its pieces 0 to 3 that slide with it.
-        var (extra, extraCard) = Widgets.Overlay(world, "ExtraWordsPanel", null, new Vector2(460, 640));
+        var (extra, extraCard) = Widgets.Overlay(world, "ExtraWordsPanel", null, new Vector2(460, 640), landscapeCard: new Vector2(700, 530));
         Widgets.Still(extraCard);
-        Widgets.Still(Widgets.Heading(world, "Heading", extra, new Vector2(0, 270), "اضافی الفاظ", "Bonus words", 38));
+        var extraHeading = Widgets.Heading(world, "Heading", extra, new Vector2(0, 270), "اضافی الفاظ", "Bonus words", 38);
+        Widgets.Still(extraHeading);
+        extraHeading.Place(landscape: new Vector2(0, 212));
         // The words scroll when there are more than the card holds.
         var listArea = world.CreateObject("ListArea", extra);
         listArea.Transform.LocalPosition = new Vector3(0, 10, 0);
         listArea.Transform.Size = new Vector2(400, 420);
+        listArea.Place(landscape: new Vector2(0, 5), landscapeSize: new Vector2(620, 290));
         var scroll = listArea.Add(new ScrollView());
         var list = Ui.Label(world, "List", listArea, Vector2.Zero, new Vector2(400, 420), "", 28, Theme.Paper);
         list.Get<Text>().LineSpacing = 0.5f;
@@ -278,6 +318,7 @@ public static class LevelScene
         var back = Widgets.Button(world, "Back", extra, new Vector2(0, -260), new Vector2(200, 64), "واپس", "Back", Theme.Sea);
         back.Clicked += record.OnBackbtn;
         Widgets.Still(back.SceneObject);
+        back.Place(new Vector2(0, -200));
         // The list as the board keeps it, one word a line, with its numbering column; never drawn.
         var stored = Ui.Label(world, "StoredList", extra, Vector2.Zero, new Vector2(10, 10), "", 10, Color.Clear);
         Ui.Label(world, "Numbers", stored, Vector2.Zero, new Vector2(10, 10), "", 10, Color.Clear);
@@ -295,11 +336,13 @@ public static class LevelScene
         record.likedislikepanel = Closed(likePanel);
 
         // Settings: the panel, its card, and the card's pieces 0 to 3.
-        var (sett, settCard) = Widgets.Overlay(world, "SettingsPanel", null, new Vector2(460, 700));
+        // Landscape: a wide card, the sound and the music on the right, the face and the digits on the left.
+        var (sett, settCard) = Widgets.Overlay(world, "SettingsPanel", null, new Vector2(460, 700), landscapeCard: new Vector2(860, 470));
         Widgets.Still(settCard);
-        Widgets.Still(Widgets.Heading(world, "Heading", settCard, new Vector2(0, 285), "ترتیبات", "Settings", 38));
-        Widgets.Still(SoundToggle.Build(world, settCard, new Vector2(0, 190), record.btnsnd, Theme.Paper));
+        Widgets.Still(Widgets.Heading(world, "Heading", settCard, new Vector2(0, 285), "ترتیبات", "Settings", 38)).SceneObject.Place(landscape: new Vector2(0, 178));
+        Widgets.Still(SoundToggle.Build(world, settCard, new Vector2(0, 190), record.btnsnd, Theme.Paper)).SceneObject.Place(landscape: new Vector2(210, 62));
         var music = Widgets.Button(world, "Music", settCard, new Vector2(0, -180), new Vector2(260, 64), MusicButtonLook.On.Urdu, MusicButtonLook.On.English, Theme.Sea);
+        music.Place(new Vector2(210, -125));
         music.Clicked += record.OnMusicbtn;
         music.SceneObject.Add(new MusicButtonLook
         {
@@ -313,7 +356,10 @@ public static class LevelScene
         var settBack = Widgets.Button(world, "Back", settCard, new Vector2(0, -272), new Vector2(200, 56), "واپس", "Back", Theme.BackgroundDeep, Theme.Paper);
         settBack.Clicked += record.OnBackbtn;
         Widgets.Still(settBack.SceneObject);
+        settBack.Place(new Vector2(-210, -150));
         var (face, digits) = SettingsChoices.Build(world, settCard, new Vector2(0, 20), record.btnsnd);
+        face.SceneObject.Place(landscape: new Vector2(-210, 72));
+        digits.SceneObject.Place(landscape: new Vector2(-210, 72 - SettingsChoices.RowPitch));
         Widgets.Still(face.SceneObject);
         Widgets.Still(digits.SceneObject);
         record.settpanel = Closed(sett);
@@ -349,7 +395,7 @@ public static class LevelScene
         coins.Transform.LocalPosition = new Vector3(0, 18, 0);
         for (int i = 0; i < 8; i++)
             Ui.Rect(world, "Coin", coins, new Vector2(-70 + i * 20, (i % 2) * 12), new Vector2(26, 32), Theme.Gold, Theme.Gem);
-        coins.Add(new CoinBurst { Target = new Vector3(136, Theme.HeaderY, 0) });
+        coins.Add(new CoinBurst { Target = purseGem });
         coins.SetActive(false);
         record.coinsanim = coins;
         Widgets.Button(world, "Next", completeCard, new Vector2(0, -70), new Vector2(300, 84), "اگلا مرحلہ", "Next level", Theme.Gold, Theme.Ink, 34).Clicked += record.OnNextbtn;
@@ -405,11 +451,15 @@ public static class LevelScene
             if (level.Slots[i] > 0)
                 rows.Add(i);
         }
-        var placements = BoardLayout.Place(rows.Select(i => level.Slots[i]).ToList());
+        var lengths = rows.Select(i => level.Slots[i]).ToList();
+        var placements = BoardLayout.Place(lengths);
+        // Landscape: a board of its own shape, taller, with larger boxes where the rows leave room.
+        var landscape = BoardLayout.Place(lengths, Theme.LandscapeBoardCentre, Theme.LandscapeBoardSize, Theme.LandscapeMaxBoxSize);
         for (int r = 0; r < rows.Count; r++)
         {
             int slot = rows[r];
             var place = placements[r];
+            var wide = landscape[r];
             var boxes = new SceneObject[level.Slots[slot]];
             for (int b = 0; b < boxes.Length; b++)
             {
@@ -418,6 +468,7 @@ public static class LevelScene
                 box.Transform.LocalPosition = new Vector3(place.FirstBoxCentre.X + b * (place.BoxSize + Theme.BoxGap), place.FirstBoxCentre.Y, 0);
                 box.Transform.Size = new Vector2(place.BoxSize, place.BoxSize);
                 box.Add(new Image { Sprite = Theme.BlankBox, Color = new Color(1, 1, 1, 0.92f) });
+                box.Place(landscape: new Vector2(wide.FirstBoxCentre.X + b * (wide.BoxSize + Theme.BoxGap), wide.FirstBoxCentre.Y), landscapeScale: wide.BoxSize / place.BoxSize);
                 var letter = world.CreateObject("Letter", box);
                 letter.Transform.Size = new Vector2(place.BoxSize, place.BoxSize);
                 letter.Add(new Text { FontSize = place.BoxSize * 0.62f, Color = Theme.Ink });
@@ -430,6 +481,7 @@ public static class LevelScene
         shared.Give(board);
 
         var wheel = world.CreateObject("Wheel", levelObject);
+        wheel.Frame(Theme.WheelCentre, Theme.LandscapeWheelCentre, Theme.LandscapeWheelScale);
         int n = level.Wheel.Count;
         for (int i = 0; i < n; i++)
         {
@@ -462,6 +514,7 @@ public static class LevelScene
     {
         var effect = world.CreateObject(name);
         effect.Transform.LocalPosition = new Vector3(0, Theme.MessageY, 0);
+        effect.Place(landscape: LandscapeMessageAt);
         Ui.Label(world, name + "Word", effect, new Vector2(0, 8), new Vector2(400, 52), ArabicShaper.Shape(urdu), 44, Theme.Gold);
         Ui.Label(world, name + "Subtitle", effect, new Vector2(0, -20), new Vector2(400, 18), english, 15, Theme.Mist);
         effect.Add(new PopIn());

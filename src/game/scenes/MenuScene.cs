@@ -28,14 +28,15 @@ public static class MenuScene
     /// <summary>The level lists' names, by category: "BeginnerLevels" and so on.</summary>
     public static readonly string[] ListPanels = [.. Categories.All.Select(row => row.English + "Levels")];
 
-    /// <summary>Columns of level buttons in a list, the size of a button and the distance between rows.</summary>
+    /// <summary>Columns of level buttons in a list (portrait, then landscape), the size of a button and the distance between rows.</summary>
     public const int Columns = 5;
+    public const int LandscapeColumns = 10;
     public const float LevelButtonSize = 84f;
     public const float RowPitch = 98f;
 
     public static void Build(World world, IReadOnlyList<int> levelCounts)
     {
-        Ui.Rect(world, "Background", null, Vector2.Zero, new Vector2(Camera.CanvasWidth, Camera.CanvasHeight), Theme.Background);
+        Layouts.CanvasRect(world, "Background", null, Theme.Background);
         SoundToggle.MainCamera(world);
         BackgroundMusic.Ensure(world);
         var buttonSound = world.CreateObject("ButtonSound").Add(new AudioSource { Clip = Theme.Sounds.Button });
@@ -72,26 +73,34 @@ public static class MenuScene
         Ui.Label(world, "Name", title, new Vector2(0, 22), new Vector2(480, 120), ArabicShaper.Shape(GameName), 92, Theme.Gold);
         Ui.Label(world, "Subtitle", title, new Vector2(0, -62), new Vector2(480, 30), "Qirtaly · an Urdu word puzzle", 20, Theme.Mist);
         Widgets.Slides(title);
+        // Landscape: the name and the tip of the day on the right, where an Urdu reader looks first; the buttons on the left.
+        title.Place(landscape: new Vector2(250, 112));
 
         var play = Widgets.Button(world, "Play", panel, new Vector2(0, 85), new Vector2(300, 104), "کھیلیں", "Play", Theme.Gold, Theme.Ink, 44);
         play.Clicked += menu.OnPlay;
         Widgets.Slides(play.SceneObject, 0.03f);
+        play.Place(new Vector2(-250, 135));
 
         var sound = Widgets.Button(world, "Sound", panel, new Vector2(-122, -45), new Vector2(228, 84), "آواز", "Sound", Theme.Sea);
         sound.Clicked += menu.OnMusicbtn;
         Widgets.Slides(sound.SceneObject, 0.06f);
+        sound.Place(new Vector2(-372, 20));
         var more = Widgets.Button(world, "MoreGames", panel, new Vector2(122, -45), new Vector2(228, 84), "مزید کھیل", "More games", Theme.Sea);
         more.Clicked += menu.OnMoreAppsbtn;
         Widgets.Slides(more.SceneObject, 0.06f);
+        more.Place(new Vector2(-128, 20));
         var rate = Widgets.Button(world, "Rate", panel, new Vector2(-122, -143), new Vector2(228, 84), "پسند آیا؟", "Rate us", Theme.Sea);
         rate.Clicked += menu.LikeUsbtn;
         Widgets.Slides(rate.SceneObject, 0.09f);
+        rate.Place(new Vector2(-372, -78));
         var share = Widgets.Button(world, "Share", panel, new Vector2(122, -143), new Vector2(228, 84), "شیئر کریں", "Share", Theme.Sea);
         share.Clicked += world.CreateObject("ShareScript").Add(new Share()).ShareIt;
         Widgets.Slides(share.SceneObject, 0.09f);
+        share.Place(new Vector2(-128, -78));
         var quit = Widgets.Button(world, "Quit", panel, new Vector2(0, -238), new Vector2(228, 70), "بند کریں", "Quit", Theme.Card, Theme.Mist);
         quit.Clicked += menu.OnQuitbtn;
         Widgets.Slides(quit.SceneObject, 0.12f);
+        quit.Place(new Vector2(-250, -172));
 
         // The tip of the day: hidden when Play is pressed, back with the main screen.
         adv = Ui.Rect(world, "TipOfTheDay", panel, new Vector2(0, -343), new Vector2(480, 112), Theme.Card, Theme.Panel);
@@ -100,6 +109,7 @@ public static class MenuScene
         // Tall enough for the tallest tip in Nastaliq at a size one can read.
         Ui.Label(world, "Tip", adv, new Vector2(0, 1), new Vector2(440, 44), ArabicShaper.Shape(tip.Urdu), 21, Theme.Paper);
         Ui.Label(world, "English", adv, new Vector2(0, -38), new Vector2(440, 18), tip.English, 14, Theme.Mist);
+        adv.Place(landscape: new Vector2(250, -160));
         return panel;
     }
 
@@ -112,7 +122,7 @@ public static class MenuScene
         // The screen's pieces 0 to 3 slide on their own, and piece 3 is its back button: the heading and
         // the first card, the second card, then every card after it in one piece, then back.
         var first = world.CreateObject("First", panel);
-        Widgets.Heading(world, "Heading", first, new Vector2(0, 320), "زمرہ چنیں", "Choose a category", 44);
+        Widgets.Heading(world, "Heading", first, new Vector2(0, 320), "زمرہ چنیں", "Choose a category", 44).Place(landscape: new Vector2(0, 215));
         Widgets.Slides(first);
         var second = world.CreateObject("Second", panel);
         Widgets.Slides(second, 0.04f);
@@ -122,6 +132,9 @@ public static class MenuScene
         int count = Categories.All.Count;
         float pitch = count > 1 ? MathF.Min(150, 450f / (count - 1)) : 0;
         float height = MathF.Min(124, pitch > 0 ? pitch - 20 : 124);
+        // Landscape: side by side under the heading, the first on the right, as Urdu reads.
+        float pitchX = count > 1 ? MathF.Min(340, 1000f / count) : 0;
+        var landscapeCard = new Vector2(MathF.Min(300, pitchX > 0 ? pitchX - 30 : 300), 220);
         foreach (var row in Categories.All)
         {
             var parent = row.Index switch { 0 => first, 1 => second, _ => rest };
@@ -130,7 +143,9 @@ public static class MenuScene
                 Color.FromHex(row.Colour), ink, 40, Theme.Panel);
             var category = row.Key;
             card.Clicked += () => menu.OpenCategory(category);
+            card.Place(new Vector2((count - 1) / 2f * pitchX - row.Index * pitchX, -20), landscapeCard);
             var progress = Ui.Label(world, "Progress", card.SceneObject, new Vector2(-150, 0), new Vector2(100, 40), "", 22, ink);
+            progress.Place(landscape: new Vector2(0, -62));
             progress.Add(new CategoryProgress { Category = row.Key, Levels = levelCounts[row.Index] });
         }
         BackButton(world, panel, menu).Interactable = false;
@@ -142,6 +157,7 @@ public static class MenuScene
         var back = Widgets.Button(world, "Back", panel, new Vector2(-196, 424), new Vector2(120, 60), "واپس", "Back", Theme.Card, Theme.Paper, 26);
         back.Clicked += menu.OnBackbtn;
         Widgets.Slides(back.SceneObject);
+        back.Place(new Vector2(-455, 250));
         return back;
     }
 
@@ -154,31 +170,45 @@ public static class MenuScene
         var (urdu, english, colour) = (category.UrduLevels, category.English, Color.FromHex(category.Colour));
 
         var header = world.CreateObject("Header", panel);
-        Widgets.Heading(world, "Heading", header, new Vector2(40, 420), urdu, english + " levels", 36, colour);
+        Widgets.Heading(world, "Heading", header, new Vector2(40, 420), urdu, english + " levels", 36, colour).Place(landscape: new Vector2(40, 250));
         Widgets.Slides(header);
         BackButton(world, panel, menu).Interactable = false;
 
-        // The list: a scrolling area between the heading and the banner's strip.
+        // The list: a scrolling area between the heading and the banner's strip, in portrait and in landscape,
+        // where a row holds twice as many levels.
         const float top = 360, bottom = Theme.BannerTop + 16;
+        const float landscapeTop = 205, landscapeBottom = Theme.LandscapeBannerTop + 16;
+        var portraitArea = new Vector2(CanvasShape.PortraitDesign.X, top - bottom);
+        var landscapeArea = new Vector2(CanvasShape.LandscapeDesign.X, landscapeTop - landscapeBottom);
         var area = world.CreateObject("List", panel);
         area.Transform.LocalPosition = new Vector3(0, (top + bottom) / 2, 0);
-        area.Transform.Size = new Vector2(Camera.CanvasWidth, top - bottom);
+        area.Transform.Size = portraitArea;
         var scroll = area.Add(new ScrollView());
         Widgets.Slides(area, 0.05f);
+        float ContentHeight(int columns) => (count + columns - 1) / columns * RowPitch + 16;
+        scroll.ContentHeight = ContentHeight(Columns);
+        area.Place(landscape: new Vector2(0, (landscapeTop + landscapeBottom) / 2), landscapeSize: landscapeArea, placed: canvas =>
+        {
+            // The same place in the list stays in view, within the new list's ends.
+            float share = scroll.MaxOffset > 0 ? scroll.Offset / scroll.MaxOffset : 0;
+            scroll.ContentHeight = ContentHeight(canvas.IsLandscape ? LandscapeColumns : Columns);
+            scroll.ScrollTo(share * scroll.MaxOffset);
+        });
 
         container = world.CreateObject("Levels", area);
-        int rows = (count + Columns - 1) / Columns;
-        scroll.ContentHeight = rows * RowPitch + 16;
-        float firstY = (top - bottom) / 2 - 8 - RowPitch / 2;
-        float pitchX = (Camera.CanvasWidth - 40) / Columns;
+        // Levels run right to left along a row, as Urdu reads.
+        Vector2 Position(int i, int columns, Vector2 size)
+        {
+            float pitchX = (size.X - 40 - (columns > Columns ? 27 : 0)) / columns;
+            int row = i / columns, column = i % columns;
+            return new Vector2((columns - 1) / 2f * pitchX - column * pitchX, size.Y / 2 - 8 - RowPitch / 2 - row * RowPitch);
+        }
         var levelsContainer = container;
         LevelButtonLook? previous = null;
         for (int i = 0; i < count; i++)
         {
-            int row = i / Columns, column = i % Columns;
-            // Levels run right to left along a row, as Urdu reads.
-            var position = new Vector2((Columns - 1) / 2f * pitchX - column * pitchX, firstY - row * RowPitch);
-            var button = Ui.Rect(world, "LevelButton", levelsContainer, position, new Vector2(LevelButtonSize, LevelButtonSize), Theme.Locked, Theme.Tile);
+            var button = Ui.Rect(world, "LevelButton", levelsContainer, Position(i, Columns, portraitArea), new Vector2(LevelButtonSize, LevelButtonSize), Theme.Locked, Theme.Tile);
+            button.Place(landscape: Position(i, LandscapeColumns, landscapeArea));
             var number = Ui.Label(world, "Number", button, new Vector2(0, 2), new Vector2(LevelButtonSize, LevelButtonSize), "", 34, Theme.Ink).Get<Text>();
             // The lock sits in the top corner, clear of the number's ink.
             var lockMark = world.CreateObject("Lock", button);
@@ -205,9 +235,10 @@ public static class MenuScene
     private static LockedLevelNote LockedNote(World world)
     {
         var holder = world.CreateObject("LockedNote");
-        var veil = Ui.Rect(world, "Veil", holder, Vector2.Zero, new Vector2(Camera.CanvasWidth, Camera.CanvasHeight), Theme.Veil with { A = 0.45f });
+        var veil = Layouts.CanvasRect(world, "Veil", holder, Theme.Veil with { A = 0.45f });
         veil.Get<Image>().BlocksPointer = true;
         var card = Ui.Rect(world, "Card", veil, new Vector2(0, Theme.BannerTop + 90), new Vector2(480, 104), Theme.Card, Theme.CardSprite);
+        card.Place(landscape: new Vector2(0, Theme.LandscapeBannerTop + 90));
         var urdu = Ui.Label(world, "Urdu", card, new Vector2(0, 14), new Vector2(450, 54), "", 22, Theme.Paper).Get<Text>();
         var english = Ui.Label(world, "English", card, new Vector2(0, -31), new Vector2(450, 24), "", 17, Theme.Mist).Get<Text>();
         veil.SetActive(false);
@@ -220,18 +251,23 @@ public static class MenuScene
 
     private static SceneObject SoundSettings(World world, MainMenu menu, out SceneObject resetQuestion)
     {
-        // Its back button is child 3, as the menu expects.
-        var (panel, card) = Widgets.Overlay(world, "SoundSettings", null, new Vector2(460, 680));
-        Widgets.Heading(world, "Heading", panel, new Vector2(0, 290), "ترتیبات", "Settings", 42);
-        SoundToggle.Build(world, panel, new Vector2(0, 195), menu.btnsnd, Theme.Paper);
+        // Its back button is child 3, as the menu expects. Landscape: a wide card, the sound and the reset on
+        // the right, the face and the digits on the left, as Urdu reads.
+        var (panel, card) = Widgets.Overlay(world, "SoundSettings", null, new Vector2(460, 680), landscapeCard: new Vector2(860, 470));
+        Widgets.Heading(world, "Heading", panel, new Vector2(0, 290), "ترتیبات", "Settings", 42).Place(landscape: new Vector2(0, 178));
+        SoundToggle.Build(world, panel, new Vector2(0, 195), menu.btnsnd, Theme.Paper).Place(landscape: new Vector2(210, 62));
         var back = Widgets.Button(world, "Back", panel, new Vector2(0, -255), new Vector2(220, 66), "واپس", "Back", Theme.Sea);
         back.Clicked += menu.OnBackbtn;
         back.Interactable = false;
+        back.Place(new Vector2(-210, -150));
         var reset = Widgets.Button(world, "ResetProgress", panel, new Vector2(0, -160), new Vector2(320, 76), "پیش رفت مٹائیں", "Reset progress", Theme.Card, Theme.Coral);
         reset.SceneObject.Get<Image>().Color = Theme.BackgroundDeep;
         reset.Clicked += menu.OnResetProgressbtn;
+        reset.Place(new Vector2(210, -125));
         // The face of the Urdu and the digits, after the pieces the menu reaches by index and under the reset question.
-        SettingsChoices.Build(world, panel, new Vector2(0, 30), menu.btnsnd);
+        var (face, digits) = SettingsChoices.Build(world, panel, new Vector2(0, 30), menu.btnsnd);
+        face.SceneObject.Place(landscape: new Vector2(-210, 72));
+        digits.SceneObject.Place(landscape: new Vector2(-210, 72 - SettingsChoices.RowPitch));
 
         var (question, questionCard) = Widgets.Overlay(world, "ResetQuestion", panel, new Vector2(420, 330));
         Ui.Label(world, "Line", questionCard, new Vector2(0, 90), new Vector2(380, 90), ArabicShaper.Shape("آپ کی ساری پیش رفت اور ہیرے مٹ جائیں گے۔\nکیا آپ کو یقین ہے؟"), 26, Theme.Paper);
@@ -289,7 +325,7 @@ public static class MenuScene
     private static SceneObject LoadingOverlay(World world, out Text loadingText)
     {
         var panel = world.CreateObject(LoadingPanel);
-        var veil = Ui.Rect(world, "Veil", panel, Vector2.Zero, new Vector2(Camera.CanvasWidth, Camera.CanvasHeight), Theme.Veil);
+        var veil = Layouts.CanvasRect(world, "Veil", panel, Theme.Veil);
         veil.Get<Image>().BlocksPointer = true;
         Ui.Rect(world, "Light", panel, new Vector2(0, 40), new Vector2(300, 300), Theme.Gold with { A = 0 }, Theme.Rays).Add(new lightanim());
         Ui.Label(world, "Urdu", panel, new Vector2(0, 60), new Vector2(460, 70), ArabicShaper.Shape("مرحلہ کھل رہا ہے"), 40, Theme.Paper);

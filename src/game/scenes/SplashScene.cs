@@ -11,7 +11,7 @@ public static class SplashScene
 {
     public static void Build(World world)
     {
-        Ui.Rect(world, "Background", null, Vector2.Zero, new Vector2(Camera.CanvasWidth, Camera.CanvasHeight), Theme.Background);
+        Layouts.CanvasRect(world, "Background", null, Theme.Background);
         var light = Ui.Rect(world, "Light", null, new Vector2(0, 60), new Vector2(420, 420), Theme.Gold with { A = 0.35f }, Theme.Rays);
         light.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f);
         Ui.Label(world, "Title", null, new Vector2(0, 80), new Vector2(500, 130), ArabicShaper.Shape(MenuScene.GameName), 96, Theme.Gold);

@@ -37,8 +37,29 @@ public static class Theme
     public const float PreviewY = -44f;
     public const float MessageY = 26f;
 
-    /// <summary>The strip along the bottom that the advertising banner may take: nothing to press goes there.</summary>
-    public const float BannerTop = -Camera.CanvasHeight / 2 + 44f;
+    // The landscape layout of a level: the top bar across, the board on the left, the wheel with the
+    // preview above it and its buttons beside it on the right.
+    public const float LandscapeHeaderY = 255f;
+    public static readonly Vector2 LandscapeBoardCentre = new(-262, -22);
+    public static readonly Vector2 LandscapeBoardSize = new(490, 440);
+    public const float LandscapeMaxBoxSize = 96f;
+    public static readonly Vector2 LandscapeWheelCentre = new(270, -62);
+    public const float LandscapeWheelScale = 0.95f;
+    public const float LandscapePreviewY = 142f;
+    public const float LandscapeMessageY = 198f;
+
+    /// <summary>Where a thing laid out around the portrait wheel stands around the landscape one.</summary>
+    public static Vector2 AroundLandscapeWheel(Vector2 portrait) => LandscapeWheelCentre + (portrait - WheelCentre) * LandscapeWheelScale;
+
+    /// <summary>The tallest card that fits the landscape canvas with a margin above and below.</summary>
+    public const float LandscapeCardHeight = 560f;
+
+    /// <summary>The strip along the bottom that the advertising banner may take: nothing to press goes there (portrait, then landscape).</summary>
+    public const float BannerTop = -960f / 2 + BannerHeight;
+
+    public const float LandscapeBannerTop = -600f / 2 + BannerHeight;
+
+    private const float BannerHeight = 44f;
 
     // Sprites: shared instances, because the game compares sprites by identity.
     public static readonly Sprite BlankBox = new("blank box", SpriteShape.RoundedRectangle) { Roundness = 0.18f, Tint = Color.FromHex("#FFFFFF"), Outline = Color.FromHex("#9FC3C8"), OutlineWidth = 2f };

@@ -23,15 +23,41 @@ public static class Widgets
         float big = urduSize > 0 ? urduSize : MathF.Min(36, size.Y * 0.42f);
         float small = MathF.Max(12, big * 0.42f);
         bool twoLines = english.Length > 0;
-        // The Urdu takes the button but for a strip at the bottom for the English line; each text is
-        // centred by its ink in its own box, and made smaller if its ink would not fit it.
+        var (urduBox, englishBox) = LabelBoxes(size, small, twoLines);
+        Ui.Label(world, "Label", obj, urduBox.Position, urduBox.Size, ArabicShaper.Shape(urdu), big, text);
+        if (twoLines)
+            Ui.Label(world, "English", obj, englishBox.Position, englishBox.Size, english, small, text with { A = 0.8f });
+        return obj.Add(new Button());
+    }
+
+    /// <summary>
+    /// Where a button's lines go: the Urdu takes the button but for a strip at the bottom for the English
+    /// line; each text is centred by its ink in its own box, and made smaller if its ink would not fit it.
+    /// </summary>
+    private static ((Vector2 Position, Vector2 Size) Urdu, (Vector2 Position, Vector2 Size) English) LabelBoxes(Vector2 size, float small, bool twoLines)
+    {
         float inner = size.Y - 8;
         float englishHeight = twoLines ? MathF.Min(small * 1.3f, inner * 0.4f) : 0;
         float urduHeight = inner - englishHeight;
-        Ui.Label(world, "Label", obj, new Vector2(0, inner / 2 - urduHeight / 2), new Vector2(size.X - 16, urduHeight), ArabicShaper.Shape(urdu), big, text);
-        if (twoLines)
-            Ui.Label(world, "English", obj, new Vector2(0, -inner / 2 + englishHeight / 2), new Vector2(size.X - 16, englishHeight), english, small, text with { A = 0.8f });
-        return obj.Add(new Button());
+        return ((new Vector2(0, inner / 2 - urduHeight / 2), new Vector2(size.X - 16, urduHeight)),
+                (new Vector2(0, -inner / 2 + englishHeight / 2), new Vector2(size.X - 16, englishHeight)));
+    }
+
+    /// <summary>Where a button made by <see cref="Button"/> goes in the landscape layout, and its size there (its lines follow).</summary>
+    public static Button Place(this Button button, Vector2 landscape, Vector2? landscapeSize = null)
+    {
+        var obj = button.SceneObject;
+        bool resized = landscapeSize is { } wanted && wanted != obj.Transform.Size;
+        obj.Place(landscape: landscape, landscapeSize: landscapeSize);
+        if (resized)
+        {
+            var size = landscapeSize!.Value;
+            var (urdu, english) = Labels(button);
+            var (urduBox, englishBox) = LabelBoxes(size, english?.FontSize ?? 0, english is not null);
+            urdu.SceneObject.Place(landscape: urduBox.Position, landscapeSize: urduBox.Size);
+            english?.SceneObject.Place(landscape: englishBox.Position, landscapeSize: englishBox.Size);
+        }
+        return button;
     }
 
     /// <summary>The Urdu label of a button made by <see cref="Button"/>, and its English line (null when it has none).</summary>
@@ -53,13 +79,13 @@ public static class Widgets
         return obj;
     }
 
-    /// <summary>Gives a piece its own slide: in from the right when shown, out to the left on "slideverse".</summary>
+    /// <summary>Gives a piece its own slide: in from the right when shown, out to the left on "slideverse", by a canvas's width.</summary>
     public static Animator Slides(SceneObject obj, float delay = 0)
     {
         return obj.Add(new Animator
         {
-            SlideFrom = new Vector2(Camera.CanvasWidth, 0),
-            SlideTo = new Vector2(-Camera.CanvasWidth, 0),
+            SlideFrom = new Vector2(1, 0),
+            SlideTo = new Vector2(-1, 0),
             Duration = SlideSeconds,
             Delay = delay,
         });
@@ -72,23 +98,29 @@ public static class Widgets
     public static Button Round(World world, string name, SceneObject parent, Vector2 position, float size, string urdu, string english, Color colour, Color? ink = null) =>
         Button(world, name, parent, position, new Vector2(size, size), urdu, english, colour, ink, size * 0.28f, Theme.Round);
 
-    /// <summary>Gives an overlay its slide as a whole: up from below when shown, back down on "slideverse".</summary>
+    /// <summary>Gives an overlay its slide as a whole: up from below when shown, back down on "slideverse", by a canvas's height.</summary>
     public static Animator Rises(SceneObject obj)
     {
         return obj.Add(new Animator
         {
-            SlideFrom = new Vector2(0, -Camera.CanvasHeight),
-            SlideTo = new Vector2(0, -Camera.CanvasHeight),
+            SlideFrom = new Vector2(0, -1),
+            SlideTo = new Vector2(0, -1),
             Duration = SlideSeconds,
         });
     }
 
-    /// <summary>An overlay: a veil over the whole canvas that takes every press (the panel's own image) and a card on it (its child 0).</summary>
-    public static (SceneObject Panel, SceneObject Card) Overlay(World world, string name, SceneObject? parent, Vector2 cardSize, float cardY = 20)
+    /// <summary>
+    /// An overlay: a veil over the whole canvas that takes every press (the panel's own image) and a card on
+    /// it (its child 0), in the landscape layout as large as <paramref name="landscapeCard"/> (as in portrait when null), in the middle.
+    /// </summary>
+    public static (SceneObject Panel, SceneObject Card) Overlay(World world, string name, SceneObject? parent, Vector2 cardSize, float cardY = 20, Vector2? landscapeCard = null)
     {
-        var panel = Ui.Rect(world, name, parent, Vector2.Zero, new Vector2(Camera.CanvasWidth, Camera.CanvasHeight), Theme.Veil);
+        var panel = Layouts.CanvasRect(world, name, parent, Theme.Veil);
         panel.Get<Image>().BlocksPointer = true;
         var card = Ui.Rect(world, "Card", panel, new Vector2(0, cardY), cardSize, Theme.Card, Theme.CardSprite);
+        // A card as tall as the landscape canvas allows stands in its middle.
+        var size = landscapeCard ?? cardSize;
+        card.Place(landscape: new Vector2(0, size.Y > Theme.LandscapeCardHeight ? 0 : MathF.Min(cardY, (Theme.LandscapeCardHeight - size.Y) / 2)), landscapeSize: size);
         return (panel, card);
     }
 }

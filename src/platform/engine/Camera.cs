@@ -8,17 +8,17 @@ namespace Qirtaly.Platform.Engine;
 /// </summary>
 public sealed class Camera
 {
-    public const float CanvasWidth = 540f;
-    public const float CanvasHeight = 960f;
+    /// <summary>The canvas's size in canvas pixels, as the world's shape has it.</summary>
+    public Vector2 CanvasSize { get; internal set; } = CanvasShape.PortraitDesign;
 
     public Vector3 Position { get; } = new(0, 0, -10);
 
     /// <summary>The world point under a screen point (canvas pixels) at a depth in front of the camera.</summary>
     public Vector3 ScreenToWorld(Vector2 screen, float depth) =>
-        new(screen.X - CanvasWidth / 2f, CanvasHeight / 2f - screen.Y, Position.Z + depth);
+        new(screen.X - CanvasSize.X / 2f, CanvasSize.Y / 2f - screen.Y, Position.Z + depth);
 
     public Vector3 ScreenToWorld(Vector3 screen) => ScreenToWorld(new Vector2(screen.X, screen.Y), screen.Z);
 
     /// <summary>The screen point (canvas pixels) of a world point.</summary>
-    public Vector2 WorldToScreen(Vector3 world) => new(world.X + CanvasWidth / 2f, CanvasHeight / 2f - world.Y);
+    public Vector2 WorldToScreen(Vector3 world) => new(world.X + CanvasSize.X / 2f, CanvasSize.Y / 2f - world.Y);
 }

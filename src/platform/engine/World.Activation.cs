@@ -51,6 +51,8 @@ public sealed partial class World
     internal void ComponentAdded(Component component)
     {
         MarkHierarchyChanged();
+        if (component is Placement placement)
+            PlacementAdded(placement);
         var obj = component.SceneObject;
         if (building || !obj.ActiveInHierarchy || component is not Behaviour b)
             return;

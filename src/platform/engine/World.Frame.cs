@@ -10,6 +10,8 @@ public sealed partial class World
     public DrawList RunFrame(float frameSeconds, InputFrame input)
     {
         MakeCurrent();
+        // A new canvas first: everything this frame sees stands where that canvas puts it.
+        ApplyCanvas();
         // 1. time
         Time.Advance(frameSeconds);
         Input.BeginFrame(input);
@@ -78,6 +80,7 @@ public sealed partial class World
     /// <summary>What the scene would draw as it stands, without running a frame: for a host to get the first frame's text ready while its window opens.</summary>
     internal DrawList DrawAsItStands()
     {
+        ApplyCanvas();
         RefreshActiveSet();
         var list = new DrawList();
         list.Rebuild(this, activeDrawables, activeClips);

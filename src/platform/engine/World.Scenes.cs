@@ -65,6 +65,7 @@ public sealed partial class World
         pendingStarts.RemoveAll(b => !b.SceneObject.IsKept);
         pendingDestroys.Clear();
         pendingComponentRemovals.Clear();
+        placements.RemoveAll(static p => !p.SceneObject.IsKept);
         uiEvents.Reset();
         contacts.Clear();
         MarkHierarchyChanged();

@@ -77,6 +77,15 @@ internal static partial class DisplayCheck
         }
     }
 
+    /// <summary>The size of the display's default screen, through a connection <see cref="Problem(Func{string, string?}, out nint)"/> handed back; null without one.</summary>
+    public static (int Width, int Height)? ScreenSize(nint connection)
+    {
+        if (connection == 0)
+            return null;
+        int screen = XDefaultScreen(connection);
+        return (XDisplayWidth(connection, screen), XDisplayHeight(connection, screen));
+    }
+
     private const int GlxRenderType = 0x8011, GlxRgbaBit = 1, GlxDrawableType = 0x8010, GlxWindowBit = 1, GlxRedSize = 8, GlxGreenSize = 9, GlxBlueSize = 10;
 
     private static unsafe bool HasColourWindowConfig(nint connection)
@@ -109,6 +118,12 @@ internal static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6")]
     private static partial int XDefaultDepth(nint display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(nint display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(nint display, int screen);
 
     [LibraryImport("libGLX.so.0")]
     private static partial int glXQueryExtension(nint display, out int errorBase, out int eventBase);

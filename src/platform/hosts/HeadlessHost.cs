@@ -15,7 +15,7 @@ public sealed class HeadlessHost
 
     private readonly InputFrame next = new();
     private readonly HashSet<Key> held = [];
-    private Vector2 pointer = new(Camera.CanvasWidth / 2, Camera.CanvasHeight / 2);
+    private Vector2 pointer = CanvasShape.PortraitDesign / 2;
 
     public HeadlessHost(World world, float frameSeconds = DefaultFrameSeconds)
     {
@@ -162,6 +162,22 @@ public sealed class HeadlessHost
     {
         PressKey(key);
         Type(typed);
+    }
+
+    /// <summary>
+    /// The size of the window the host stands for, in window pixels (a 9:16 window until set): the
+    /// world's canvas takes its shape at the next frame, as in a window of that size.
+    /// </summary>
+    public (int Width, int Height) WindowSize { get; private set; } = (540, 960);
+
+    /// <summary>Window pixels per canvas pixel in a window of <see cref="WindowSize"/>: how large what is drawn reaches the eye.</summary>
+    public float WindowScale => World.Canvas.ScaleIn(WindowSize.Width, WindowSize.Height);
+
+    /// <summary>Makes the window this size, as a player does: the canvas takes its shape from the next frame.</summary>
+    public void Resize(int width, int height)
+    {
+        WindowSize = (width, height);
+        World.SetCanvas(CanvasShape.ForWindow(width, height));
     }
 
     /// <summary>The texts drawn in the last frame.</summary>

@@ -148,14 +148,20 @@ public sealed partial class WindowHost : IDisposable
         var fontStart = new FontStart(options, Errors);
         var fontThread = new Thread(fontStart.Run) { IsBackground = true, Name = "Window host fonts" };
         fontThread.Start();
-        var background = new BackgroundStart(options.Title, Errors, options.WhileOpening, clipboard, fontThread, fontStart,
-            MathF.Min(Math.Max(1, options.InitialWidth) / Camera.CanvasWidth, Math.Max(1, options.InitialHeight) / Camera.CanvasHeight));
-        var backgroundThread = new Thread(background.Run) { IsBackground = true, Name = "Window host start" };
-        backgroundThread.Start();
 
         // Opening a window on a display that cannot be reached ends the process inside raylib, so look first.
         string? displayProblem = DisplayCheck.Problem(Environment.GetEnvironmentVariable, out nint checkedDisplay);
         string? drawingProblem = displayProblem is null ? DisplayCheck.DrawingProblem(checkedDisplay, Environment.GetEnvironmentVariable("DISPLAY") ?? "", options.Title) : null;
+        // The first frame's text is made ready for the window as it will open: the size asked for, or the
+        // largest of its shape that the screen holds.
+        var (firstWidth, firstHeight) = (Math.Max(1, options.InitialWidth), Math.Max(1, options.InitialHeight));
+        if (options.FitToMonitor && DisplayCheck.ScreenSize(checkedDisplay) is var (screenWidth, screenHeight))
+            (firstWidth, firstHeight) = FittedSize(firstWidth, firstHeight, screenWidth, screenHeight);
+        var firstShape = CanvasShape.ForWindow(firstWidth, firstHeight);
+        var background = new BackgroundStart(options.Title, Errors, options.WhileOpening, clipboard, fontThread, fontStart,
+            firstShape, firstShape.ScaleIn(firstWidth, firstHeight));
+        var backgroundThread = new Thread(background.Run) { IsBackground = true, Name = "Window host start" };
+        backgroundThread.Start();
         string? screenshotFolder = null;
         var cleanup = new List<string>();
         if (displayProblem is null && drawingProblem is null)
@@ -240,7 +246,7 @@ public sealed partial class WindowHost : IDisposable
         return host;
     }
 
-    /// <summary>Makes the window smaller, in the same shape and centred on its monitor, when it stands out of <see cref="MonitorShare"/> of it.</summary>
+    /// <summary>Makes the window the largest of its shape within <see cref="MonitorShare"/> of its monitor, centred on it.</summary>
     private static void FitToMonitor(int width, int height)
     {
         int monitor = Raylib.GetCurrentMonitor();
@@ -253,13 +259,13 @@ public sealed partial class WindowHost : IDisposable
         Raylib.SetWindowPosition((int)corner.X + (monitorWidth - fitWidth) / 2, (int)corner.Y + (monitorHeight - fitHeight) / 2);
     }
 
-    /// <summary>A window size made smaller, keeping its shape, to stand within <see cref="MonitorShare"/> of a monitor's height and width; unchanged when it does, or when the monitor's size is not known.</summary>
+    /// <summary>The largest window of a size's shape that stands within <see cref="MonitorShare"/> of a monitor's height and width; the size itself when the monitor's is not known.</summary>
     internal static (int Width, int Height) FittedSize(int width, int height, int monitorWidth, int monitorHeight)
     {
         if (monitorWidth <= 0 || monitorHeight <= 0 || width <= 0 || height <= 0)
             return (width, height);
-        float scale = MathF.Min(1, MathF.Min(monitorHeight * MonitorShare / height, monitorWidth * MonitorShare / width));
-        return scale >= 1 ? (width, height) : ((int)MathF.Floor(width * scale), (int)MathF.Floor(height * scale));
+        float scale = MathF.Min(monitorHeight * MonitorShare / height, monitorWidth * MonitorShare / width);
+        return ((int)MathF.Floor(width * scale), (int)MathF.Floor(height * scale));
     }
 
     /// <summary>Finds and reads the fonts, and makes the text renderer, on a thread of its own.</summary>
@@ -306,8 +312,8 @@ public sealed partial class WindowHost : IDisposable
     /// work, then (once the fonts are read) the glyph atlases of the first frame of the world it made, at
     /// the scale the window is expected to open at.
     /// </summary>
-    private sealed class BackgroundStart(string title, Func<TextWriter> errors, Func<IAudioOutput, Services.IClipboard, World?>? whileOpening, Services.IClipboard clipboard,
-        Thread fontThread, FontStart fonts, float expectedScale)
+    private sealed class BackgroundStart(string title, Func<TextWriter> errors, Func<IAudioOutput, Services.IClipboard, CanvasShape, World?>? whileOpening, Services.IClipboard clipboard,
+        Thread fontThread, FontStart fonts, CanvasShape expectedShape, float expectedScale)
     {
         public IAudioOutput? Audio { get; private set; }
 
@@ -327,7 +333,8 @@ public sealed partial class WindowHost : IDisposable
                 if (note is not null)
                     errors().WriteLine(note);
                 StartupTrace.Mark("audio open");
-                var world = whileOpening?.Invoke(Audio, clipboard);
+                var world = whileOpening?.Invoke(Audio, clipboard, expectedShape);
+                world?.SetCanvas(expectedShape);
                 fontThread.Join();
                 if (world is not null && fonts.Text is { } text)
                 {
@@ -404,6 +411,7 @@ public sealed partial class WindowHost : IDisposable
             // The picture was taken at the end of the frame before, as the key went down.
             if (frameInput.KeysPressed.Contains(Key.F12))
                 ShelveScreenshots(world);
+            world.SetCanvas(layout.Shape);
             var list = world.RunFrame(dt, frameInput);
             frame++;
             bool last = frames is int n && frame >= n;
@@ -550,19 +558,21 @@ public sealed partial class WindowHost : IDisposable
         }
     }
 
-    /// <summary>Where the canvas sits in the window: its scale and top-left corner in window pixels.</summary>
-    internal readonly record struct CanvasLayout(float Scale, int Left, int Top, int Width, int Height)
+    /// <summary>Where the canvas sits in the window: its shape, its scale and its rectangle in window pixels.</summary>
+    internal readonly record struct CanvasLayout(CanvasShape Shape, float Scale, int Left, int Top, int Width, int Height)
     {
         public Vector2 ToCanvas(Vector2 window) => new((window.X - Left) / Scale, (window.Y - Top) / Scale);
     }
 
+    /// <summary>The canvas takes the window's shape within its bounds, as large as the window holds it; bars fill the rest.</summary>
     private static CanvasLayout Layout()
     {
         int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
-        float scale = MathF.Min(w / Camera.CanvasWidth, h / Camera.CanvasHeight);
-        int cw = Math.Max(1, (int)MathF.Round(Camera.CanvasWidth * scale));
-        int ch = Math.Max(1, (int)MathF.Round(Camera.CanvasHeight * scale));
-        return new CanvasLayout(scale, (w - cw) / 2, (h - ch) / 2, cw, ch);
+        var shape = CanvasShape.ForWindow(w, h);
+        float scale = shape.ScaleIn(w, h);
+        int cw = Math.Clamp((int)MathF.Round(shape.Width * scale), 1, w);
+        int ch = Math.Clamp((int)MathF.Round(shape.Height * scale), 1, h);
+        return new CanvasLayout(shape, scale, (w - cw) / 2, (h - ch) / 2, cw, ch);
     }
 
     /// <summary>Makes the canvas texture at the canvas's size in the window; true when it made a new one.</summary>

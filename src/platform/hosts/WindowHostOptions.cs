@@ -8,13 +8,13 @@ public sealed class WindowHostOptions
 {
     public string Title { get; init; } = "Qirtaly";
 
-    public int InitialWidth { get; init; } = 540;
+    public int InitialWidth { get; init; } = 1280;
 
-    public int InitialHeight { get; init; } = 960;
+    public int InitialHeight { get; init; } = 720;
 
     /// <summary>
-    /// The first size is only a wish: a window that would stand taller than <see cref="WindowHost.MonitorShare"/> of
-    /// its monitor's height (or wider than that of its width) opens smaller, in the same shape, centred on the monitor.
+    /// The first size gives only the window's shape: the window opens as the largest of that shape within
+    /// <see cref="WindowHost.MonitorShare"/> of its monitor's height and width, centred on the monitor.
     /// </summary>
     public bool FitToMonitor { get; init; }
 
@@ -44,12 +44,12 @@ public sealed class WindowHostOptions
 
     /// <summary>
     /// Work of the caller's done while the window opens, on the thread that opened the audio device, with
-    /// its output and the window's clipboard (to be used from the window's thread once the host runs):
-    /// such as making the world and its first scene. It returns the world the host will run, if it made
+    /// its output, the window's clipboard (to be used from the window's thread once the host runs) and the
+    /// canvas the window will show at first (to lay the first scene out for): such as making the world and its first scene. It returns the world the host will run, if it made
     /// one, so that the host can get its first frame's text ready meanwhile. What it throws is thrown
     /// again by <see cref="WindowHost.Open"/>, with the window closed.
     /// </summary>
-    public Func<Audio.IAudioOutput, Services.IClipboard, Engine.World?>? WhileOpening { get; init; }
+    public Func<Audio.IAudioOutput, Services.IClipboard, Engine.CanvasShape, Engine.World?>? WhileOpening { get; init; }
 
     /// <summary>Where a reason the window cannot open is kept as well as in <see cref="Errors"/>.</summary>
     public Services.Log? Log { get; init; }

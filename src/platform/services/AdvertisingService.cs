@@ -282,10 +282,12 @@ public sealed class AdvertisingService : Behaviour
 
     private const float VideoBarWidth = 320f;
 
-    // The banner's columns, in canvas pixels from its centre: the badge, the small line, the line.
-    private const float BannerSubtitleLeft = -Camera.CanvasWidth / 2 + 86;
+    // The banner's columns, in canvas pixels from its centre: the badge, the small line, the line. They
+    // stand in the middle of a wider canvas, whose width the banner's strip takes.
+    private const float BannerWidth = 540;
+    private const float BannerSubtitleLeft = -BannerWidth / 2 + 86;
     private const float BannerLineLeft = -30;
-    private const float BannerLineWidth = Camera.CanvasWidth / 2 - 8 - BannerLineLeft;
+    private const float BannerLineWidth = BannerWidth / 2 - 8 - BannerLineLeft;
 
     /// <summary>The small line of the banner is broken into rows of this many characters.</summary>
     private const int BannerSubtitleColumns = 24;
@@ -294,12 +296,15 @@ public sealed class AdvertisingService : Behaviour
     {
         var style = options.Style;
         var texts = options.Texts;
-        float bottom = -Camera.CanvasHeight / 2;
-
-        banner = Ui.Rect(world, "Banner", root, new Vector2(0, bottom + BannerHeight / 2), new Vector2(Camera.CanvasWidth, BannerHeight), style.Card);
+        // Along the bottom of the canvas, across its whole width.
+        var portrait = CanvasShape.PortraitDesign;
+        var landscape = CanvasShape.LandscapeDesign;
+        banner = Ui.Rect(world, "Banner", root, new Vector2(0, (-portrait.Y + BannerHeight) / 2), new Vector2(portrait.X, BannerHeight), style.Card);
         banner.Get<Image>().BlocksPointer = true;
-        Ui.Rect(world, "BannerEdge", banner, new Vector2(0, BannerHeight / 2 - 1.5f), new Vector2(Camera.CanvasWidth, 3), style.Accent);
-        var badge = Ui.Rect(world, "BannerBadge", banner, new Vector2(-Camera.CanvasWidth / 2 + 44, -1), new Vector2(68, 26), style.Accent, style.ButtonSprite);
+        banner.Place(landscape: new Vector2(0, (-landscape.Y + BannerHeight) / 2), landscapeSize: new Vector2(landscape.X, BannerHeight), anchor: new Vector2(0, -0.5f), fill: Vector2.UnitX);
+        var edge = Ui.Rect(world, "BannerEdge", banner, new Vector2(0, BannerHeight / 2 - 1.5f), new Vector2(portrait.X, 3), style.Accent);
+        edge.Place(landscapeSize: new Vector2(landscape.X, 3), fill: Vector2.UnitX);
+        var badge = Ui.Rect(world, "BannerBadge", banner, new Vector2(-BannerWidth / 2 + 44, -1), new Vector2(68, 26), style.Accent, style.ButtonSprite);
         Ui.Label(world, "BannerBadgeText", badge, Vector2.Zero, new Vector2(68, 26), texts.BannerBadge, 13, style.ButtonText);
         // The line on the right, as it reads, tall enough for Nastaliq at a size one can read; the small
         // line beside it, between it and the badge, in two rows when it is long.
@@ -337,7 +342,7 @@ public sealed class AdvertisingService : Behaviour
     {
         var style = options.Style;
         var holder = world.CreateObject(name, root);
-        var veil = Ui.Rect(world, "Veil", holder, Vector2.Zero, new Vector2(Camera.CanvasWidth, Camera.CanvasHeight), style.Veil);
+        var veil = Layouts.CanvasRect(world, "Veil", holder, style.Veil);
         veil.Get<Image>().BlocksPointer = true;
         Ui.Rect(world, "Card", holder, new Vector2(0, 10), new Vector2(460, 560), style.Card, style.CardSprite);
         return holder;

@@ -37,20 +37,28 @@ internal sealed class ShareSheetView : Behaviour
         world.KeepAcrossLoads(root);
 
         view.sheet = world.CreateObject("Sheet", root);
-        var veil = Ui.Rect(world, "Veil", view.sheet, Vector2.Zero, new Vector2(Camera.CanvasWidth, Camera.CanvasHeight), style.Veil).Add(new Button());
+        var veil = Layouts.CanvasRect(world, "Veil", view.sheet, style.Veil).Add(new Button());
         veil.Clicked += service.Cancel;
 
         // Tall enough for a message of a few lines in each of two languages.
+        // On a landscape canvas the card is wide: the two paragraphs side by side, the three choices in a row.
         var card = Ui.Rect(world, "Card", view.sheet, new Vector2(0, -132), new Vector2(508, 660), style.Card, style.CardSprite);
         card.Add(new PointerArea()); // a press on the card itself goes nowhere
-        Ui.Label(world, "Heading", card, new Vector2(0, 292), new Vector2(460, 44), texts.Heading, 28, style.Ink);
-        view.title = Ui.Label(world, "Title", card, new Vector2(0, 254), new Vector2(460, 36), "", 26, style.Muted).Get<UI.Text>();
-        // A paragraph in a right-to-left script stands above the others, set to the right with room for its tall lines.
-        view.rightToLeft = Ui.Label(world, "RightToLeft", card, new Vector2(0, 165), new Vector2(460, 134), "", 18, style.Muted, TextAlign.Right).Get<UI.Text>();
-        view.message = Ui.Label(world, "Message", card, new Vector2(0, 10), new Vector2(460, 170), "", 18, style.Muted, TextAlign.Left).Get<UI.Text>();
-        Choice(world, "Copy", card, new Vector2(-118, -142), new Vector2(224, 80), texts.Copy, texts.CopySubtitle, style.Accent, style).Clicked += service.Copy;
-        Choice(world, "Email", card, new Vector2(118, -142), new Vector2(224, 80), texts.Email, texts.EmailSubtitle, style.Accent, style).Clicked += service.Email;
-        Choice(world, "Cancel", card, new Vector2(0, -236), new Vector2(460, 72), texts.Cancel, texts.CancelSubtitle, style.Quiet, style).Clicked += service.Cancel;
+        card.Place(landscape: Vector2.Zero, landscapeSize: new Vector2(980, 520));
+        Ui.Label(world, "Heading", card, new Vector2(0, 292), new Vector2(460, 44), texts.Heading, 28, style.Ink).Place(landscape: new Vector2(0, 222));
+        var title = Ui.Label(world, "Title", card, new Vector2(0, 254), new Vector2(460, 36), "", 26, style.Muted);
+        title.Place(landscape: new Vector2(0, 184));
+        view.title = title.Get<UI.Text>();
+        // A paragraph in a right-to-left script stands above the others (on the right, side by side), set to the right with room for its tall lines.
+        var rightToLeft = Ui.Label(world, "RightToLeft", card, new Vector2(0, 165), new Vector2(460, 134), "", 18, style.Muted, TextAlign.Right);
+        rightToLeft.Place(landscape: new Vector2(242, 40), landscapeSize: new Vector2(460, 200));
+        view.rightToLeft = rightToLeft.Get<UI.Text>();
+        var message = Ui.Label(world, "Message", card, new Vector2(0, 10), new Vector2(460, 170), "", 18, style.Muted, TextAlign.Left);
+        message.Place(landscape: new Vector2(-242, 40), landscapeSize: new Vector2(460, 200));
+        view.message = message.Get<UI.Text>();
+        Choice(world, "Copy", card, new Vector2(-118, -142), new Vector2(224, 80), texts.Copy, texts.CopySubtitle, style.Accent, style, new Vector2(-358, -180)).Clicked += service.Copy;
+        Choice(world, "Email", card, new Vector2(118, -142), new Vector2(224, 80), texts.Email, texts.EmailSubtitle, style.Accent, style, new Vector2(-122, -180)).Clicked += service.Email;
+        Choice(world, "Cancel", card, new Vector2(0, -236), new Vector2(460, 72), texts.Cancel, texts.CancelSubtitle, style.Quiet, style, new Vector2(238, -180)).Clicked += service.Cancel;
         view.sheet.SetActive(false);
 
         // The note stands in the upper middle of the canvas, where a menu's title ends and its buttons begin.
@@ -63,13 +71,18 @@ internal sealed class ShareSheetView : Behaviour
     }
 
     /// <summary>A choice: its line, and a small line under it when there is one.</summary>
-    private static Button Choice(World world, string name, SceneObject card, Vector2 position, Vector2 size, string label, string subtitle, Color colour, HouseStyle style)
+    private static Button Choice(World world, string name, SceneObject card, Vector2 position, Vector2 size, string label, string subtitle, Color colour, HouseStyle style, Vector2 landscape)
     {
+        Button button;
         if (subtitle.Length == 0)
-            return Ui.Button(world, name, card, position, size, label, colour, 28, style.ButtonText, style.ButtonSprite);
-        var button = Ui.Button(world, name, card, position, size, "", colour, 28, style.ButtonText, style.ButtonSprite);
-        Ui.Label(world, "Line", button.SceneObject, new Vector2(0, 10), new Vector2(size.X - 16, size.Y * 0.55f), label, 24, style.ButtonText);
-        Ui.Label(world, "Subtitle", button.SceneObject, new Vector2(0, -size.Y / 2 + 15), new Vector2(size.X - 16, 20), subtitle, 15, style.ButtonText with { A = 0.85f });
+            button = Ui.Button(world, name, card, position, size, label, colour, 28, style.ButtonText, style.ButtonSprite);
+        else
+        {
+            button = Ui.Button(world, name, card, position, size, "", colour, 28, style.ButtonText, style.ButtonSprite);
+            Ui.Label(world, "Line", button.SceneObject, new Vector2(0, 10), new Vector2(size.X - 16, size.Y * 0.55f), label, 24, style.ButtonText);
+            Ui.Label(world, "Subtitle", button.SceneObject, new Vector2(0, -size.Y / 2 + 15), new Vector2(size.X - 16, 20), subtitle, 15, style.ButtonText with { A = 0.85f });
+        }
+        button.SceneObject.Place(landscape: landscape);
         return button;
     }
 

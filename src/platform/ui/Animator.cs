@@ -19,11 +19,16 @@ public sealed class Animator : Behaviour
     private float progress = 1f;
     private float waitLeft;
 
-    /// <summary>Offset, from the rest position, at which the slide-in starts.</summary>
-    public Vector2 SlideFrom { get; set; } = new(Camera.CanvasWidth, 0);
+    /// <summary>Offset, from the rest position, at which the slide-in starts: in canvas pixels, or in canvas widths and heights when <see cref="InCanvases"/>.</summary>
+    public Vector2 SlideFrom { get; set; } = new(1, 0);
 
-    /// <summary>Offset, from the rest position, at which the slide-out ends.</summary>
-    public Vector2 SlideTo { get; set; } = new(-Camera.CanvasWidth, 0);
+    /// <summary>Offset, from the rest position, at which the slide-out ends: in canvas pixels, or in canvas widths and heights when <see cref="InCanvases"/>.</summary>
+    public Vector2 SlideTo { get; set; } = new(-1, 0);
+
+    /// <summary>Whether the slides are measured in canvases (1 is one canvas width or height, whatever the canvas's shape) rather than pixels.</summary>
+    public bool InCanvases { get; set; } = true;
+
+    private Vector3 Offset(Vector2 slide) => new(InCanvases ? slide * World.Canvas.Size : slide, 0);
 
     public float Duration { get; set; } = 0.35f;
 
@@ -48,7 +53,7 @@ public sealed class Animator : Behaviour
             return;
         RememberRest();
         from = Transform.LocalPosition;
-        to = rest + new Vector3(SlideTo, 0);
+        to = rest + Offset(SlideTo);
         progress = 0f;
         waitLeft = Delay;
     }
@@ -77,7 +82,7 @@ public sealed class Animator : Behaviour
             progress = 1f;
             return;
         }
-        from = rest + new Vector3(SlideFrom, 0);
+        from = rest + Offset(SlideFrom);
         to = rest;
         progress = 0f;
         waitLeft = Delay;
@@ -97,6 +102,16 @@ public sealed class Animator : Behaviour
         // Ease out: quick at first, settling gently.
         float t = 1f - (1f - progress) * (1f - progress);
         Transform.LocalPosition = Vector3.Lerp(from, to, t);
+    }
+
+    /// <summary>The object was moved (the canvas changed shape): its rest and the slide under way move with it.</summary>
+    internal void Shift(Vector3 delta)
+    {
+        if (!restKnown)
+            return;
+        rest += delta;
+        from += delta;
+        to += delta;
     }
 
     private void RememberRest()

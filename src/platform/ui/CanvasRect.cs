@@ -38,7 +38,8 @@ public readonly record struct CanvasRect(Vector2 Centre, Vector2 Size, float Ang
             offset = new Vector2(offset.X * MathF.Cos(a) - offset.Y * MathF.Sin(a), offset.X * MathF.Sin(a) + offset.Y * MathF.Cos(a));
         }
         var p = t.Position;
-        var centre = new Vector2(p.X + offset.X + Camera.CanvasWidth / 2f, Camera.CanvasHeight / 2f - (p.Y + offset.Y));
+        var canvas = t.SceneObject.World.Camera.CanvasSize;
+        var centre = new Vector2(p.X + offset.X + canvas.X / 2f, canvas.Y / 2f - (p.Y + offset.Y));
         return new CanvasRect(centre, new Vector2(MathF.Abs(size.X), MathF.Abs(size.Y)), angle);
     }
 }

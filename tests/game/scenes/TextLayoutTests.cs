@@ -83,7 +83,7 @@ public sealed class TextLayoutTests
         for (int i = 0; i < list.Items.Count; i++)
         {
             var item = list.Items[i];
-            if (item.Kind == DrawKind.Image && item.Rect.Size.X >= Camera.CanvasWidth && item.Rect.Size.Y >= Camera.CanvasHeight)
+            if (item.Kind == DrawKind.Image && item.Rect.Size.X >= host.World.Canvas.Width && item.Rect.Size.Y >= host.World.Canvas.Height)
                 top = i;
         }
         var inks = new List<(string Name, InkBox Ink)>();

@@ -152,7 +152,7 @@ public sealed class AdvertisingServiceTests
         ads.ShowBanner();
         host.Step();
         var strip = host.LastDraw.Images.First(i => i.Owner.Name == "Banner").Rect;
-        Assert.Equal(Camera.CanvasHeight, strip.Bottom, 0.01f);
+        Assert.Equal(960, strip.Bottom, 0.01f);
         Assert.Equal(44, strip.Size.Y, 0.01f);
         Assert.Contains("tip one", host.DrawnTexts);
         host.StepSeconds(8);

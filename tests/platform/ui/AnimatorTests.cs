@@ -17,7 +17,7 @@ public sealed class AnimatorTests
         {
             panel = w.CreateObject("panel");
             panel.Transform.LocalPosition = new Vector3(0, 100, 0);
-            animator = panel.Add(new Animator { SlideFrom = new Vector2(540, 0), SlideTo = new Vector2(-540, 0), Duration = 0.5f });
+            animator = panel.Add(new Animator { SlideFrom = new Vector2(540, 0), SlideTo = new Vector2(-540, 0), InCanvases = false, Duration = 0.5f });
         });
         Assert.Equal(new Vector3(540, 100, 0), panel.Transform.LocalPosition);
         host.StepSeconds(0.25f);
