@@ -187,13 +187,9 @@ public static class MenuScene
         Widgets.Slides(area, 0.05f);
         float ContentHeight(int columns) => (count + columns - 1) / columns * RowPitch + 16;
         scroll.ContentHeight = ContentHeight(Columns);
-        area.Place(landscape: new Vector2(0, (landscapeTop + landscapeBottom) / 2), landscapeSize: landscapeArea, placed: canvas =>
-        {
-            // The same place in the list stays in view, within the new list's ends.
-            float share = scroll.MaxOffset > 0 ? scroll.Offset / scroll.MaxOffset : 0;
-            scroll.ContentHeight = ContentHeight(canvas.IsLandscape ? LandscapeColumns : Columns);
-            scroll.ScrollTo(share * scroll.MaxOffset);
-        });
+        // The same place in the list stays in view in the other layout.
+        area.Place(landscape: new Vector2(0, (landscapeTop + landscapeBottom) / 2), landscapeSize: landscapeArea,
+            placed: canvas => scroll.Remeasure(ContentHeight(canvas.IsLandscape ? LandscapeColumns : Columns)));
 
         container = world.CreateObject("Levels", area);
         // Levels run right to left along a row, as Urdu reads.

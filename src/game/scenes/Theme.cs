@@ -45,8 +45,8 @@ public static class Theme
     public const float LandscapeMaxBoxSize = 96f;
     public static readonly Vector2 LandscapeWheelCentre = new(270, -62);
     public const float LandscapeWheelScale = 0.95f;
-    public const float LandscapePreviewY = 142f;
-    public const float LandscapeMessageY = 198f;
+    public const float LandscapePreviewY = 138f;
+    public const float LandscapeMessageY = 190f;
 
     /// <summary>Where a thing laid out around the portrait wheel stands around the landscape one.</summary>
     public static Vector2 AroundLandscapeWheel(Vector2 portrait) => LandscapeWheelCentre + (portrait - WheelCentre) * LandscapeWheelScale;

@@ -21,7 +21,7 @@ public static class Widgets
         var obj = Ui.Rect(world, name, parent, position, size, colour, sprite ?? Theme.Pill);
         var text = ink ?? Color.White;
         float big = urduSize > 0 ? urduSize : MathF.Min(36, size.Y * 0.42f);
-        float small = MathF.Max(12, big * 0.42f);
+        float small = MathF.Max(13, big * 0.42f);
         bool twoLines = english.Length > 0;
         var (urduBox, englishBox) = LabelBoxes(size, small, twoLines);
         Ui.Label(world, "Label", obj, urduBox.Position, urduBox.Size, ArabicShaper.Shape(urdu), big, text);

@@ -309,7 +309,7 @@ public sealed class AdvertisingService : Behaviour
         // The line on the right, as it reads, tall enough for Nastaliq at a size one can read; the small
         // line beside it, between it and the badge, in two rows when it is long.
         bannerLine = Ui.Label(world, "BannerLine", banner, new Vector2(BannerLineLeft + BannerLineWidth / 2, -1), new Vector2(BannerLineWidth, BannerHeight - 4), "", 19, style.Ink, TextAlign.Right).Get<UI.Text>();
-        bannerSubtitle = Ui.Label(world, "BannerSubtitle", banner, new Vector2((BannerSubtitleLeft + BannerLineLeft - 8) / 2, -1), new Vector2(BannerLineLeft - 8 - BannerSubtitleLeft, BannerHeight - 8), "", 12, style.Muted, TextAlign.Left).Get<UI.Text>();
+        bannerSubtitle = Ui.Label(world, "BannerSubtitle", banner, new Vector2((BannerSubtitleLeft + BannerLineLeft - 8) / 2, -1), new Vector2(BannerLineLeft - 8 - BannerSubtitleLeft, BannerHeight - 8), "", 13, style.Muted, TextAlign.Left).Get<UI.Text>();
         banner.SetActive(false);
 
         interstitial = Card(world, root, "Interstitial");

@@ -38,7 +38,19 @@ public sealed class ScrollView : Component, IPointerTarget
             restKnown = true;
         }
         Offset = Math.Clamp(float.IsNaN(offset) ? 0 : offset, 0, MaxOffset);
+        scrolledOver = MaxOffset;
         content.LocalPosition = contentRest + new Vector3(0, Offset, 0);
+    }
+
+    // The room to scroll there was when the offset was last set.
+    private float scrolledOver;
+
+    /// <summary>The content took another height, or the area another size (a new layout): the same share of the way down stays in view.</summary>
+    public void Remeasure(float contentHeight)
+    {
+        float share = scrolledOver > 0 ? Offset / scrolledOver : 0;
+        ContentHeight = contentHeight;
+        ScrollTo(share * MaxOffset);
     }
 
     /// <summary>The content was laid out again: where it stands now is its top, and the area scrolls from there.</summary>

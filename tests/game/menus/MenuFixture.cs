@@ -17,11 +17,12 @@ internal static class MenuFixture
     /// <summary>
     /// One run of the game on a store, made as ./play makes it: a fresh world, its launch count done,
     /// started in a scene (the level scene when a level is given, as with --level).
-    /// <paramref name="before"/> sees the world before its first scene is made.
+    /// <paramref name="before"/> sees the world before its first scene is made. In a window of the size given (a 9:16
+    /// one of 540x960 when none is), as a window of that size lays the scenes out.
     /// </summary>
     public static HeadlessHost Run(IPreferenceStore? store = null, int scene = Qirtaly.Scenes.Scenes.Menu, AdvertisingMode ads = AdvertisingMode.Instant,
         (Category Category, int Number)? level = null, Action<World>? before = null, Qirtaly.Platform.Audio.IAudioOutput? audio = null,
-        ILinkOpener? links = null)
+        ILinkOpener? links = null, (int Width, int Height)? window = null)
     {
         var recording = new RecordingLinkOpener();
         if (level is not null)
@@ -35,8 +36,10 @@ internal static class MenuFixture
         }, Pack, ads, startScene: scene, level: level);
         world.Register(recording);
         before?.Invoke(world);
-        world.LoadSceneNow(scene);
         var host = new HeadlessHost(world);
+        if (window is var (width, height))
+            host.Resize(width, height);
+        world.LoadSceneNow(scene);
         host.Step();
         return host;
     }
@@ -55,8 +58,9 @@ internal static class MenuFixture
     public static MainMenu Menu => MainMenu.instance!;
 
     /// <summary>One run of the game, started in a level of the shipped pack.</summary>
-    public static HeadlessHost Play(Category category, int number, IPreferenceStore? store = null, AdvertisingMode ads = AdvertisingMode.Instant) =>
-        Run(store, ads: ads, level: (category, number));
+    public static HeadlessHost Play(Category category, int number, IPreferenceStore? store = null, AdvertisingMode ads = AdvertisingMode.Instant,
+        (int Width, int Height)? window = null) =>
+        Run(store, ads: ads, level: (category, number), window: window);
 
     public static SceneObject Shown(this HeadlessHost host, string name) => host.World.Find(name) ?? throw new InvalidOperationException($"'{name}' is not shown");
 

@@ -10,9 +10,10 @@ using Qirtaly.Tests.Platform.Text;
 namespace Qirtaly.Tests.Game.Scenes;
 
 /// <summary>
-/// Urdu a player can read: on every screen of every scene, in both faces, each text with Urdu in it is
-/// drawn at 18 canvas pixels or more (the em it is laid out at, after any shrinking to fit its box), on
-/// the 540×960 canvas that every window shows whole.
+/// Text a player can read: on every screen of every scene, in both faces and both layouts, each text with Urdu in it is
+/// laid out at 18 canvas pixels or more (the em it is laid out at, after any shrinking to fit its box); and as
+/// the eye meets it, in the landscape windows (1229×691, the first window on a 1366×768 laptop, 1920×1080 and
+/// 1280×800), no Urdu under 20 window pixels and no English under 14.
 /// </summary>
 public sealed class ReadableTextTests
 {
@@ -23,19 +24,23 @@ public sealed class ReadableTextTests
         "advert", "video", "share", "copied", "locked", "banner", "tips", "link",
     ];
 
-    public static TheoryData<string, UrduFace> All()
+    public static TheoryData<string, UrduFace, string> All()
     {
-        var data = new TheoryData<string, UrduFace>();
-        foreach (var face in new[] { UrduFace.Nastaliq, UrduFace.Naskh })
+        var data = new TheoryData<string, UrduFace, string>();
+        foreach (var window in TextLayoutTests.Windows.Keys)
         {
-            foreach (var screen in Screens)
-                data.Add(screen, face);
+            foreach (var face in new[] { UrduFace.Nastaliq, UrduFace.Naskh })
+            {
+                foreach (var screen in Screens)
+                    data.Add(screen, face, window);
+            }
         }
         return data;
     }
 
-    private static HeadlessHost Open(string screen, UrduFace face)
+    private static HeadlessHost Open(string screen, UrduFace face, string window)
     {
+        var size = TextLayoutTests.Window(window);
         var store = new Qirtaly.Platform.Prefs.MemoryPreferenceStore();
         store.SetString(Qirtaly.Menus.FaceChoice.Key, face == UrduFace.Naskh ? "naskh" : "nastaliq");
         store.SetInt(Qirtaly.Level.StoredKeys.Beginner, 20);
@@ -45,32 +50,32 @@ public sealed class ReadableTextTests
         {
             case "splash":
             {
-                var splash = MenuFixture.Run(store, scene: Qirtaly.Scenes.Scenes.Splash);
+                var splash = MenuFixture.Run(store, scene: Qirtaly.Scenes.Scenes.Splash, window: size);
                 splash.StepSeconds(0.5f);
                 return splash;
             }
             case "banner":
-                return MenuFixture.Run(store, ads: AdvertisingMode.On);
+                return MenuFixture.Run(store, ads: AdvertisingMode.On, window: size);
             case "link":
             {
                 store.SetInt(Qirtaly.Level.StoredKeys.Rate, 0);
-                var menu = MenuFixture.Run(store, links: new DesktopLinkOpener(new Log(null), "qirtaly-test-no-such-opener"));
+                var menu = MenuFixture.Run(store, links: new DesktopLinkOpener(new Log(null), "qirtaly-test-no-such-opener"), window: size);
                 menu.StepSeconds(1);
                 menu.Press("Rate");
                 return menu;
             }
             case "tips":
                 store.SetInt(Qirtaly.Level.StoredKeys.Rate, 0);
-                return MenuFixture.Run(store);
+                return MenuFixture.Run(store, window: size);
             case "rate":
             {
-                var menu = MenuFixture.Run(store);
+                var menu = MenuFixture.Run(store, window: size);
                 menu.StepSeconds(1);
                 return menu;
             }
             case "advert" or "video":
             {
-                var host = MenuFixture.Run(store, ads: AdvertisingMode.On);
+                var host = MenuFixture.Run(store, ads: AdvertisingMode.On, window: size);
                 host.StepSeconds(301);
                 if (screen == "advert")
                     AdvertisingService.Instance!.ShowInterstitial(AdvertPlace.Menu);
@@ -82,9 +87,9 @@ public sealed class ReadableTextTests
         }
         store.SetInt(Qirtaly.Level.StoredKeys.Rate, 0);
         if (TextLayoutOpens(screen))
-            return TextLayoutTests.Open(screen, face);
+            return TextLayoutTests.Open(screen, face, window);
         bool level = screen is "like" or "plus diamonds" or "no video";
-        var opened = level ? MenuFixture.Play(Category.Beginner, 3, store, AdvertisingMode.Off) : MenuFixture.Run(store);
+        var opened = level ? MenuFixture.Play(Category.Beginner, 3, store, AdvertisingMode.Off, size) : MenuFixture.Run(store, window: size);
         opened.StepSeconds(1);
         switch (screen)
         {
@@ -104,9 +109,12 @@ public sealed class ReadableTextTests
 
     [Theory]
     [MemberData(nameof(All))]
-    public void No_urdu_is_drawn_smaller_than_18_pixels(string screen, UrduFace face)
+    public void No_urdu_is_drawn_smaller_than_18_pixels_nor_under_20_and_no_english_under_14_on_a_laptop(string screen, UrduFace face, string window)
     {
-        var host = Open(screen, face);
+        var host = Open(screen, face, window);
+        // How large a canvas pixel is in each landscape window of this shape.
+        var landscape = TextLayoutTests.Windows[window].Where(w => w.Width > w.Height)
+            .Select(w => (Size: $"{w.Width}x{w.Height}", Scale: host.World.Canvas.ScaleIn(w.Width, w.Height))).ToList();
         var fonts = FontPairTests.Noto();
         fonts.Face = face;
         var small = new List<string>();
@@ -126,15 +134,31 @@ public sealed class ReadableTextTests
                 host.StepSeconds(8);
             foreach (var item in host.LastDraw.Texts)
             {
-                if (!item.Text.EnumerateRunes().Any(r => FontPair.IsArabicScript(r.Value)))
-                    continue;
-                urdu++;
                 float em = fonts.Arrange(item.Text, item.FontSize, item.LineSpacing, item.Rect.Size, item.Align).Em;
+                string name = $"{item.Owner.Name} '{item.Text.Replace('\n', ' ')}'";
+                if (!item.Text.EnumerateRunes().Any(r => FontPair.IsArabicScript(r.Value)))
+                {
+                    // English (and numbers alone), as the eye meets it in a landscape window.
+                    if (!item.Text.Any(char.IsLetterOrDigit))
+                        continue;
+                    foreach (var (size, scale) in landscape)
+                    {
+                        if (em * scale < 14 - 0.01f)
+                            small.Add($"{name} at {em * scale:0.#} px in a {size} window (font size {item.FontSize:0.#})");
+                    }
+                    continue;
+                }
+                urdu++;
                 if (em < 18 - 0.01f)
-                    small.Add($"{item.Owner.Name} '{item.Text.Replace('\n', ' ')}' at {em:0.#} px (font size {item.FontSize:0.#})");
+                    small.Add($"{name} at {em:0.#} canvas px (font size {item.FontSize:0.#})");
+                foreach (var (size, scale) in landscape)
+                {
+                    if (em * scale < 20 - 0.01f)
+                        small.Add($"{name} at {em * scale:0.#} px in a {size} window (font size {item.FontSize:0.#})");
+                }
             }
         }
         Assert.True(urdu > 0, $"no Urdu drawn on {screen}");
-        Assert.True(small.Count == 0, $"{screen} in {face}:\n" + string.Join("\n", small.Distinct()));
+        Assert.True(small.Count == 0, $"{screen} in {face} at {window}:\n" + string.Join("\n", small.Distinct()));
     }
 }

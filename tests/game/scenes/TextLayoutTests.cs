@@ -11,32 +11,47 @@ namespace Qirtaly.Tests.Game.Scenes;
 
 /// <summary>
 /// Every text of the game's screens, laid out by its ink as the window host lays it out, in both
-/// faces: its ink stays inside the canvas, inside its own box and inside the button, box or card it sits on, and no two
-/// texts on top (above the last veil) meet. The canvas is the same at every window size, so this holds
-/// at 540×960, 1080×1920 and 360×640 alike; the window tests look at the pixels.
+/// faces and both layouts: its ink stays inside the canvas, inside its own box and inside the button, box or card it sits on, and no two
+/// texts on top (above the last veil) meet. The canvas depends on the window's shape alone, not its
+/// size, so each shape is laid out once: 9:16 (the portrait windows of 540×960 and 360×640), 16:9 (the
+/// landscape ones of 1229×691, the first window on a 1366×768 laptop, and 1920×1080) and 16:10 (1280×800).
 /// </summary>
 public sealed class TextLayoutTests
 {
-    public static TheoryData<string, UrduFace> Screens()
+    /// <summary>A window of each shape the canvas takes, and the other window sizes of that shape.</summary>
+    public static readonly IReadOnlyDictionary<string, (int Width, int Height)[]> Windows = new Dictionary<string, (int, int)[]>
     {
-        var data = new TheoryData<string, UrduFace>();
-        foreach (var face in new[] { UrduFace.Nastaliq, UrduFace.Naskh })
+        ["540x960"] = [(540, 960), (360, 640)],
+        ["1229x691"] = [(1229, 691), (1920, 1080)],
+        ["1280x800"] = [(1280, 800)],
+    };
+
+    public static (int Width, int Height) Window(string window) => Windows[window][0];
+
+    public static TheoryData<string, UrduFace, string> Screens()
+    {
+        var data = new TheoryData<string, UrduFace, string>();
+        foreach (var window in Windows.Keys)
         {
-            foreach (var screen in new[] { "main", "categories", "list", "settings", "quit", "level", "level settings", "pause", "bonus words", "complete", "share", "copied", "locked", "tap error", "first level guide" })
-                data.Add(screen, face);
+            foreach (var face in new[] { UrduFace.Nastaliq, UrduFace.Naskh })
+            {
+                foreach (var screen in new[] { "main", "categories", "list", "settings", "quit", "level", "level settings", "pause", "bonus words", "complete", "share", "copied", "locked", "tap error", "first level guide" })
+                    data.Add(screen, face, window);
+            }
         }
         return data;
     }
 
-    internal static HeadlessHost Open(string screen, UrduFace face)
+    internal static HeadlessHost Open(string screen, UrduFace face, string window)
     {
+        var size = Window(window);
         var store = new Qirtaly.Platform.Prefs.MemoryPreferenceStore();
         store.SetString(Qirtaly.Menus.FaceChoice.Key, face == UrduFace.Naskh ? "naskh" : "nastaliq");
         // The first level's guide shows only to a store that has done nothing yet.
         if (screen != "first level guide")
             store.SetInt(Qirtaly.Level.StoredKeys.Beginner, 20);
         bool level = screen is "level" or "level settings" or "pause" or "bonus words" or "complete" or "tap error" or "first level guide";
-        var host = level ? MenuFixture.Play(Category.Beginner, screen == "first level guide" ? 1 : 3, store) : MenuFixture.Run(store);
+        var host = level ? MenuFixture.Play(Category.Beginner, screen == "first level guide" ? 1 : 3, store, window: size) : MenuFixture.Run(store, window: size);
         host.StepSeconds(1);
         switch (screen)
         {
@@ -50,7 +65,7 @@ public sealed class TextLayoutTests
             case "level settings": host.Press("Settings", 1.6f); break;
             case "pause": host.Press("Pause", 1.6f); break;
             case "bonus words": host.Press("BonusWords", 1.6f); break;
-            case "tap error": host.Tap(LevelFixture.WheelCentre); host.Step(); break;
+            case "tap error": host.Tap(host.Shown("WheelTouchArea")); host.Step(); break;
             case "complete":
                 var words = MenuFixture.Pack[Category.Beginner][2].WordList.Split('\n');
                 foreach (var word in words)
@@ -70,9 +85,10 @@ public sealed class TextLayoutTests
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void No_text_leaves_its_box_or_what_it_sits_on_and_none_meets_another(string screen, UrduFace face)
+    public void No_text_leaves_its_box_or_what_it_sits_on_and_none_meets_another(string screen, UrduFace face, string window)
     {
-        var host = Open(screen, face);
+        var host = Open(screen, face, window);
+        var canvas = host.World.Canvas.Size;
         var fonts = FontPairTests.Noto();
         var list = host.LastDraw;
         Assert.Equal(face, list.Face);
@@ -103,7 +119,7 @@ public sealed class TextLayoutTests
             if (ink.Left < own.Left - slack || ink.Right > own.Right + slack || ink.Top < own.Top - slack || ink.Bottom > own.Bottom + slack)
                 problems.Add($"{name} leaves its box");
             // A text in a scrolling list is cut to the list's area, which may run beyond the canvas.
-            if (item.Clip is null && (ink.Left < -slack || ink.Right > 540 + slack || ink.Top < -slack || ink.Bottom > 960 + slack))
+            if (item.Clip is null && (ink.Left < -slack || ink.Right > canvas.X + slack || ink.Top < -slack || ink.Bottom > canvas.Y + slack))
                 problems.Add($"{name} leaves the canvas");
             // The button, box or card it sits on: its parent's image, when the text's middle is on it (a
             // caption under a round button is not on the button); a list is clipped to its area instead.
@@ -128,6 +144,6 @@ public sealed class TextLayoutTests
             inks.Add((name, ink));
         }
         Assert.True(inks.Count > 0, "no text drawn");
-        Assert.True(problems.Count == 0, $"{screen} in {face}:\n" + string.Join("\n", problems));
+        Assert.True(problems.Count == 0, $"{screen} in {face} at {window}:\n" + string.Join("\n", problems));
     }
 }
