@@ -12,22 +12,41 @@ public static class BoardLayout
     /// two columns beyond that (the right-hand column first, as Urdu reads). Box 0 of a row is its
     /// left-most box, so a word shows right to left.
     /// </summary>
-    public static List<Row> Place(IReadOnlyList<int> lengths) => Place(lengths, Theme.BoardCentre, Theme.BoardSize, Theme.MaxBoxSize);
+    public static List<Row> Place(IReadOnlyList<int> lengths) => Place(lengths, Theme.BoardCentre, Theme.BoardSize, Theme.MaxBoxSize, lengths.Count > 6 ? 2 : 1);
 
-    /// <summary>As <see cref="Place(IReadOnlyList{int})"/>, on a board of another size and place, with boxes up to another size (the landscape layout's).</summary>
+    /// <summary>
+    /// As <see cref="Place(IReadOnlyList{int})"/>, on a board of another size and place, with boxes up to another
+    /// size, in as many columns (one or two) as make the boxes largest: the landscape layout's.
+    /// </summary>
     public static List<Row> Place(IReadOnlyList<int> lengths, Vector2 centre, Vector2 boardSize, float maxBox)
     {
-        var rows = new List<Row>(lengths.Count);
         if (lengths.Count == 0)
-            return rows;
-        int columns = lengths.Count > 6 ? 2 : 1;
+            return [];
+        int columns = BoxSize(lengths, boardSize, maxBox, 2) > BoxSize(lengths, boardSize, maxBox, 1) ? 2 : 1;
+        return Place(lengths, centre, boardSize, maxBox, columns);
+    }
+
+    /// <summary>The size of the boxes when the rows stand in so many columns.</summary>
+    private static float BoxSize(IReadOnlyList<int> lengths, Vector2 boardSize, float maxBox, int columns)
+    {
         int perColumn = (lengths.Count + columns - 1) / columns;
         float columnWidth = boardSize.X / columns;
         int longest = lengths.Max();
         float gap = Theme.BoxGap;
-        float size = MathF.Min(maxBox, MathF.Min(
+        return MathF.Min(maxBox, MathF.Min(
             (boardSize.Y - gap * (perColumn - 1)) / perColumn,
             (columnWidth - 16 - gap * (longest - 1)) / longest));
+    }
+
+    private static List<Row> Place(IReadOnlyList<int> lengths, Vector2 centre, Vector2 boardSize, float maxBox, int columns)
+    {
+        var rows = new List<Row>(lengths.Count);
+        if (lengths.Count == 0)
+            return rows;
+        int perColumn = (lengths.Count + columns - 1) / columns;
+        float columnWidth = boardSize.X / columns;
+        float gap = Theme.BoxGap;
+        float size = BoxSize(lengths, boardSize, maxBox, columns);
         for (int i = 0; i < lengths.Count; i++)
         {
             int column = i / perColumn;
