@@ -161,4 +161,24 @@ public sealed class ReadableTextTests
         Assert.True(urdu > 0, $"no Urdu drawn on {screen}");
         Assert.True(small.Count == 0, $"{screen} in {face} at {window}:\n" + string.Join("\n", small.Distinct()));
     }
+
+    [Theory]
+    [InlineData(UrduFace.Nastaliq)]
+    [InlineData(UrduFace.Naskh)]
+    public void The_wheels_letters_are_at_least_40_pixels_in_the_first_window_of_a_laptop(UrduFace face)
+    {
+        var store = new Qirtaly.Platform.Prefs.MemoryPreferenceStore();
+        store.SetString(Qirtaly.Menus.FaceChoice.Key, face == UrduFace.Naskh ? "naskh" : "nastaliq");
+        var host = MenuFixture.Play(Category.Advanced, 3, store, window: (1229, 691));
+        host.StepSeconds(1);
+        var fonts = FontPairTests.Noto();
+        fonts.Face = face;
+        var letters = host.LastDraw.Texts.Where(t => t.Owner.Parent?.Tag == "buttons").ToList();
+        Assert.NotEmpty(letters);
+        foreach (var letter in letters)
+        {
+            float em = fonts.Arrange(letter.Text, letter.FontSize, letter.LineSpacing, letter.Rect.Size, letter.Align).Em * host.WindowScale;
+            Assert.True(em >= 40, $"'{letter.Text}' at {em:0.#} px");
+        }
+    }
 }
