@@ -6,7 +6,7 @@ namespace Qirtaly.LevelGen;
 /// <summary>Writes docs/levels.md (how the pack is made and its figures) and the sample listing.</summary>
 public static class LevelsDocument
 {
-    public static string Write(Lexicon lexicon, WordData words, IReadOnlyList<CategoryPlan> plans)
+    public static string Write(Lexicon lexicon, WordData words, IReadOnlyList<CategoryPlan> plans, IReadOnlyDictionary<DayOfWeek, IReadOnlyList<string>> dailyRoots)
     {
         var text = new StringBuilder();
         text.Append("""
@@ -72,10 +72,28 @@ public static class LevelsDocument
             board-tier words, then the rest; and the root when it is longer than 5 letters. Of two
             spellings of one word only one is listed. The rows of a length take that length's first
             slots; no level has presets. The planning of one level from its root and its shape lives
-            in `src/levels` (`LevelPlanner`), which can plan it from
+            in `src/levels` (`LevelPlanner`), where the game's daily puzzle uses it too, from
             `words.txt` and the frequency list `frequency.txt` (every word with its commonness, its
             lemmas and, for the other spelling of a word, the preferred one).
 
+            ## The daily puzzle
+
+            `DailyPuzzle.For(date, data)` in `src/levels` makes the level of any date from 2020-01-01
+            to 2100-12-31 when the game asks for it (in about 12 µs here, `bench/DailyPuzzleBench.cs`),
+            with `LevelPlanner` from the shipped word data. Each weekday takes the shape of one
+            shipped level, and its root is one of the weekday's roots in `daily.txt`, which levelgen
+            writes, as finding them takes longer than a puzzle may: the words whose letters make a
+            level of that shape no harder than the hardest shipped level of the shape in its
+            category, one word per letter multiset, whose wheel no shipped level has. A wheel that
+            fits several weekdays goes to the one with the fewest roots so far, so no two weekdays
+            share one. The n-th puzzle of a weekday takes its root number (n × stride + start) modulo
+            the number of roots, the stride prime to that number, so a weekday's puzzles go through
+            all its roots before one comes back; the wheel is shuffled by SplitMix64 seeded with the
+            day's number. Only whole numbers, ordinal order and the date's day number go in, so every
+            machine makes the same puzzle of a date. `--check` fails when `daily.txt` no longer fits
+            the pack and the word data; making either again changes the puzzles of past dates too.
+
+            DAILY-TABLE
             ## The difficulty curve
 
             The difficulty of a level (`Difficulty` in `src/levels`) is counted in points over its
@@ -113,7 +131,7 @@ public static class LevelsDocument
             rise on either side of it; intermediate wandered between 25.6 and 31.4 and advanced
             between 35.0 and 42.4, level after level going up and down by as much as 6 points.
 
-            """.Replace("\r\n", "\n"));
+            """.Replace("\r\n", "\n").Replace("DAILY-TABLE\n", DailyTable(plans, dailyRoots)));
         text.Append("After it, ");
         text.Append(string.Join("; ", plans.Select(p => $"{LevelAddress.Name(p.Category)} rises from {Difficulty.Points(p.Difficulties[0])} to {Difficulty.Points(p.Difficulties[^1])} points, by {Difficulty.Points((p.Difficulties[^1] - p.Difficulties[0]) / (p.Levels.Count - 1))} a level on average and at most {Difficulty.Points(Enumerable.Range(1, p.Levels.Count - 1).Max(i => p.Difficulties[i] - p.Difficulties[i - 1]))}")));
         text.Append(". The runs of one shape:\n\n");
@@ -142,6 +160,21 @@ public static class LevelsDocument
         text.Append(string.Join(" ", letters.Select(g => $"{g.Key} {g.Count()}")));
         text.Append("\n\nSample levels are listed in `tools/levelgen/samples.txt`.\n");
         return text.ToString();
+    }
+
+    /// <summary>Each weekday's shape, the level it takes it from, its bound and its number of roots.</summary>
+    private static string DailyTable(IReadOnlyList<CategoryPlan> plans, IReadOnlyDictionary<DayOfWeek, IReadOnlyList<string>> roots)
+    {
+        var text = new StringBuilder("| Weekday | Shaped like | Wheel letters | Rows (2, 3, 4, 5 letters) | At most (points) | Roots |\n|---|---|---|---|---|---|\n");
+        foreach (var day in DailyPuzzle.Week)
+        {
+            var (category, number) = DailyPuzzle.ShapedLike(day);
+            var plan = plans.First(p => p.Category == category);
+            var shape = plan.Levels[number - 1].Shape;
+            int hardest = Enumerable.Range(0, plan.Levels.Count).Where(i => plan.Levels[i].Shape == shape).Max(i => plan.Difficulties[i]);
+            text.Append($"| {day} | {LevelAddress.Name(category)} {number} | {shape.WheelLetters} | {string.Join(", ", Enumerable.Range(2, 4).Select(shape.RowsOf))} | {Difficulty.Points(hardest)} | {roots[day].Count} |\n");
+        }
+        return text.Append('\n').ToString();
     }
 
     /// <summary>The runs of levels of one shape, each level with its number and difficulty.</summary>

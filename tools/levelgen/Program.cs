@@ -2,8 +2,9 @@ using System.Text;
 using Qirtaly.LevelGen;
 using Qirtaly.Levels;
 
-// levelgen: builds the level pack, the dictionary, the frequency list and the word databases from
-// the Apertium and Tesseract Urdu lexicons, or checks the committed pack without them.
+// levelgen: builds the level pack, the dictionary, the frequency list, the daily puzzle's roots and
+// the word databases from the Apertium and Tesseract Urdu lexicons, or checks the committed pack
+// without them.
 //   dotnet run --project tools/levelgen                    regenerate every file
 //   dotnet run --project tools/levelgen -- --check         check the committed files (no lexicons needed)
 //   dotnet run --project tools/levelgen -- --databases     rebuild only the databases from words.txt
@@ -63,7 +64,9 @@ try
         WriteText(Path.Combine(paths.Levels, LevelPack.FileName(plan.Category)), LevelPack.Format(plan.Levels.Select((level, i) => level.ToLevel(i + 1))));
     WriteText(paths.Words, WordsFile.Format(lexicon.Words, lexicon.BoardTier));
     WriteText(paths.Frequency, FrequencyFile.Format(words.ByFrequency()));
-    WriteText(paths.Document, LevelsDocument.Write(lexicon, words, plans));
+    var dailyRoots = DailyPuzzle.Roots(words, LevelPack.Load(paths.Levels));
+    WriteText(paths.Daily, DailyFile.Format(dailyRoots));
+    WriteText(paths.Document, LevelsDocument.Write(lexicon, words, plans, dailyRoots));
     WriteText(paths.Samples, LevelsDocument.Samples(plans));
     if (Shaping.Ready)
         Databases.Write(paths.Content, lexicon.Words.ToList(), Shaping.Shape);
