@@ -127,7 +127,7 @@ public sealed class DrawnTextTests : IDisposable
         Require();
         // Where the level puts its letters, from the same level on the headless host.
         var host = MenuFixture.Play(Category.Beginner, 1);
-        var button = Qirtaly.Input.ClickControl.instance!.buttons.First(b => b.GetChild(0).Get<Qirtaly.Platform.UI.Text>().Value == "ں");
+        var button = Qirtaly.Input.ClickControl.instance!.buttons.First(b => b.GetChild(0).Get<Qirtaly.Platform.UI.Text>().Value == "ت");
         var centre = Qirtaly.Platform.UI.CanvasRect.Of(button.Transform).Centre;
         _ = host;
         var shot = Game("level", "--level", "beginner:1", "--frames", "20");
@@ -135,6 +135,6 @@ public sealed class DrawnTextTests : IDisposable
         // Dark ink on the button's light face, not the wheel beyond its round edge.
         bool Dark(PngImage image, int x, int y) =>
             (x - centre.X) * (x - centre.X) + (y - centre.Y) * (y - centre.Y) < half * half * 0.8f && image.Luma(x, y) < 110;
-        AssertInkMatches(Cells(shot, (int)centre.X - half, (int)centre.Y - half, (int)centre.X + half, (int)centre.Y + half, Dark), "ں", "the wheel's noon ghunna");
+        AssertInkMatches(Cells(shot, (int)centre.X - half, (int)centre.Y - half, (int)centre.X + half, (int)centre.Y + half, Dark), "ت", "the wheel's te");
     }
 }

@@ -130,9 +130,9 @@ public class LevelPackTests
 
     public static TheoryData<string, string, Func<string, string>, string> UnreviewedTwoLetterWords => new()
     {
-        { "letter name as a bonus word", "levels/beginner.json", text => Edit(text, 12, level => Words(level, list => [.. list, "ای"])), "beginner.json, level 12: the bonus word \"ای\"" },
-        { "bare article filling the row", "levels/beginner.json", text => Edit(text, 60, level => Words(level, list => ["ال", .. list])), "beginner.json, level 60: the row word \"ال\"" },
-        { "bonus word behind the row", "levels/intermediate.json", text => Edit(text, 11, level => Words(level, list => [list[0], "مہ", .. list.Skip(1)])), "intermediate.json, level 11: the bonus word \"مہ\"" },
+        { "letter name as a bonus word", "levels/beginner.json", text => Edit(text, 22, level => Words(level, list => [.. list, "ای"])), "beginner.json, level 22: the bonus word \"ای\"" },
+        { "bare article filling the row", "levels/beginner.json", text => Edit(text, 40, level => Words(level, list => ["ال", .. list])), "beginner.json, level 40: the row word \"ال\"" },
+        { "bonus word behind the row", "levels/intermediate.json", text => Edit(text, 1, level => Words(level, list => [list[0], "مہ", .. list.Skip(1)])), "intermediate.json, level 1: the bonus word \"مہ\"" },
         { "letter name in words.txt", "words.txt", text => text + "ڈی\n", "words.txt: the two-letter word \"ڈی\"" },
     };
 

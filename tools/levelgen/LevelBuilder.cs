@@ -2,197 +2,147 @@ using Qirtaly.Levels;
 
 namespace Qirtaly.LevelGen;
 
-/// <summary>The shape of a run of levels: the wheel size and the rows of each length.</summary>
-public sealed record Tier(string Name, int WheelSize, IReadOnlyDictionary<int, int> Rows, int Count)
-{
-    public int RowCount => Rows.Values.Sum();
-}
+/// <summary>A candidate level: its plan, its difficulty and the keys that keep levels apart.</summary>
+public sealed record Candidate(PlannedLevel Plan, int Difficulty, string WheelKey, string RowKey);
 
-/// <summary>A chosen level before it is written: its root word, wheel, rows and word list.</summary>
-public sealed record PlannedLevel(string Root, IReadOnlyList<string> Wheel, IReadOnlyList<string> Rows, IReadOnlyList<string> Words, double Commonness)
-{
-    public IEnumerable<string> BonusWords => Words.Where(w => !Rows.Contains(w));
-}
+/// <summary>One category's levels as planned, level 1 first, and the target each was picked for.</summary>
+public sealed record CategoryPlan(Category Category, IReadOnlyList<PlannedLevel> Levels, IReadOnlyList<int> Difficulties, IReadOnlyList<int> Targets);
 
 /// <summary>
-/// Chooses the levels: every candidate wheel is the letters of one dictionary word (the root);
-/// its rows are the most common board-tier words it spells; the best wheels are taken, with a
-/// penalty on row words already used in the category so that boards do not repeat each other,
-/// and each run is ordered from the most common rows to the least.
+/// Chooses the levels along a difficulty curve. Every candidate wheel is the letters of one
+/// dictionary word (the root), planned by <see cref="LevelPlanner"/> for each shape of its
+/// category. Two targets rise in straight lines over a category: the difficulty, and the rarity of
+/// a row letter (the difficulty over the letter boxes, less the one point every letter is worth).
+/// Both start at the category's easiest candidate of its first shape; the rarity ends where three
+/// quarters of the last shape's candidates have rows no rarer, and the difficulty at what the last
+/// shape's boxes are worth at that rarity. The shapes only ever grow: the next one takes over once
+/// its boxes, at the target rarity, come nearer the target difficulty than the present shape's, and
+/// a tenth of its candidates are easier than the target. Each level is then, among the unused
+/// candidates of its shape that are harder than the level before it and lie within half a level's
+/// rise of the target, the one whose rows the category has used least; the nearest when none lies
+/// that near. No letter multiset is used twice in the game.
 /// </summary>
-public sealed class LevelBuilder(Lexicon lexicon, ulong seed)
+public sealed class LevelBuilder(WordData words, ulong seed)
 {
-    public static readonly Tier[] BeginnerTiers =
-    [
-        new("beginner 1-50", 4, new Dictionary<int, int> { [3] = 2, [4] = 1 }, 50),
-        new("beginner 51-100", 4, new Dictionary<int, int> { [2] = 1, [3] = 2, [4] = 1 }, 50),
-    ];
-    public static readonly Tier[] IntermediateTiers =
-    [
-        new("intermediate", 5, new Dictionary<int, int> { [2] = 1, [3] = 3, [4] = 2, [5] = 1 }, 32),
-    ];
-    public static readonly Tier[] AdvancedTiers =
-    [
-        new("advanced", 6, new Dictionary<int, int> { [2] = 2, [3] = 4, [4] = 3, [5] = 1 }, 42),
-    ];
+    /// <summary>The shapes of each category, from the smallest board to the largest.</summary>
+    public static readonly IReadOnlyDictionary<Category, LevelShape[]> Shapes = new Dictionary<Category, LevelShape[]>
+    {
+        [Category.Beginner] =
+        [
+            new(4, 0, 2, 1, 0), new(4, 1, 2, 1, 0), new(4, 0, 3, 1, 0), new(4, 1, 3, 1, 0), new(4, 2, 3, 1, 0), new(5, 1, 3, 1, 1),
+        ],
+        [Category.Intermediate] =
+        [
+            new(5, 1, 3, 2, 1), new(5, 2, 3, 2, 1), new(5, 2, 4, 2, 1), new(5, 2, 4, 3, 1),
+        ],
+        [Category.Advanced] =
+        [
+            new(6, 2, 4, 3, 1), new(6, 2, 4, 3, 2), new(6, 2, 5, 3, 2), new(6, 3, 5, 3, 2), new(6, 3, 5, 4, 2),
+        ],
+    };
+
+    /// <summary>Where the rarity ends: this share of the last shape's candidates have rows no rarer than the last level's.</summary>
+    private const double EndQuantile = 0.75;
+
+    /// <summary>When a shape takes over: this share of its candidates is easier than the target.</summary>
+    private const double TakeOverQuantile = 0.10;
 
     private readonly HashSet<string> usedWheels = new(StringComparer.Ordinal);
-    private readonly List<string>[] wordsByLength = Enumerable.Range(0, 7)
-        .Select(l => lexicon.Words.Where(w => w.Length == l).Order(StringComparer.Ordinal).ToList())
-        .ToArray();
+    private readonly Dictionary<LevelShape, List<Candidate>> pools = [];
     private SplitMix random = new(seed);
 
-    /// <summary>Plans the levels of one category, run after run.</summary>
-    public List<PlannedLevel> Plan(IEnumerable<Tier> tiers)
+    /// <summary>Plans the levels of one category; the categories are planned in the table's order.</summary>
+    public CategoryPlan Plan(Category category)
     {
+        var shapes = Shapes[category];
+        int count = Categories.Of(category).Levels;
+        var candidates = shapes.Select(Candidates).ToList();
+        var easiest = candidates[0].MinBy(c => c.Difficulty)!;
+        int firstDifficulty = easiest.Difficulty, firstRarity = Rarity(easiest);
+        int lastRarity = Quantile(candidates[^1].Select(Rarity), EndQuantile);
+        int lastDifficulty = shapes[^1].Boxes * (Difficulty.Scale + lastRarity);
+        var takeOver = candidates.Select(pool => Quantile(pool.Select(c => c.Difficulty), TakeOverQuantile)).ToList();
         var reuse = new Dictionary<string, int>(StringComparer.Ordinal);
         var rowSets = new HashSet<string>(StringComparer.Ordinal);
         var levels = new List<PlannedLevel>();
-        foreach (var tier in tiers)
+        var difficulties = new List<int>();
+        var targets = new List<int>();
+        int shape = 0;
+        int previous = int.MinValue;
+        for (int number = 1; number <= count; number++)
         {
-            var candidates = Candidates(tier);
-            var chosen = new List<PlannedLevel>();
-            while (chosen.Count < tier.Count)
+            int target = Along(firstDifficulty, lastDifficulty, number, count);
+            // The next shape takes over once its boxes, at the target rarity, come nearer the target
+            // difficulty than this shape's, and enough of its candidates are easier than the target.
+            int rarity = Along(firstRarity, lastRarity, number, count);
+            while (shape + 1 < shapes.Length && target >= takeOver[shape + 1]
+                && Math.Abs((long)shapes[shape + 1].Boxes * (Difficulty.Scale + rarity) - target) <= Math.Abs((long)shapes[shape].Boxes * (Difficulty.Scale + rarity) - target))
+                shape++;
+            // The least used rows among the candidates near the target; the nearest when none is near.
+            int window = Math.Max(Difficulty.Scale / 5, (lastDifficulty - firstDifficulty) / Math.Max(1, count - 1) / 2);
+            Candidate? best = null;
+            (bool Far, int Reuse, int Distance) bestCost = (true, int.MaxValue, int.MaxValue);
+            foreach (var candidate in candidates[shape])
             {
-                PlannedLevel? best = null;
-                double bestValue = double.MinValue;
-                foreach (var candidate in candidates)
+                if (candidate.Difficulty <= previous || usedWheels.Contains(candidate.WheelKey) || rowSets.Contains(candidate.RowKey))
+                    continue;
+                int distance = Math.Abs(candidate.Difficulty - target);
+                var cost = distance <= window
+                    ? (false, candidate.Plan.Rows.Sum(r => reuse.GetValueOrDefault(r)), distance)
+                    : (true, 0, distance);
+                if (cost.CompareTo(bestCost) < 0)
                 {
-                    if (usedWheels.Contains(LevelRules.WheelKey(candidate.Wheel)))
-                        continue;
-                    if (rowSets.Contains(RowSetKey(candidate)))
-                        continue;
-                    double value = candidate.Commonness - candidate.Rows.Sum(r => reuse.GetValueOrDefault(r)) * 1.5 / tier.RowCount;
-                    if (value > bestValue)
-                    {
-                        best = candidate;
-                        bestValue = value;
-                    }
+                    best = candidate;
+                    bestCost = cost;
                 }
-                if (best is null)
-                    throw new InvalidOperationException($"{tier.Name}: only {chosen.Count} of {tier.Count} levels can be made");
-                usedWheels.Add(LevelRules.WheelKey(best.Wheel));
-                rowSets.Add(RowSetKey(best));
-                foreach (string row in best.Rows)
-                    reuse[row] = reuse.GetValueOrDefault(row) + 1;
-                chosen.Add(best);
             }
-            // Difficulty rises within the run: the most common rows first.
-            levels.AddRange(chosen
-                .Select((level, order) => (level, order))
-                .OrderByDescending(p => p.level.Commonness)
-                .ThenBy(p => p.order)
-                .Select(p => p.level));
+            if (best is null)
+                throw new InvalidOperationException($"{LevelAddress.Name(category)} level {number}: no unused level of {shapes[shape]} is harder than {Difficulty.Points(previous)} points");
+            usedWheels.Add(best.WheelKey);
+            rowSets.Add(best.RowKey);
+            foreach (string row in best.Plan.Rows)
+                reuse[row] = reuse.GetValueOrDefault(row) + 1;
+            levels.Add(best.Plan with { Wheel = LevelPlanner.Shuffle(best.Plan.Wheel, best.Plan.Root, ref random) });
+            difficulties.Add(best.Difficulty);
+            targets.Add(target);
+            previous = best.Difficulty;
         }
-        return levels;
+        return new CategoryPlan(category, levels, difficulties, targets);
     }
 
-    private static string RowSetKey(PlannedLevel level) => string.Join(" ", level.Rows.Order(StringComparer.Ordinal));
-
-    private List<PlannedLevel> Candidates(Tier tier)
+    /// <summary>The value below which a share of the values lie.</summary>
+    private static int Quantile(IEnumerable<int> values, double share)
     {
-        var result = new List<PlannedLevel>();
+        var sorted = values.Order().ToList();
+        return sorted[(int)(share * (sorted.Count - 1))];
+    }
+
+    /// <summary>The value at a level of a straight line from the first level's to the last's.</summary>
+    private static int Along(int first, int last, int number, int count) => first + (int)((long)(last - first) * (number - 1) / Math.Max(1, count - 1));
+
+    /// <summary>The rarity of a candidate's row letters: its difficulty over its boxes, less the point each is worth.</summary>
+    private static int Rarity(Candidate candidate) => candidate.Difficulty / candidate.Plan.Shape.Boxes - Difficulty.Scale;
+
+    /// <summary>Every level of a shape, one per letter multiset, from its most common root: the candidates, ordered by wheel.</summary>
+    private List<Candidate> Candidates(LevelShape shape)
+    {
+        if (pools.TryGetValue(shape, out var known))
+            return known;
+        var result = new List<Candidate>();
         var keys = new HashSet<string>(StringComparer.Ordinal);
-        var roots = wordsByLength[tier.WheelSize]
-            .Where(w => tier.WheelSize > 5 || lexicon.BoardTier.Contains(w))
-            .OrderByDescending(w => lexicon.Score[w])
+        var roots = LevelPlanner.Roots(words, shape.WheelLetters)
+            .OrderByDescending(words.Commonness)
             .ThenBy(w => w, StringComparer.Ordinal);
         foreach (string root in roots)
         {
-            var letters = root.Select(c => c.ToString()).ToList();
-            if (!keys.Add(LevelRules.WheelKey(letters)))
+            string key = LevelRules.WheelKey(root.Select(c => c.ToString()));
+            if (!keys.Add(key))
                 continue;
-            if (TryPlan(tier, root, letters) is { } level)
-                result.Add(level);
+            if (LevelPlanner.Plan(words, shape, root) is { } plan)
+                result.Add(new Candidate(plan, Difficulty.Of(plan.Rows, words), key, string.Join(" ", plan.Rows.Order(StringComparer.Ordinal))));
         }
+        result.Sort((a, b) => string.CompareOrdinal(a.WheelKey, b.WheelKey));
+        pools[shape] = result;
         return result;
-    }
-
-    private PlannedLevel? TryPlan(Tier tier, string root, List<string> letters)
-    {
-        // Every dictionary word of 2 to 5 letters the wheel spells, one spelling of each word.
-        var spelled = new List<string>();
-        for (int length = 2; length <= Math.Min(5, tier.WheelSize); length++)
-            spelled.AddRange(wordsByLength[length].Where(w => LevelRules.Spells(letters, w)));
-        var listed = spelled
-            .GroupBy(w => lexicon.VariantKey[w])
-            .Select(g => g.Count() == 1 ? g.First() : Lexicon.PreferredSpelling(g.ToList(), lexicon.Score))
-            .ToHashSet(StringComparer.Ordinal);
-
-        var rows = new List<string>();
-        var words = new List<string>();
-        foreach (int length in Enumerable.Range(2, 4))
-        {
-            var ofLength = listed.Where(w => w.Length == length)
-                .OrderByDescending(w => lexicon.Score[w])
-                .ThenBy(w => w, StringComparer.Ordinal)
-                .ToList();
-            int need = tier.Rows.GetValueOrDefault(length);
-            var picked = new List<string>();
-            var stems = new Dictionary<string, int>(StringComparer.Ordinal);
-            foreach (string word in ofLength)
-            {
-                if (picked.Count == need)
-                    break;
-                if (!lexicon.BoardTier.Contains(word))
-                    continue;
-                // At most two inflections of one stem among the rows of a length.
-                if (lexicon.Lemmas[word].Any(l => stems.GetValueOrDefault(l) >= 2))
-                    continue;
-                foreach (string lemma in lexicon.Lemmas[word])
-                    stems[lemma] = stems.GetValueOrDefault(lemma) + 1;
-                picked.Add(word);
-            }
-            if (picked.Count < need)
-                return null;
-            rows.AddRange(picked);
-            words.AddRange(picked);
-            words.AddRange(ofLength.Where(w => !picked.Contains(w) && lexicon.BoardTier.Contains(w)));
-            words.AddRange(ofLength.Where(w => !lexicon.BoardTier.Contains(w)));
-        }
-        if (root.Length > 5)
-            words.Add(root);
-
-        double commonness = rows.Average(w => (double)lexicon.Score[w]);
-        return new PlannedLevel(root, Shuffle(letters, root), rows, words, commonness);
-    }
-
-    /// <summary>The wheel order: a seeded shuffle that does not spell the root in order.</summary>
-    private List<string> Shuffle(List<string> letters, string root)
-    {
-        var wheel = letters.ToList();
-        for (int attempt = 0; attempt < 8; attempt++)
-        {
-            for (int i = wheel.Count - 1; i > 0; i--)
-            {
-                int j = (int)(random.Next() % (ulong)(i + 1));
-                (wheel[i], wheel[j]) = (wheel[j], wheel[i]);
-            }
-            if (string.Concat(wheel) != root)
-                break;
-        }
-        return wheel;
-    }
-
-    /// <summary>Turns a planned level into the pack's level record.</summary>
-    public static LevelDefinition ToLevel(PlannedLevel planned, int number, Tier tier) => new(
-        number,
-        planned.Wheel,
-        string.Join("\n", planned.Words),
-        LevelRules.SlotsForRows(tier.Rows),
-        new Dictionary<int, string>());
-}
-
-/// <summary>SplitMix64: a small seeded generator whose sequence never changes between runtimes.</summary>
-public struct SplitMix(ulong seed)
-{
-    private ulong state = seed;
-
-    public ulong Next()
-    {
-        ulong z = state += 0x9E3779B97F4A7C15UL;
-        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
-        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-        return z ^ (z >> 31);
     }
 }

@@ -163,6 +163,23 @@ public sealed class Lexicon
     }
 
     /// <summary>
+    /// The word data the levels are planned from: each word with its board tier, commonness and
+    /// lemmas, and for the other spellings of a word that has several, the preferred one.
+    /// </summary>
+    public WordData ToWordData()
+    {
+        var preferred = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var group in Words.GroupBy(w => VariantKey[w]).Where(g => g.Count() > 1))
+        {
+            string best = PreferredSpelling(group.ToList(), Score);
+            foreach (string other in group.Where(w => w != best))
+                preferred[other] = best;
+        }
+        return new WordData(Words.Select(w => new WordEntry(
+            w, BoardTier.Contains(w), Score[w], [.. Lemmas[w].Order(StringComparer.Ordinal)], preferred.GetValueOrDefault(w))));
+    }
+
+    /// <summary>
     /// The key under which spellings of one word meet: ئ and ی, ؤ and و, ۂ and ہ, ۓ and ے, and the
     /// reviewed ہ/ھ and ذ/ز pairs.
     /// </summary>

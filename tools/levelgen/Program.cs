@@ -2,13 +2,18 @@ using System.Text;
 using Qirtaly.LevelGen;
 using Qirtaly.Levels;
 
-// levelgen: builds the level pack, the dictionary and the word databases from the Apertium and
-// Tesseract Urdu lexicons, or checks the committed pack without them.
-//   dotnet run --project tools/levelgen               regenerate every file
-//   dotnet run --project tools/levelgen -- --check    check the committed files (no lexicons needed)
-//   dotnet run --project tools/levelgen -- --databases  rebuild only the databases from words.txt
+// levelgen: builds the level pack, the dictionary, the frequency list, the daily puzzle's roots and
+// the word databases from the Apertium and Tesseract Urdu lexicons, or checks the committed pack
+// without them.
+//   dotnet run --project tools/levelgen                    regenerate every file
+//   dotnet run --project tools/levelgen -- --check         check the committed files (no lexicons needed)
+//   dotnet run --project tools/levelgen -- --databases     rebuild only the databases from words.txt
+//   dotnet run --project tools/levelgen -- --difficulty [FOLDER]
+//                                                         print the difficulty of every level of the pack in
+//                                                         FOLDER (the committed one by default), for the plot
 
 const ulong Seed = 0x51A7_1E7E_2024UL;
+const string Usage = "usage: levelgen [--check | --databases | --difficulty [FOLDER]]";
 
 try
 {
@@ -16,12 +21,22 @@ try
     var paths = new PackPaths(root);
     if (args.Contains("--help") || args.Contains("-h"))
     {
-        Console.WriteLine("usage: levelgen [--check | --databases]");
+        Console.WriteLine(Usage);
         return 0;
     }
-    if (args.Any(a => a is not ("--check" or "--databases")))
+    if (args.Length > 0 && args[0] == "--difficulty")
     {
-        Console.Error.WriteLine($"levelgen: unknown argument; usage: levelgen [--check | --databases]");
+        if (args.Length > 2)
+        {
+            Console.Error.WriteLine("levelgen: --difficulty takes at most one folder; " + Usage);
+            return 2;
+        }
+        Console.Write(DifficultyTable.Write(LevelPack.Load(args.Length == 2 ? args[1] : paths.Levels), WordData.Load(paths.Content)));
+        return 0;
+    }
+    if (args.Length > 1 || args.Any(a => a is not ("--check" or "--databases")))
+    {
+        Console.Error.WriteLine("levelgen: unknown argument; " + Usage);
         return 2;
     }
     if (args.Contains("--check"))
@@ -33,37 +48,26 @@ try
             Console.Error.WriteLine("levelgen: the Arabic shaper is still a stand-in; the databases need the real one");
             return 1;
         }
-        var (words, _) = WordsFile.Read(paths.Words);
-        Databases.Write(paths.Content, words, Shaping.Shape);
-        Console.WriteLine($"wrote {Databases.MeaningFile} and {Databases.DictionaryFile}: {words.Count} words");
+        var (dictionary, _) = WordsFile.Read(paths.Words);
+        Databases.Write(paths.Content, dictionary, Shaping.Shape);
+        Console.WriteLine($"wrote {Databases.MeaningFile} and {Databases.DictionaryFile}: {dictionary.Count} words");
         return 0;
     }
 
     Sources.RequireInstalled();
     var lexicon = Lexicon.Build(Sources.ReadTesseractWords(), Sources.ReadApertiumForms());
-    var builder = new LevelBuilder(lexicon, Seed);
-    var categories = new (Category Category, Tier[] Tiers)[]
-    {
-        (Category.Beginner, LevelBuilder.BeginnerTiers),
-        (Category.Intermediate, LevelBuilder.IntermediateTiers),
-        (Category.Advanced, LevelBuilder.AdvancedTiers),
-    };
-    var planned = new List<(Category, Tier[], List<PlannedLevel>)>();
+    var words = lexicon.ToWordData();
+    var builder = new LevelBuilder(words, Seed);
+    var plans = Categories.All.Select(row => builder.Plan(row.Key)).ToList();
     Directory.CreateDirectory(paths.Levels);
-    foreach (var (category, tiers) in categories)
-    {
-        var levels = builder.Plan(tiers);
-        planned.Add((category, tiers, levels));
-        var records = new List<LevelDefinition>();
-        int number = 0;
-        foreach (var tier in tiers)
-            foreach (var level in levels.Skip(number).Take(tier.Count))
-                records.Add(LevelBuilder.ToLevel(level, ++number, tier));
-        WriteText(Path.Combine(paths.Levels, LevelPack.FileName(category)), LevelPack.Format(records));
-    }
+    foreach (var plan in plans)
+        WriteText(Path.Combine(paths.Levels, LevelPack.FileName(plan.Category)), LevelPack.Format(plan.Levels.Select((level, i) => level.ToLevel(i + 1))));
     WriteText(paths.Words, WordsFile.Format(lexicon.Words, lexicon.BoardTier));
-    WriteText(paths.Document, LevelsDocument.Write(lexicon, planned));
-    WriteText(paths.Samples, LevelsDocument.Samples(planned));
+    WriteText(paths.Frequency, FrequencyFile.Format(words.ByFrequency()));
+    var dailyRoots = DailyPuzzle.Roots(words, LevelPack.Load(paths.Levels));
+    WriteText(paths.Daily, DailyFile.Format(dailyRoots));
+    WriteText(paths.Document, LevelsDocument.Write(lexicon, words, plans, dailyRoots));
+    WriteText(paths.Samples, LevelsDocument.Samples(plans));
     if (Shaping.Ready)
         Databases.Write(paths.Content, lexicon.Words.ToList(), Shaping.Shape);
     else

@@ -131,19 +131,19 @@ public sealed class AnswerTests
     [Fact]
     public void A_new_bonus_word_flies_to_the_bonus_button_which_counts_it_on_landing_and_pulses_when_it_comes_again()
     {
-        // The first level as it ships: rows of three, three and four letters, so ہو is a bonus word (and sits inside the row word رہو).
+        // The first level as it ships: rows of three, three and four letters, so رہ is a bonus word (and sits inside the row word رہا).
         var host = MenuFixture.Play(Category.Beginner, 1);
         var button = host.Shown("BonusWords");
         var count = button.Children.First(c => c.Name == "Count").Get<Text>();
         var pulse = button.Get<Pulse>();
-        Assert.True(Autoplay.Swipe(host, "رہو"));
+        Assert.True(Autoplay.Swipe(host, "رہا"));
         host.StepSeconds(1.2f);
         Assert.Null(host.World.Find("FlyingWord")); // a row word fills its row and flies nowhere
         Assert.Equal("0", count.Value);
 
-        Assert.True(Autoplay.Swipe(host, "ہو"));
+        Assert.True(Autoplay.Swipe(host, "رہ"));
         var flying = host.Shown("FlyingWord");
-        Assert.Equal(ArabicShaper.Shape("ہو"), flying.Get<Text>().Value);
+        Assert.Equal(ArabicShaper.Shape("رہ"), flying.Get<Text>().Value);
         Assert.Equal(0, host.Shown("Preview").Get<Text>().Color.A); // the word left the preview
         var start = CanvasRect.Of(flying.Transform).Centre;
         var target = CanvasRect.Of(button.Transform).Centre;
@@ -160,11 +160,11 @@ public sealed class AnswerTests
         Assert.True(button.Transform.LocalScale.X > 1);
         host.StepSeconds(0.5f);
         Assert.Equal(Vector3.One, button.Transform.LocalScale);
-        Assert.Equal(1, ShownBoard.ListedWords().Count(w => w == "ہو"));
+        Assert.Equal(1, ShownBoard.ListedWords().Count(w => w == "رہ"));
 
         // Found again: the button pulses once, nothing flies, and the word is not listed twice.
         int listed = ShownBoard.extrawordcnt;
-        Assert.True(Autoplay.Swipe(host, "ہو"));
+        Assert.True(Autoplay.Swipe(host, "رہ"));
         Assert.Null(host.World.Find("FlyingWord"));
         Assert.Equal(2, pulse.Count);
         host.StepSeconds(1);

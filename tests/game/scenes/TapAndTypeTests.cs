@@ -217,7 +217,7 @@ public sealed class TapAndTypeTests
         Assert.Contains(ArabicShaper.Shape("حروف پر انگلی پھیر کر لفظ بنائیں"), host.DrawnTexts);
         Assert.Contains("Swipe across the letters to make a word", host.DrawnTexts);
 
-        // The first row word of beginner 1 is رہو: the hand passes over ر, then ہ, then و.
+        // The first row word of beginner 1 is رہا: the hand passes over ر, then ہ, then ا.
         var seen = new List<string>();
         for (int i = 0; i < 300; i++)
         {
@@ -228,7 +228,7 @@ public sealed class TapAndTypeTests
             if (letter is not null && (seen.Count == 0 || seen[^1] != letter))
                 seen.Add(letter);
         }
-        Assert.Equal(["ر", "ہ", "و", "ر", "ہ", "و"], seen.Take(6));
+        Assert.Equal(["ر", "ہ", "ا", "ر", "ہ", "ا"], seen.Take(6));
         Assert.Equal(0, store.GetInt("SwipeGuideSeen", 0));
 
         // A swipe starts: the guide goes, and the store remembers it.
