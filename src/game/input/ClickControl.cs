@@ -288,6 +288,29 @@ public sealed class ClickControl : Behaviour
         }
     }
 
+    /// <summary>
+    /// A letter chosen with the keyboard (the focus on it, then Return or Space), as a click on it does: it
+    /// joins the held word, or sends the word when it is the held word's last letter.
+    /// </summary>
+    public void PickButton(trigger button)
+    {
+        if (check)
+            return;
+        if (button.once)
+        {
+            if (IsHeld && picks.Count > 0 && picks[^1].Button == button)
+                SendHeldWord();
+            return;
+        }
+        var at = CanvasRect.Of(button.Transform).Centre;
+        if (!IsHeld)
+        {
+            StartWord(at, finger: false);
+            IsHeld = true;
+        }
+        button.GiveLetter(at);
+    }
+
     /// <summary>Takes the last letter off a held word (Backspace): its button is free again and its piece of the path goes.</summary>
     public void RemoveLastLetter()
     {

@@ -7,7 +7,8 @@ namespace Qirtaly.Input;
 /// <summary>
 /// The keyboard in a level. With an Urdu layout, typed letters take the wheel's letters, each once,
 /// as a swipe would; Backspace takes the last one back, Enter sends the word and Escape clears it (a
-/// tapped word too). A key that types an Arabic-script character is typing, never one of the level's
+/// tapped word too); Return that sends a word is used up, so that it presses the focused button only
+/// when no word is under way. A key that types an Arabic-script character is typing, never one of the level's
 /// letter shortcuts: an unused letter of the wheel joins the word, anything else is ignored. With a
 /// Latin layout the letter keys stay shortcuts. It runs before the level controller reads its keys.
 /// </summary>
@@ -35,8 +36,12 @@ public sealed class LetterKeys : Behaviour
             if (FontPair.IsArabicScript(c.Value))
                 control.TypeLetter(c.ToString());
         }
-        if (Input.WentDown(Key.Enter))
+        // Return sends a held word; with none, it presses what the keyboard's focus is on.
+        if (Input.WentDown(Key.Enter) && control.IsHeld && !control.check)
+        {
             control.SendHeldWord();
+            Input.Take(Key.Enter);
+        }
     }
 
     /// <summary>The wheel is in play: time runs and no panel covers it.</summary>

@@ -72,6 +72,8 @@ public sealed class LevelButtonLook : Behaviour
         if (state == shown)
             return;
         shown = state;
+        // The keyboard's focus starts on the level to play next.
+        button.IsDefault = state == State.Next;
         Image!.Color = state switch
         {
             State.Locked => Theme.Locked,

@@ -317,6 +317,7 @@ public static class LevelScene
         Widgets.Still(listArea);
         var back = Widgets.Button(world, "Back", extra, new Vector2(0, -260), new Vector2(200, 64), "واپس", "Back", Theme.Sea);
         back.Clicked += record.OnBackbtn;
+        back.IsCancel = true;
         Widgets.Still(back.SceneObject);
         back.Place(new Vector2(0, -200));
         // The list as the board keeps it, one word a line, with its numbering column; never drawn.
@@ -331,8 +332,9 @@ public static class LevelScene
         Widgets.Still(Ui.Label(world, "Line", likeCard, new Vector2(0, 30), new Vector2(400, 40), ArabicShaper.Shape("اسٹور میں اپنی رائے دیں"), 24, Theme.Paper));
         var likeButton = Widgets.Button(world, "LikeUs", likeCard, new Vector2(0, -55), new Vector2(260, 76), "ریٹ کریں", "Rate it in the store", Theme.Gold, Theme.Ink);
         likeButton.Clicked += record.LikeUsbtn;
+        likeButton.IsDefault = true;
         Widgets.Still(likeButton.SceneObject);
-        Widgets.Button(world, "Back", likeCard, new Vector2(0, -150), new Vector2(200, 60), "واپس", "Back", Theme.Sea).Clicked += record.OnBackbtn;
+        Cancels(Widgets.Button(world, "Back", likeCard, new Vector2(0, -150), new Vector2(200, 60), "واپس", "Back", Theme.Sea)).Clicked += record.OnBackbtn;
         record.likedislikepanel = Closed(likePanel);
 
         // Settings: the panel, its card, and the card's pieces 0 to 3.
@@ -355,6 +357,7 @@ public static class LevelScene
         Widgets.Still(music.SceneObject);
         var settBack = Widgets.Button(world, "Back", settCard, new Vector2(0, -272), new Vector2(200, 56), "واپس", "Back", Theme.BackgroundDeep, Theme.Paper);
         settBack.Clicked += record.OnBackbtn;
+        settBack.IsCancel = true;
         Widgets.Still(settBack.SceneObject);
         settBack.Place(new Vector2(-210, -150));
         var (face, digits) = SettingsChoices.Build(world, settCard, new Vector2(0, 20), record.btnsnd);
@@ -369,8 +372,10 @@ public static class LevelScene
         Ui.Rect(world, "Gem", plusCard, new Vector2(0, 150), new Vector2(56, 70), Theme.Gold, Theme.Gem);
         Widgets.Heading(world, "Heading", plusCard, new Vector2(0, 70), "مزید ہیرے", "More diamonds", 36);
         Ui.Label(world, "Line", plusCard, new Vector2(0, -6), new Vector2(420, 50), ArabicShaper.Shape($"ایک ویڈیو دیکھیں اور {UrduNumbers.Words(VideoReward.Diamonds)} ہیرے پائیں"), 23, Theme.Paper);
-        Widgets.Button(world, "WatchVideo", plusCard, new Vector2(0, -85), new Vector2(280, 76), "ویڈیو دیکھیں", "Watch a video: +" + Tips.Number(VideoReward.Diamonds), Theme.Gold, Theme.Ink).Clicked += record.OnPlusDiamonds;
-        Widgets.Button(world, "Back", plusCard, new Vector2(0, -170), new Vector2(200, 56), "واپس", "Back", Theme.Sea).Clicked += record.OnBackbtn;
+        var watch = Widgets.Button(world, "WatchVideo", plusCard, new Vector2(0, -85), new Vector2(280, 76), "ویڈیو دیکھیں", "Watch a video: +" + Tips.Number(VideoReward.Diamonds), Theme.Gold, Theme.Ink);
+        watch.Clicked += record.OnPlusDiamonds;
+        watch.IsDefault = true;
+        Cancels(Widgets.Button(world, "Back", plusCard, new Vector2(0, -170), new Vector2(200, 56), "واپس", "Back", Theme.Sea)).Clicked += record.OnBackbtn;
         record.plusdiamondpanel = Closed(plus);
 
         // With adverts turned off there are no videos at all, and waiting would not bring one.
@@ -379,7 +384,7 @@ public static class LevelScene
         Widgets.Heading(world, "Heading", errorCard, new Vector2(0, 100), advertsOff ? "ویڈیو بند ہیں" : "ابھی کوئی ویڈیو تیار نہیں", advertsOff ? "Videos are off" : "No video is ready", 32);
         Ui.Label(world, "Line", errorCard, new Vector2(0, 15), new Vector2(400, 70), ArabicShaper.Shape(advertsOff ? "اشتہارات بند ہیں، اس لیے انعامی ویڈیو دستیاب نہیں" : "ذرا دیر بعد دوبارہ کوشش کریں"), 24, Theme.Paper);
         Ui.Label(world, "English", errorCard, new Vector2(0, -25), new Vector2(400, 22), advertsOff ? "Adverts are turned off, so there are no reward videos." : "Try again in a minute.", 15, Theme.Mist);
-        Widgets.Button(world, "Back", errorCard, new Vector2(0, -110), new Vector2(200, 60), "واپس", "Back", Theme.Sea).Clicked += record.OnBackbtn;
+        Cancels(Widgets.Button(world, "Back", errorCard, new Vector2(0, -110), new Vector2(200, 60), "واپس", "Back", Theme.Sea)).Clicked += record.OnBackbtn;
         record.networkerrorpanel = Closed(error);
 
         // Level complete, with the coins that fly to the counter.
@@ -398,8 +403,10 @@ public static class LevelScene
         coins.Add(new CoinBurst { Target = purseGem });
         coins.SetActive(false);
         record.coinsanim = coins;
-        Widgets.Button(world, "Next", completeCard, new Vector2(0, -70), new Vector2(300, 84), "اگلا مرحلہ", "Next level", Theme.Gold, Theme.Ink, 34).Clicked += record.OnNextbtn;
-        Widgets.Button(world, "Levels", completeCard, new Vector2(0, -170), new Vector2(240, 66), "مراحل", "Levels", Theme.Sea).Clicked += record.OnLevelsGo;
+        var next = Widgets.Button(world, "Next", completeCard, new Vector2(0, -70), new Vector2(300, 84), "اگلا مرحلہ", "Next level", Theme.Gold, Theme.Ink, 34);
+        next.Clicked += record.OnNextbtn;
+        next.IsDefault = true;
+        Cancels(Widgets.Button(world, "Levels", completeCard, new Vector2(0, -170), new Vector2(240, 66), "مراحل", "Levels", Theme.Sea)).Clicked += record.OnLevelsGo;
         complete.SetActive(false);
         record.completepanel = complete;
 
@@ -407,13 +414,23 @@ public static class LevelScene
         // panel included, since the player asked for it.
         var (pause, pauseCard) = Widgets.Overlay(world, "PausePanel", null, new Vector2(420, 460));
         Widgets.Heading(world, "Heading", pauseCard, new Vector2(0, 160), "وقفہ", "Paused", 42);
-        Widgets.Button(world, "Resume", pauseCard, new Vector2(0, 50), new Vector2(280, 80), "جاری رکھیں", "Resume", Theme.Leaf).Clicked += record.OnResumebtn;
+        // Escape, which paused, resumes.
+        var resume = Cancels(Widgets.Button(world, "Resume", pauseCard, new Vector2(0, 50), new Vector2(280, 80), "جاری رکھیں", "Resume", Theme.Leaf));
+        resume.Clicked += record.OnResumebtn;
+        resume.IsDefault = true;
         Widgets.Button(world, "Restart", pauseCard, new Vector2(0, -50), new Vector2(280, 70), "دوبارہ شروع کریں", "Restart", Theme.Sea).Clicked += record.Onrestartbtn;
         Widgets.Button(world, "Menu", pauseCard, new Vector2(0, -140), new Vector2(280, 70), "مینو", "Menu", Theme.Card, Theme.Paper).Clicked += record.OnMenubtn;
         pause.SetActive(false);
         record.pausepanel = pause;
 
         return stored.Get<Text>();
+    }
+
+    /// <summary>The button Escape presses on its panel.</summary>
+    private static Button Cancels(Button button)
+    {
+        button.IsCancel = true;
+        return button;
     }
 
     /// <summary>A side panel slides up when it opens and down when back is pressed; it starts closed.</summary>
@@ -494,8 +511,10 @@ public static class LevelScene
             button.Add(new Image { Sprite = Theme.Round, Color = Theme.Paper });
             button.Add(new TriggerCircle { Radius = Theme.LetterButtonSize * 0.4f });
             var look = button.Add(new LetterButtonLook());
-            button.Add(new trigger());
+            var letterTrigger = button.Add(new trigger());
             button.Add(new Cup());
+            // The keyboard reaches each letter too: Return or Space on it picks it, as a click does; the first is where the focus starts.
+            button.Add(new Focusable { IsDefault = i == 0, Pressed = () => ClickControl.instance?.PickButton(letterTrigger) });
             var letter = world.CreateObject("Letter", button);
             letter.Transform.Size = new Vector2(Theme.LetterButtonSize, Theme.LetterButtonSize);
             letter.Add(new Text { Value = level.Wheel[i], FontSize = 50, Color = Theme.Ink });

@@ -78,6 +78,7 @@ public static class MenuScene
 
         var play = Widgets.Button(world, "Play", panel, new Vector2(0, 85), new Vector2(300, 104), "کھیلیں", "Play", Theme.Gold, Theme.Ink, 44);
         play.Clicked += menu.OnPlay;
+        play.IsDefault = true;
         Widgets.Slides(play.SceneObject, 0.03f);
         play.Place(new Vector2(-250, 135));
 
@@ -143,6 +144,7 @@ public static class MenuScene
                 Color.FromHex(row.Colour), ink, 40, Theme.Panel);
             var category = row.Key;
             card.Clicked += () => menu.OpenCategory(category);
+            card.IsDefault = row.Index == 0;
             card.Place(new Vector2((count - 1) / 2f * pitchX - row.Index * pitchX, -20), landscapeCard);
             var progress = Ui.Label(world, "Progress", card.SceneObject, new Vector2(-150, 0), new Vector2(100, 40), "", 22, ink);
             progress.Place(landscape: new Vector2(0, -62));
@@ -156,6 +158,7 @@ public static class MenuScene
     {
         var back = Widgets.Button(world, "Back", panel, new Vector2(-196, 424), new Vector2(120, 60), "واپس", "Back", Theme.Card, Theme.Paper, 26);
         back.Clicked += menu.OnBackbtn;
+        back.IsCancel = true;
         Widgets.Slides(back.SceneObject);
         back.Place(new Vector2(-455, 250));
         return back;
@@ -255,6 +258,7 @@ public static class MenuScene
         var back = Widgets.Button(world, "Back", panel, new Vector2(0, -255), new Vector2(220, 66), "واپس", "Back", Theme.Sea);
         back.Clicked += menu.OnBackbtn;
         back.Interactable = false;
+        back.IsCancel = true;
         back.Place(new Vector2(-210, -150));
         var reset = Widgets.Button(world, "ResetProgress", panel, new Vector2(0, -160), new Vector2(320, 76), "پیش رفت مٹائیں", "Reset progress", Theme.Card, Theme.Coral);
         reset.SceneObject.Get<Image>().Color = Theme.BackgroundDeep;
@@ -269,7 +273,10 @@ public static class MenuScene
         Ui.Label(world, "Line", questionCard, new Vector2(0, 90), new Vector2(380, 90), ArabicShaper.Shape("آپ کی ساری پیش رفت اور ہیرے مٹ جائیں گے۔\nکیا آپ کو یقین ہے؟"), 26, Theme.Paper);
         Ui.Label(world, "English", questionCard, new Vector2(0, 30), new Vector2(380, 24), "All progress and diamonds will be erased.", 15, Theme.Mist);
         Widgets.Button(world, "Yes", questionCard, new Vector2(95, -80), new Vector2(170, 70), "ہاں، مٹا دیں", "Yes, erase", Theme.Coral).Clicked += menu.OnConfirmResetbtn;
-        Widgets.Button(world, "No", questionCard, new Vector2(-95, -80), new Vector2(170, 70), "نہیں", "No", Theme.Sea).Clicked += menu.OnCancelResetbtn;
+        // Erasing is never what a stray Return does: the focus starts on No.
+        var keep = Widgets.Button(world, "No", questionCard, new Vector2(-95, -80), new Vector2(170, 70), "نہیں", "No", Theme.Sea);
+        keep.Clicked += menu.OnCancelResetbtn;
+        keep.IsDefault = keep.IsCancel = true;
         question.SetActive(false);
         resetQuestion = question;
         _ = card;
@@ -283,8 +290,12 @@ public static class MenuScene
         var (panel, card) = Widgets.Overlay(world, "MoreGamesPanel", null, new Vector2(460, 460));
         Widgets.Heading(world, "Heading", card, new Vector2(0, 150), "ہمارے مزید کھیل", "More games from us", 40);
         Ui.Label(world, "Line", card, new Vector2(0, 50), new Vector2(400, 80), ArabicShaper.Shape("قرطالی بنانے والوں کے\nدوسرے کھیل اسٹور میں دیکھیں"), 24, Theme.Paper);
-        Widgets.Button(world, "Visit", card, new Vector2(0, -50), new Vector2(260, 76), "دیکھیں", "Visit the store", Theme.Leaf).Clicked += menu.GoToMoreappsbtn;
-        Widgets.Button(world, "Back", card, new Vector2(0, -150), new Vector2(200, 64), "واپس", "Back", Theme.Sea).Clicked += menu.OnBackbtn;
+        var visit = Widgets.Button(world, "Visit", card, new Vector2(0, -50), new Vector2(260, 76), "دیکھیں", "Visit the store", Theme.Leaf);
+        visit.Clicked += menu.GoToMoreappsbtn;
+        visit.IsDefault = true;
+        var moreBack = Widgets.Button(world, "Back", card, new Vector2(0, -150), new Vector2(200, 64), "واپس", "Back", Theme.Sea);
+        moreBack.Clicked += menu.OnBackbtn;
+        moreBack.IsCancel = true;
         Widgets.Rises(panel);
         panel.SetActive(false);
         return panel;
@@ -295,8 +306,13 @@ public static class MenuScene
         var (panel, card) = Widgets.Overlay(world, QuitPanel, null, new Vector2(440, 300));
         Widgets.Heading(world, "Heading", card, new Vector2(0, 50), "کیا آپ کھیل بند کرنا چاہتے ہیں؟", "Quit Qirtaly?", 32);
         // As Urdu reads, the first answer stands on the right.
-        Widgets.Button(world, "Yes", card, new Vector2(100, -70), new Vector2(180, 76), "ہاں", "Yes", Theme.Coral).Clicked += menu.OnYesQuitbtn;
-        Widgets.Button(world, "No", card, new Vector2(-100, -70), new Vector2(180, 76), "نہیں", "No", Theme.Leaf).Clicked += menu.OnNoQuitbtn;
+        // Return quits (the question asked is whether to), Escape stays.
+        var yes = Widgets.Button(world, "Yes", card, new Vector2(100, -70), new Vector2(180, 76), "ہاں", "Yes", Theme.Coral);
+        yes.Clicked += menu.OnYesQuitbtn;
+        yes.IsDefault = true;
+        var no = Widgets.Button(world, "No", card, new Vector2(-100, -70), new Vector2(180, 76), "نہیں", "No", Theme.Leaf);
+        no.Clicked += menu.OnNoQuitbtn;
+        no.IsCancel = true;
         Widgets.Rises(panel);
         panel.SetActive(false);
         return panel;
@@ -309,8 +325,12 @@ public static class MenuScene
             Ui.Rect(world, "Star", card, new Vector2(-100 + i * 50, 190), new Vector2(34, 40), Theme.Gold, Theme.Gem);
         Widgets.Heading(world, "Heading", card, new Vector2(0, 115), "کیا آپ کو قرطالی پسند آیا؟", "Enjoying Qirtaly?", 32);
         Ui.Label(world, "Line", card, new Vector2(0, 35), new Vector2(400, 40), ArabicShaper.Shape("اسٹور میں ریٹ کر کے ہمارا حوصلہ بڑھائیں"), 22, Theme.Paper);
-        Widgets.Button(world, "RateNow", card, new Vector2(0, -50), new Vector2(300, 76), "ریٹ کریں", "Rate it now", Theme.Gold, Theme.Ink).Clicked += menu.ratepressed;
-        Widgets.Button(world, "Later", card, new Vector2(100, -150), new Vector2(180, 64), "بعد میں", "Later", Theme.Sea).Clicked += menu.laterpressed;
+        var rateNow = Widgets.Button(world, "RateNow", card, new Vector2(0, -50), new Vector2(300, 76), "ریٹ کریں", "Rate it now", Theme.Gold, Theme.Ink);
+        rateNow.Clicked += menu.ratepressed;
+        rateNow.IsDefault = true;
+        var later = Widgets.Button(world, "Later", card, new Vector2(100, -150), new Vector2(180, 64), "بعد میں", "Later", Theme.Sea);
+        later.Clicked += menu.laterpressed;
+        later.IsCancel = true;
         Widgets.Button(world, "NoThanks", card, new Vector2(-100, -150), new Vector2(180, 64), "نہیں، شکریہ", "No thanks", Theme.BackgroundDeep, Theme.Mist).Clicked += menu.nothankspressed;
         Widgets.Rises(panel);
         panel.SetActive(false);

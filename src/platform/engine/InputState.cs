@@ -20,6 +20,12 @@ public sealed class InputState
     /// <summary>The key went down this frame.</summary>
     public bool WentDown(Key key) => !KeysTaken && pressed.Contains(key);
 
+    /// <summary>The key went down this frame and was not used up, whether or not an overlay takes the keyboard (its own keys are its own).</summary>
+    internal bool WentDownForOverlay(Key key) => pressed.Contains(key);
+
+    /// <summary>The key is held now, whether or not an overlay takes the keyboard.</summary>
+    internal bool IsHeldForOverlay(Key key) => held.Contains(key);
+
     /// <summary>
     /// Marks a key that went down this frame as used up: nothing that runs later in the frame sees it
     /// go down. A key that typed a letter is the letter, not a command as well.
@@ -36,7 +42,18 @@ public sealed class InputState
     /// True while something over the whole canvas (an advert's card) takes the keyboard: the scene
     /// under it hears no key, as its veil already keeps the pointer from it.
     /// </summary>
-    public bool KeysTaken { get; internal set; }
+    public bool KeysTaken => keyTakers.Count > 0;
+
+    private readonly HashSet<object> keyTakers = [];
+
+    /// <summary>Something over the whole canvas takes the keyboard (or gives it back).</summary>
+    internal void TakeKeys(object taker, bool take)
+    {
+        if (take)
+            keyTakers.Add(taker);
+        else
+            keyTakers.Remove(taker);
+    }
 
     internal void BeginFrame(InputFrame frame)
     {

@@ -188,7 +188,7 @@ public sealed partial class World
                     activeListeners.Add(l);
                     break;
             }
-            if (components[i] is IDrawable or IPointerTarget)
+            if (components[i] is IDrawable or IPointerTarget or IFocusable)
             {
                 activeDrawables.Add(components[i]);
                 activeClips.Add(clip);
@@ -216,6 +216,13 @@ public sealed partial class World
                 return t;
         }
         return null;
+    }
+
+    /// <summary>The shown elements in drawing order (back to front), each with the scrolling area that clips it.</summary>
+    internal (IReadOnlyList<Component> Elements, IReadOnlyList<ScrollView?> Clips) ActiveElements()
+    {
+        RefreshActiveSet();
+        return (activeDrawables, activeClips);
     }
 
     internal IReadOnlyList<AudioListener> ActiveListeners

@@ -105,6 +105,40 @@ public sealed partial class World
 
     public void RegisterScene(int buildIndex, Action<World> build) => sceneBuilders[buildIndex] = build;
 
+    /// <summary>The element the keyboard's focus is on (Tab and the arrow keys move it, Return and Space press it), if any.</summary>
+    public IFocusable? KeyboardFocus => uiEvents.Focus.Focused;
+
+    /// <summary>Whether a dialog stands in front: something over the whole canvas that takes the pointer (a panel's veil, an advert's card).</summary>
+    public bool IsDialogInFront() => uiEvents.Focus.DialogInFront();
+
+    /// <summary>Where the focus ring stands, while the keyboard is in use.</summary>
+    public CanvasRect? FocusRing => uiEvents.Focus.Ring;
+
+    /// <summary>The colour of the focus ring.</summary>
+    public Color FocusRingColour { get; set; } = Color.FromHex("#F2B134");
+
+    private (Color Colour, bool Round, Sprite Sprite)? ringSprite;
+    private SceneObject? ringOwner;
+
+    /// <summary>The ring's sprite (made again only when its colour or shape changes, so a still frame stays still) and the object it is drawn for.</summary>
+    internal (Sprite Sprite, SceneObject Owner) FocusRingLook()
+    {
+        bool round = uiEvents.Focus.RingIsRound;
+        if (ringSprite is not { } made || made.Colour != FocusRingColour || made.Round != round)
+        {
+            var sprite = new Sprite(round ? "round focus ring" : "focus ring", round ? SpriteShape.Circle : SpriteShape.RoundedRectangle)
+            {
+                Roundness = 0.3f,
+                Tint = Color.Clear,
+                Outline = FocusRingColour,
+                OutlineWidth = 4,
+            };
+            ringSprite = made = (FocusRingColour, round, sprite);
+        }
+        ringOwner ??= CreateTemplate("FocusRing");
+        return (made.Sprite, ringOwner);
+    }
+
     /// <summary>Lets go of the press under way, as if the pointer had never gone down on what it pressed: no release, no click.</summary>
     public void CancelPointer() => uiEvents.CancelPress();
 

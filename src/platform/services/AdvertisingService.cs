@@ -237,7 +237,7 @@ public sealed class AdvertisingService : Behaviour
     }
 
     /// <summary>While a card is up, only the card takes input: its veil takes the pointer, and the keys go nowhere.</summary>
-    private void TakeKeys() => Input.KeysTaken = IsCardShown;
+    private void TakeKeys() => Input.TakeKeys(this, IsCardShown);
 
     private void OnSkip() => EndVideo(RewardedVideoResult.Skipped);
 
@@ -321,6 +321,7 @@ public sealed class AdvertisingService : Behaviour
         interstitialLine = Ui.Label(world, "Line", card, new Vector2(0, -110), new Vector2(400, 40), "", 20, style.Muted).Get<UI.Text>();
         closeButton = Ui.Button(world, "Close", card, new Vector2(0, -210), new Vector2(220, 64), texts.Close, style.Quiet, 24, style.ButtonText, style.ButtonSprite);
         closeButton.Clicked += OnClose;
+        closeButton.IsDefault = closeButton.IsCancel = true;
         closeLabel = closeButton.SceneObject.GetChild(0).Get<UI.Text>();
         interstitial.SetActive(false);
 
@@ -333,7 +334,9 @@ public sealed class AdvertisingService : Behaviour
         Ui.Rect(world, "Track", card, new Vector2(0, -90), new Vector2(VideoBarWidth, 12), style.Quiet, style.ButtonSprite);
         videoBar = Ui.Rect(world, "Bar", card, new Vector2(0, -90), new Vector2(1, 12), style.Accent, style.ButtonSprite);
         videoCountdown = Ui.Label(world, "Countdown", card, new Vector2(0, -130), new Vector2(200, 40), "", 30, style.Ink).Get<UI.Text>();
-        Ui.Button(world, "Skip", card, new Vector2(0, -210), new Vector2(220, 64), texts.Skip, style.Quiet, 24, style.ButtonText, style.ButtonSprite).Clicked += OnSkip;
+        var skip = Ui.Button(world, "Skip", card, new Vector2(0, -210), new Vector2(220, 64), texts.Skip, style.Quiet, 24, style.ButtonText, style.ButtonSprite);
+        skip.Clicked += OnSkip;
+        skip.IsCancel = true;
         video.SetActive(false);
     }
 

@@ -56,9 +56,13 @@ internal sealed class ShareSheetView : Behaviour
         var message = Ui.Label(world, "Message", card, new Vector2(0, 10), new Vector2(460, 170), "", 18, style.Muted, TextAlign.Left);
         message.Place(landscape: new Vector2(-242, 40), landscapeSize: new Vector2(460, 200));
         view.message = message.Get<UI.Text>();
-        Choice(world, "Copy", card, new Vector2(-118, -142), new Vector2(224, 80), texts.Copy, texts.CopySubtitle, style.Accent, style, new Vector2(-358, -180)).Clicked += service.Copy;
+        var copy = Choice(world, "Copy", card, new Vector2(-118, -142), new Vector2(224, 80), texts.Copy, texts.CopySubtitle, style.Accent, style, new Vector2(-358, -180));
+        copy.Clicked += service.Copy;
+        copy.IsDefault = true;
         Choice(world, "Email", card, new Vector2(118, -142), new Vector2(224, 80), texts.Email, texts.EmailSubtitle, style.Accent, style, new Vector2(-122, -180)).Clicked += service.Email;
-        Choice(world, "Cancel", card, new Vector2(0, -236), new Vector2(460, 72), texts.Cancel, texts.CancelSubtitle, style.Quiet, style, new Vector2(238, -180)).Clicked += service.Cancel;
+        var cancel = Choice(world, "Cancel", card, new Vector2(0, -236), new Vector2(460, 72), texts.Cancel, texts.CancelSubtitle, style.Quiet, style, new Vector2(238, -180));
+        cancel.Clicked += service.Cancel;
+        cancel.IsCancel = true;
         view.sheet.SetActive(false);
 
         // The note stands in the upper middle of the canvas, where a menu's title ends and its buttons begin.
@@ -94,9 +98,15 @@ internal sealed class ShareSheetView : Behaviour
         message.Value = subject + "\n" + TextWrap.Wrap(string.Join("\n\n", paragraphs.Where(p => !FontPair.StartsRightToLeft(p))), WrapColumns);
         note.SetActive(false);
         sheet.SetActive(true);
+        // While the sheet is up, only it takes input: its veil the pointer, and the keys, so the scene under it hears none.
+        Input.TakeKeys(this, true);
     }
 
-    public void Hide() => sheet.SetActive(false);
+    public void Hide()
+    {
+        sheet.SetActive(false);
+        Input.TakeKeys(this, false);
+    }
 
     /// <summary>Shows the note that the text was copied, for a moment of real time (it stays the same length while the game is paused).</summary>
     public void NotifyCopied()

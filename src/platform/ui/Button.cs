@@ -7,12 +7,22 @@ namespace Qirtaly.Platform.UI;
 /// A button: a press and a release on the same button while it is interactable is a click.
 /// Its rectangle is the object's; it draws nothing itself (give the object an image).
 /// </summary>
-public sealed class Button : Component, IPointerTarget
+public sealed class Button : Component, IPointerTarget, IFocusable
 {
     private bool pressed;
     private bool refusedPress;
 
     public bool Interactable { get; set; } = true;
+
+    /// <summary>The main button of its screen or dialog: the keyboard's focus starts on it.</summary>
+    public bool IsDefault { get; set; }
+
+    /// <summary>The button Escape presses while its screen or dialog is in front: its back, no or close.</summary>
+    public bool IsCancel { get; set; }
+
+    bool IFocusable.CanFocus => Interactable;
+
+    void IFocusable.Press() => Click();
 
     /// <summary>Runs on a click.</summary>
     public event Action? Clicked;

@@ -51,6 +51,16 @@ public sealed class DrawList
                     break;
             }
         }
+        AddFocusRing(world);
+    }
+
+    /// <summary>The focus ring, over everything else, while the keyboard is in use.</summary>
+    private void AddFocusRing(World world)
+    {
+        if (world.FocusRing is not { } ring)
+            return;
+        var (sprite, owner) = world.FocusRingLook();
+        Items.Add(new DrawItem(DrawKind.Image, ring, Color.White, sprite, Vector2.One, "", 0, TextAlign.Centre, 0, owner));
     }
 
     /// <summary>The colour an image shows: a button's own image lightens under the pointer and darkens while pressed.</summary>

@@ -11,6 +11,9 @@ namespace Qirtaly.Platform.UI;
 /// </summary>
 internal sealed class UiEvents(World world)
 {
+    /// <summary>The keyboard's focus, moved and used after the pointer's events.</summary>
+    internal KeyboardFocus Focus { get; } = new(world);
+
     private IPointerTarget? pressed;
     private ScrollView? dragArea;
     private Vector2 pressedAt;
@@ -94,6 +97,8 @@ internal sealed class UiEvents(World world)
         if (frame.Wheel != 0 && world.PointerTargetAt(input.PointerPosition) is Component under && AreaAround(under.SceneObject) is { } area)
             area.ScrollBy(-frame.Wheel * area.WheelStep);
         Hover(input, frame.PointerEvents.Count > 0);
+        if (!world.IsSceneLoadPending)
+            Focus.Frame(input, pointerUsed: frame.PointerEvents.Exists(static e => e.Action == PointerAction.Down));
     }
 
     private void Drag(Vector2 position)
