@@ -48,7 +48,9 @@ public static class GameWorld
         Menus.FaceChoice.Apply(world);
         Menus.DigitsChoice.Apply(world);
         LaunchCounter.Install(world);
-        AdvertisingService.Install(world, HouseAdverts.Options(ads));
+        var adverts = AdvertisingService.Install(world, HouseAdverts.Options(ads));
+        // No card over a panel the player opened in a level (the bonus words, the settings): it waits.
+        adverts.HoldsCards = () => Qirtaly.Level.GameManager.instance is { IsDestroyed: false } level && level.IsSidePanelOpen;
         clipboard ??= new RecordingClipboard();
         ShareSheet.Install(world, Theme.House, clipboard, HouseAdverts.ShareTexts);
         Notices.Install(world, clipboard);

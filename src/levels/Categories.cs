@@ -49,7 +49,7 @@ public static class Categories
         new CategoryRow
         {
             Key = Category.Beginner, Name = "beginner", Urdu = "ابتدائی", UrduLevels = "ابتدائی مراحل", English = "Beginner",
-            Colour = "#3FA37A", Ink = "#FFFFFF", Levels = 100, SaveKey = "beginnerlvls", LastLevelLine = "Beginner Levels Completed!",
+            Colour = "#2B7653", Ink = "#FFFFFF", Levels = 100, SaveKey = "beginnerlvls", LastLevelLine = "Beginner Levels Completed!",
         },
         new CategoryRow
         {
@@ -59,7 +59,7 @@ public static class Categories
         new CategoryRow
         {
             Key = Category.Advanced, Name = "advanced", Urdu = "مشکل", UrduLevels = "مشکل مراحل", English = "Advanced",
-            Colour = "#E4572E", Ink = "#FFFFFF", Levels = 42, SaveKey = "advancelvls", LastLevelLine = "Advance Levels Completed!",
+            Colour = "#B93E26", Ink = "#FFFFFF", Levels = 42, SaveKey = "advancelvls", LastLevelLine = "Advance Levels Completed!",
         },
     ]);
 

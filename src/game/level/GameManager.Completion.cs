@@ -288,6 +288,17 @@ public sealed partial class GameManager
             SlideOut(networkerrorpanel!);
     }
 
+    /// <summary>The video the plus-diamonds panel asked for has paid: the panel goes and the player is back on the board, the new balance shown.</summary>
+    public void RewardPaid()
+    {
+        if (Panels.IsShown(plusdiamondpanel!))
+            SlideOut(plusdiamondpanel!);
+    }
+
+    /// <summary>Whether a panel the player opened over the play is up (the bonus words, the settings, like, more diamonds): no advert comes over it.</summary>
+    public bool IsSidePanelOpen => Panels.IsShown(extrapanel!) || Panels.IsShown(settpanel!) || Panels.IsShown(likedislikepanel!)
+        || Panels.IsShown(plusdiamondpanel!) || Panels.IsShown(networkerrorpanel!);
+
     private void SlideOut(SceneObject panel, params SceneObject[] parts)
     {
         gameplaypanel!.SetActive(true);

@@ -36,6 +36,9 @@ public sealed class LevelButtonLook : Behaviour
 
     public Color Accent { get; set; } = Theme.Gold;
 
+    /// <summary>The colour of the number on the next level's tile, which is in <see cref="Accent"/>.</summary>
+    public Color AccentInk { get; set; } = Theme.Ink;
+
     /// <summary>The button of the level after this one in the list; none for the last level.</summary>
     public Button? NextLevel { get; set; }
 
@@ -80,7 +83,7 @@ public sealed class LevelButtonLook : Behaviour
             State.Next => Accent,
             _ => Theme.Paper,
         };
-        Number!.Color = state == State.Locked ? Theme.Paper with { A = 0.45f } : Theme.Ink;
+        Number!.Color = state == State.Locked ? Theme.Paper with { A = 0.8f } : state == State.Next ? AccentInk : Theme.Ink;
         LockMark!.SetActive(state == State.Locked);
     }
 

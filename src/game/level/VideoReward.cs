@@ -5,7 +5,7 @@ namespace Qirtaly.Level;
 /// <summary>
 /// The one place that applies what a rewarded video earns: 60 diamonds when it was watched to the end
 /// and asked for from the plus-diamonds panel, or, when no video was ready, the network-error panel in
-/// place of the plus-diamonds panel. A skipped video changes nothing. Whether the video was asked for
+/// place of the plus-diamonds panel. Once it has paid, the plus-diamonds panel goes. A skipped video changes nothing. Whether the video was asked for
 /// from the panel is taken when it is asked for: a video watched to its end pays whatever became of
 /// the level behind it (restarted, left for the menu).
 /// </summary>
@@ -26,6 +26,8 @@ public static class VideoReward
         {
             case RewardedVideoResult.Watched when fromPanel:
                 StoredKeys.Add(AdvertisingService.Instance!.World.Preferences, StoredKeys.Diamonds, Diamonds);
+                // Back on the board with the new balance: what the diamonds are for (a hint) is the player's next press.
+                GameManager.instance?.RewardPaid();
                 break;
             case RewardedVideoResult.NotReady when GameManager.instance is { } level:
                 level.networkerrorpanel?.SetActive(true);

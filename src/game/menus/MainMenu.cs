@@ -218,6 +218,13 @@ public sealed class MainMenu : Behaviour
         StartSequence(vokeinteractbackbtn(SlideSeconds, musicsettpanel!.GetChild(3)));
     }
 
+    /// <summary>The settings' music button: a click, and the background music alone switched off or on, as in a level.</summary>
+    public void OnSwitchMusic()
+    {
+        btnsnd!.Play();
+        BackgroundMusic.Switch(World);
+    }
+
     public void OnMoreAppsbtn()
     {
         btnsnd!.Play();

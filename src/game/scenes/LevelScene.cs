@@ -104,8 +104,8 @@ public static class LevelScene
         message.Transform.LocalPosition = new Vector3(0, Theme.MessageY, 0);
         message.Place(landscape: LandscapeMessageAt);
         // The message in Urdu above its English line, which the board writes and fades; the Urdu fades with it.
-        var messageUrdu = Ui.Label(world, "FloatingErrorUrdu", message, new Vector2(0, 14), new Vector2(500, 46), ArabicShaper.Shape(ErrorMessageUrdu), 25, Theme.Coral);
-        var messageText = Ui.Label(world, "FloatingErrorText", message, new Vector2(0, -21), new Vector2(500, 26), "", 18, Theme.Coral).Get<Text>();
+        var messageUrdu = Ui.Label(world, "FloatingErrorUrdu", message, new Vector2(0, 14), new Vector2(500, 46), ArabicShaper.Shape(ErrorMessageUrdu), 25, Theme.CoralInk);
+        var messageText = Ui.Label(world, "FloatingErrorText", message, new Vector2(0, -21), new Vector2(500, 26), "", 18, Theme.CoralInk).Get<Text>();
         messageUrdu.Add(new FadesWith { Source = messageText });
         message.SetActive(false);
 
@@ -267,7 +267,7 @@ public static class LevelScene
     private static void AnswersAndGuide(World world, GameManager record, SceneObject preview, SceneObject bonusButton)
     {
         var wrong = Sound(world, "WrongWordSound", "", Theme.Sounds.WrongWord);
-        preview.Add(new PreviewLook { WrongSound = wrong, Wrong = Theme.Coral });
+        preview.Add(new PreviewLook { WrongSound = wrong, Wrong = Theme.CoralInk });
 
         var pulse = bonusButton.Add(new Pulse());
         var flight = world.CreateObject("BonusFlight");
@@ -343,17 +343,7 @@ public static class LevelScene
         Widgets.Still(settCard);
         Widgets.Still(Widgets.Heading(world, "Heading", settCard, new Vector2(0, 285), "ترتیبات", "Settings", 38)).SceneObject.Place(landscape: new Vector2(0, 178));
         Widgets.Still(SoundToggle.Build(world, settCard, new Vector2(0, 190), record.btnsnd, Theme.Paper)).SceneObject.Place(landscape: new Vector2(210, 62));
-        var music = Widgets.Button(world, "Music", settCard, new Vector2(0, -180), new Vector2(260, 64), MusicButtonLook.On.Urdu, MusicButtonLook.On.English, Theme.Sea);
-        music.Place(new Vector2(210, -125));
-        music.Clicked += record.OnMusicbtn;
-        music.SceneObject.Add(new MusicButtonLook
-        {
-            Image = music.SceneObject.Get<Image>(),
-            Urdu = Widgets.Labels(music).Urdu,
-            English = Widgets.Labels(music).English,
-            OnColour = Theme.Sea,
-            OffColour = Theme.House.Quiet,
-        });
+        var music = MenuScene.MusicButton(world, settCard, new Vector2(0, -180), new Vector2(210, -125), record.OnMusicbtn);
         Widgets.Still(music.SceneObject);
         var settBack = Widgets.Button(world, "Back", settCard, new Vector2(0, -272), new Vector2(200, 56), "واپس", "Back", Theme.BackgroundDeep, Theme.Paper);
         settBack.Clicked += record.OnBackbtn;
@@ -419,7 +409,7 @@ public static class LevelScene
         resume.Clicked += record.OnResumebtn;
         resume.IsDefault = true;
         Widgets.Button(world, "Restart", pauseCard, new Vector2(0, -50), new Vector2(280, 70), "دوبارہ شروع کریں", "Restart", Theme.Sea).Clicked += record.Onrestartbtn;
-        Widgets.Button(world, "Menu", pauseCard, new Vector2(0, -140), new Vector2(280, 70), "مینو", "Menu", Theme.Card, Theme.Paper).Clicked += record.OnMenubtn;
+        Widgets.Button(world, "Menu", pauseCard, new Vector2(0, -140), new Vector2(280, 70), "مینو", "Menu", Theme.BackgroundDeep, Theme.Paper).Clicked += record.OnMenubtn;
         pause.SetActive(false);
         record.pausepanel = pause;
 

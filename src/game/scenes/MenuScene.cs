@@ -173,7 +173,7 @@ public static class MenuScene
         var (urdu, english, colour) = (category.UrduLevels, category.English, Color.FromHex(category.Colour));
 
         var header = world.CreateObject("Header", panel);
-        Widgets.Heading(world, "Heading", header, new Vector2(40, 420), urdu, english + " levels", 36, colour).Place(landscape: new Vector2(40, 250));
+        Widgets.Heading(world, "Heading", header, new Vector2(40, 420), urdu, english + " levels", 36, Theme.Lightened(colour)).Place(landscape: new Vector2(40, 250));
         Widgets.Slides(header);
         BackButton(world, panel, menu).Interactable = false;
 
@@ -218,7 +218,7 @@ public static class MenuScene
             int level = i + 1;
             press.Clicked += () => levels.LevelsInput(category.Key, level);
             button.Add(new levellabal());
-            var look = button.Add(new LevelButtonLook { Image = button.Get<Image>(), Number = number, LockMark = lockMark, Accent = colour });
+            var look = button.Add(new LevelButtonLook { Image = button.Get<Image>(), Number = number, LockMark = lockMark, Accent = colour, AccentInk = Color.FromHex(category.Ink) });
             press.Refused += () => levels.OnLockedLevel(look, level);
             if (previous is not null)
                 previous.NextLevel = press;
@@ -252,22 +252,23 @@ public static class MenuScene
     {
         // Its back button is child 3, as the menu expects. Landscape: a wide card, the sound and the reset on
         // the right, the face and the digits on the left, as Urdu reads.
-        var (panel, card) = Widgets.Overlay(world, "SoundSettings", null, new Vector2(460, 680), landscapeCard: new Vector2(860, 470));
-        Widgets.Heading(world, "Heading", panel, new Vector2(0, 290), "ترتیبات", "Settings", 42).Place(landscape: new Vector2(0, 178));
-        SoundToggle.Build(world, panel, new Vector2(0, 195), menu.btnsnd, Theme.Paper).Place(landscape: new Vector2(210, 62));
-        var back = Widgets.Button(world, "Back", panel, new Vector2(0, -255), new Vector2(220, 66), "واپس", "Back", Theme.Sea);
+        var (panel, card) = Widgets.Overlay(world, "SoundSettings", null, new Vector2(460, 780), -30, landscapeCard: new Vector2(860, 480));
+        Widgets.Heading(world, "Heading", panel, new Vector2(0, 290), "ترتیبات", "Settings", 42).Place(landscape: new Vector2(0, 186));
+        SoundToggle.Build(world, panel, new Vector2(0, 195), menu.btnsnd, Theme.Paper).Place(landscape: new Vector2(210, 92));
+        var back = Widgets.Button(world, "Back", panel, new Vector2(0, -325), new Vector2(220, 66), "واپس", "Back", Theme.Sea);
         back.Clicked += menu.OnBackbtn;
         back.Interactable = false;
         back.IsCancel = true;
         back.Place(new Vector2(-210, -150));
-        var reset = Widgets.Button(world, "ResetProgress", panel, new Vector2(0, -160), new Vector2(320, 76), "پیش رفت مٹائیں", "Reset progress", Theme.Card, Theme.Coral);
+        var reset = Widgets.Button(world, "ResetProgress", panel, new Vector2(0, -230), new Vector2(320, 76), "پیش رفت مٹائیں", "Reset progress", Theme.Card, Theme.CoralInk);
         reset.SceneObject.Get<Image>().Color = Theme.BackgroundDeep;
         reset.Clicked += menu.OnResetProgressbtn;
-        reset.Place(new Vector2(210, -125));
-        // The face of the Urdu and the digits, after the pieces the menu reaches by index and under the reset question.
-        var (face, digits) = SettingsChoices.Build(world, panel, new Vector2(0, 30), menu.btnsnd);
+        reset.Place(new Vector2(210, -165));
+        // The face of the Urdu and the digits, and the music, after the pieces the menu reaches by index and under the reset question.
+        var (face, digits) = SettingsChoices.Build(world, panel, new Vector2(0, -45), menu.btnsnd);
         face.SceneObject.Place(landscape: new Vector2(-210, 72));
         digits.SceneObject.Place(landscape: new Vector2(-210, 72 - SettingsChoices.RowPitch));
+        MusicButton(world, panel, new Vector2(0, 40), new Vector2(210, -62), menu.OnSwitchMusic);
 
         var (question, questionCard) = Widgets.Overlay(world, "ResetQuestion", panel, new Vector2(420, 330));
         Ui.Label(world, "Line", questionCard, new Vector2(0, 90), new Vector2(380, 90), ArabicShaper.Shape("آپ کی ساری پیش رفت اور ہیرے مٹ جائیں گے۔\nکیا آپ کو یقین ہے؟"), 26, Theme.Paper);
@@ -283,6 +284,23 @@ public static class MenuScene
         Widgets.Rises(panel);
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>The settings' music button, which says whether the background music is on, as in a level.</summary>
+    internal static Button MusicButton(World world, SceneObject parent, Vector2 position, Vector2 landscape, Action pressed)
+    {
+        var music = Widgets.Button(world, "Music", parent, position, new Vector2(260, 64), MusicButtonLook.On.Urdu, MusicButtonLook.On.English, Theme.Sea);
+        music.Clicked += pressed;
+        music.SceneObject.Add(new MusicButtonLook
+        {
+            Image = music.SceneObject.Get<Image>(),
+            Urdu = Widgets.Labels(music).Urdu,
+            English = Widgets.Labels(music).English,
+            OnColour = Theme.Sea,
+            OffColour = Theme.MusicOff,
+        });
+        music.Place(landscape);
+        return music;
     }
 
     private static SceneObject MoreGames(World world, MainMenu menu)

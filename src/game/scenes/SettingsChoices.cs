@@ -41,7 +41,7 @@ public static class SettingsChoices
         var row = Row(world, "FaceChoice", parent, position, new Vector2(NastaliqButton.X + Gap + NaskhButton.X, NastaliqButton.Y));
         float right = (NastaliqButton.X + Gap + NaskhButton.X) / 2;
         var nastaliq = Widgets.Button(world, "Nastaliq", row, new Vector2(right - NastaliqButton.X / 2, 0), NastaliqButton, "نستعلیق", "Nastaliq", Theme.Gold, Theme.Ink, TextSize);
-        var naskh = Widgets.Button(world, "Naskh", row, new Vector2(-right + NaskhButton.X / 2, 0), NaskhButton, "نسخ", "Naskh", Theme.Card, Theme.Paper, TextSize);
+        var naskh = Widgets.Button(world, "Naskh", row, new Vector2(-right + NaskhButton.X / 2, 0), NaskhButton, "نسخ", "Naskh", Theme.BackgroundDeep, Theme.Paper, TextSize);
         var choice = row.Add(new FaceChoice
         {
             nastaliq_btn = nastaliq.SceneObject.Get<Image>(),
@@ -49,7 +49,7 @@ public static class SettingsChoices
             nastaliq_txts = Texts(nastaliq.SceneObject),
             naskh_txts = Texts(naskh.SceneObject),
             chosen = Theme.Gold,
-            other = Theme.Card,
+            other = Theme.BackgroundDeep,
             chosenInk = Theme.Ink,
             otherInk = Theme.Paper,
         });
@@ -70,7 +70,7 @@ public static class SettingsChoices
         Ui.Label(world, "English", caption, new Vector2(0, -20), new Vector2(captionWidth, 18), "Digits", 14, Theme.Mist);
         float first = right - captionWidth - Gap - DigitsButton.X / 2;
         var urdu = Widgets.Button(world, "UrduDigits", row, new Vector2(first, 0), DigitsButton, "۱۲۳", "", Theme.Gold, Theme.Ink, TextSize);
-        var western = Widgets.Button(world, "WesternDigits", row, new Vector2(first - Gap - DigitsButton.X, 0), DigitsButton, "", "", Theme.Card, Theme.Paper, TextSize);
+        var western = Widgets.Button(world, "WesternDigits", row, new Vector2(first - Gap - DigitsButton.X, 0), DigitsButton, "", "", Theme.BackgroundDeep, Theme.Paper, TextSize);
         // Each button shows its own digits, whichever are chosen.
         var westernLabel = Widgets.Labels(western).Urdu;
         westernLabel.Value = "123";
@@ -83,7 +83,7 @@ public static class SettingsChoices
             urdu_txts = Texts(urdu.SceneObject),
             western_txts = Texts(western.SceneObject),
             chosen = Theme.Gold,
-            other = Theme.Card,
+            other = Theme.BackgroundDeep,
             chosenInk = Theme.Ink,
             otherInk = Theme.Paper,
         });

@@ -14,15 +14,26 @@ public static class Theme
     public static readonly Color Ink = Color.FromHex("#12343B");
     public static readonly Color Paper = Color.FromHex("#F6EEDF");
     public static readonly Color Gold = Color.FromHex("#F2B134");
-    public static readonly Color Coral = Color.FromHex("#E4572E");
+    // Colours that buttons are filled with are dark enough for white words on them, and colours that
+    // words are drawn in on the dark background light enough: 4.5 to 1 at least, as WCAG asks of text.
+    public static readonly Color Coral = Color.FromHex("#B93E26");
+
+    /// <summary>Coral for words on the dark background: a warning, a wrong word.</summary>
+    public static readonly Color CoralInk = Color.FromHex("#FF8A6B");
     public static readonly Color Mist = Color.FromHex("#C9DDE0");
     public static readonly Color PathColour = Color.FromHex("#F2B134E0");
     public static readonly Color WheelDisk = Color.FromHex("#FFFFFF22");
-    public static readonly Color Leaf = Color.FromHex("#3FA37A");
-    public static readonly Color Sea = Color.FromHex("#2F7F91");
+    public static readonly Color Leaf = Color.FromHex("#2B7653");
+    public static readonly Color Sea = Color.FromHex("#236776");
     public static readonly Color Card = Color.FromHex("#1C4A53");
     public static readonly Color Veil = Color.FromHex("#0B2227D9");
     public static readonly Color Locked = Color.FromHex("#F6EEDF38");
+
+    /// <summary>A button that is switched off (the music): grey, dark enough for its white words.</summary>
+    public static readonly Color MusicOff = Color.FromHex("#52696E");
+
+    /// <summary>A colour made light enough to be read on the dark background, such as a category's for its heading.</summary>
+    public static Color Lightened(Color colour) => Color.Lerp(colour, Paper, 0.45f) with { A = 1 };
 
     // Sizes, in canvas pixels
     public const float HeaderY = 444f;
@@ -84,8 +95,8 @@ public static class Theme
         CardSprite = Panel,
         Ink = Ink,
         Muted = Color.FromHex("#4F6F75"),
-        Accent = Color.FromHex("#3FA37A"),
-        Quiet = Color.FromHex("#8FA9AD"),
+        Accent = Color.FromHex("#2B7653"),
+        Quiet = Color.FromHex("#52696E"),
         ButtonText = Color.White,
         ButtonSprite = Pill,
     };

@@ -26,7 +26,7 @@ public static class Widgets
         var (urduBox, englishBox) = LabelBoxes(size, small, twoLines);
         Ui.Label(world, "Label", obj, urduBox.Position, urduBox.Size, ArabicShaper.Shape(urdu), big, text);
         if (twoLines)
-            Ui.Label(world, "English", obj, englishBox.Position, englishBox.Size, english, small, text with { A = 0.8f });
+            Ui.Label(world, "English", obj, englishBox.Position, englishBox.Size, english, small, text);
         return obj.Add(new Button());
     }
 

@@ -83,6 +83,12 @@ public sealed class AdvertisingService : Behaviour
     /// <summary>Places that never get a full-canvas advert: the player wants a rest or wants to leave, not a card in the way.</summary>
     public static bool IsQuietPlace(AdvertPlace place) => place is AdvertPlace.Pause or AdvertPlace.Quit;
 
+    /// <summary>
+    /// Asked before a full-canvas advert shows: while it says yes (a panel the player opened is up), no
+    /// advert comes, and the next one waits for the next moment one is asked for.
+    /// </summary>
+    public Func<bool>? HoldsCards { get; set; }
+
     public int VideosShown { get; private set; }
 
     public bool IsBannerShown => banner?.ActiveSelf ?? false;
@@ -182,7 +188,7 @@ public sealed class AdvertisingService : Behaviour
             InterstitialsShown++;
             return;
         }
-        if (IsCardShown || sinceInterstitial < InterstitialGapSeconds || Input.IsPointerDown || options.Promotions.Count == 0)
+        if (IsCardShown || sinceInterstitial < InterstitialGapSeconds || Input.IsPointerDown || options.Promotions.Count == 0 || HoldsCards?.Invoke() == true)
             return;
         InterstitialsShown++;
         cardsShown.Add(new ShownCard(place, Time.UnscaledNow));

@@ -84,7 +84,7 @@ internal sealed class ShareSheetView : Behaviour
         {
             button = Ui.Button(world, name, card, position, size, "", colour, 28, style.ButtonText, style.ButtonSprite);
             Ui.Label(world, "Line", button.SceneObject, new Vector2(0, 10), new Vector2(size.X - 16, size.Y * 0.55f), label, 24, style.ButtonText);
-            Ui.Label(world, "Subtitle", button.SceneObject, new Vector2(0, -size.Y / 2 + 15), new Vector2(size.X - 16, 20), subtitle, 15, style.ButtonText with { A = 0.85f });
+            Ui.Label(world, "Subtitle", button.SceneObject, new Vector2(0, -size.Y / 2 + 15), new Vector2(size.X - 16, 20), subtitle, 15, style.ButtonText);
         }
         button.SceneObject.Place(landscape: landscape);
         return button;

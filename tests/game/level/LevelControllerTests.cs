@@ -325,6 +325,12 @@ public sealed class LevelControllerTests
         host.Press("WatchVideo");
         host.StepSeconds(10.2f);
         Assert.Equal(119, store.GetInt(StoredKeys.Diamonds));
+        // Paid: the panel goes and the board is back, the new balance shown; no hint was bought without a press.
+        host.StepSeconds(3.1f);
+        Assert.False(Record.plusdiamondpanel.ActiveSelf);
+        Assert.Equal("119", Record.totaldiamondstxt!.Value);
+        Assert.Equal(0, Qirtaly.Tests.Game.Scenes.LevelFixture.ShownBoard.get_split_string.Count(w => Enumerable.Range(0, Qirtaly.Board.CharObject.SlotCount).Any(i => Qirtaly.Tests.Game.Scenes.LevelFixture.ShownBoard.SlotWord(i) == w)));
+        host.Press("PlusDiamonds", 0.5f);
 
         // No video is ready for a minute: the error panel takes the plus-diamonds panel's place.
         host.Press("WatchVideo");

@@ -15,7 +15,8 @@ namespace Qirtaly.Tests.Game.Scenes;
 public sealed class AnswerTests
 {
     private static readonly Color Paper = Color.FromHex("#F6EEDF");
-    private static readonly Color Coral = Color.FromHex("#E4572E");
+    // The wrong word's red, light enough to read on the dark background.
+    private static readonly Color Coral = Color.FromHex("#FF8A6B");
 
     private static BoardState Board() => new(
         string.Join("|", Enumerable.Range(0, CharObject.SlotCount).Select(ShownBoard.SlotWord)),

@@ -88,7 +88,7 @@ public sealed class LayoutSwitchTests
         host.StepSeconds(1.5f);
         var panel = host.Shown("SoundSettings");
         Assert.Equal(new Vector2(270, 480), CanvasRect.Of(panel.Transform).Centre);
-        Assert.Equal(new Vector2(460, 680), CanvasRect.Of(panel.GetChild(0).Transform).Size);
+        Assert.Equal(new Vector2(460, 780), CanvasRect.Of(panel.GetChild(0).Transform).Size);
     }
 
     [Fact]

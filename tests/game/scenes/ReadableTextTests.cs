@@ -17,7 +17,7 @@ namespace Qirtaly.Tests.Game.Scenes;
 /// </summary>
 public sealed class ReadableTextTests
 {
-    private static readonly string[] Screens =
+    internal static readonly string[] Screens =
     [
         "splash", "main", "categories", "list", "settings", "reset question", "more games", "quit", "rate", "loading",
         "level", "level settings", "pause", "bonus words", "complete", "like", "plus diamonds", "no video",
@@ -38,7 +38,7 @@ public sealed class ReadableTextTests
         return data;
     }
 
-    private static HeadlessHost Open(string screen, UrduFace face, string window)
+    internal static HeadlessHost Open(string screen, UrduFace face, string window)
     {
         var size = TextLayoutTests.Window(window);
         var store = new Qirtaly.Platform.Prefs.MemoryPreferenceStore();
