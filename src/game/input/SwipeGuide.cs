@@ -33,6 +33,18 @@ public sealed class SwipeGuide : Behaviour
     /// <summary>The touch under the fingertip, shown while the hand presses.</summary>
     public SceneObject? Touch { get; set; }
 
+    /// <summary>The look of the trail the hand's swipe leaves over the letters it has passed.</summary>
+    public Sprite? TrailSprite { get; set; }
+
+    public Color TrailColour { get; set; }
+
+    /// <summary>Where the fingertip touches a letter: beside its middle, down and to the right, so that the hand leaves the letter in view.</summary>
+    public Vector2 TouchOffset { get; set; } = new(30, -34);
+
+    private const float TrailWidth = 12f;
+
+    private readonly List<(SceneObject Segment, Image Image)> trail = [];
+
     /// <summary>The word the guide traces, once chosen.</summary>
     public string? Word { get; private set; }
 
@@ -71,6 +83,12 @@ public sealed class SwipeGuide : Behaviour
                 SceneObject.SetActive(false);
                 return;
             }
+            while (trail.Count < path.Count - 1)
+            {
+                var segment = World.CreateObject("GuideTrail", SceneObject);
+                segment.SiblingIndex = 0; // under the hand
+                trail.Add((segment, segment.Add(new Image { Sprite = TrailSprite, Color = TrailColour with { A = 0 } })));
+            }
         }
         if (control.check || control.IsHeld)
         {
@@ -92,6 +110,7 @@ public sealed class SwipeGuide : Behaviour
         Vector2 canvas;
         bool pressing;
         float alpha = 1;
+        int passed = 0;
         if (at < RestSeconds)
         {
             canvas = points[0];
@@ -106,15 +125,18 @@ public sealed class SwipeGuide : Behaviour
             float ease = f * f * (3 - 2 * f);
             canvas = Vector2.Lerp(points[i], points[i + 1], ease);
             pressing = true;
+            passed = i;
         }
         else
         {
             canvas = points[^1];
+            passed = points.Count - 1;
             float after = at - RestSeconds - moving;
             pressing = after < RestSeconds;
             alpha = after < RestSeconds ? 1 : MathF.Max(0, 1 - (after - RestSeconds) / PauseSeconds * 2);
         }
-        var world = Camera.ScreenToWorld(canvas, 0);
+        PlaceTrail(points, passed, canvas, alpha);
+        var world = Camera.ScreenToWorld(canvas, 0) + new Vector3(TouchOffset, 0);
         if (Hand is not null)
         {
             Hand.Transform.Position = new Vector3(world.X, world.Y, Hand.Transform.Position.Z);
@@ -124,5 +146,24 @@ public sealed class SwipeGuide : Behaviour
                 image.Color = image.Color with { A = full * alpha };
         }
         Touch?.SetActive(pressing);
+    }
+
+    /// <summary>The swipe's trail: from letter to letter over those passed, and on to where the swipe is now.</summary>
+    private void PlaceTrail(List<Vector2> points, int passed, Vector2 now, float alpha)
+    {
+        for (int k = 0; k < trail.Count; k++)
+        {
+            var (segment, image) = trail[k];
+            bool drawn = k <= passed && k + 1 < points.Count && (k < passed || now != points[k]);
+            image.Color = TrailColour with { A = drawn ? TrailColour.A * alpha : 0 };
+            if (!drawn)
+                continue;
+            var a = Camera.ScreenToWorld(points[k], 0);
+            var b = Camera.ScreenToWorld(k < passed ? points[k + 1] : now, 0);
+            var d = new Vector2(b.X - a.X, b.Y - a.Y);
+            segment.Transform.LocalPosition = new Vector3((a.X + b.X) / 2, (a.Y + b.Y) / 2, 0);
+            segment.Transform.Size = new Vector2(d.Length() + TrailWidth, TrailWidth);
+            segment.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(d.Y, d.X));
+        }
     }
 }

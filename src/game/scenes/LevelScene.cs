@@ -289,7 +289,7 @@ public static class LevelScene
             Ui.Rect(world, "Knuckle", hand, new Vector2(19 + i * 13, -49 - i * 3), new Vector2(15, 30 - i * 4), Theme.Paper, Theme.HandPart);
         Ui.Rect(world, "Thumb", hand, new Vector2(-19, -74), new Vector2(16, 40), Theme.Paper, Theme.HandPart);
         Ui.Rect(world, "Finger", hand, new Vector2(0, -28), new Vector2(20, 62), Theme.Paper, Theme.HandPart);
-        guide.Add(new SwipeGuide { Hand = hand, Touch = touch });
+        guide.Add(new SwipeGuide { Hand = hand, Touch = touch, TrailSprite = Theme.Strip, TrailColour = Theme.PathColour with { A = 0.6f } });
     }
 
     // ---- the side panels -----------------------------------------------------------------------

@@ -217,18 +217,30 @@ public sealed class TapAndTypeTests
         Assert.Contains(ArabicShaper.Shape("حروف پر انگلی پھیر کر لفظ بنائیں"), host.DrawnTexts);
         Assert.Contains("Swipe across the letters to make a word", host.DrawnTexts);
 
-        // The first row word of beginner 1 is رہا: the hand passes over ر, then ہ, then ا.
+        // The first row word of beginner 1 is رہا: the hand passes by ر, then ہ, then ا, its fingertip beside
+        // each (down and right of its middle), so that no part of the hand covers the letter it shows; and the
+        // trail of its swipe runs over the letters it has passed.
         var seen = new List<string>();
+        var covered = new List<string>();
+        bool trail = false;
         for (int i = 0; i < 300; i++)
         {
             host.Step();
             var tip = CanvasRect.Of(hand.Transform).Centre;
-            var under = Control.buttons.FirstOrDefault(b => Vector2.Distance(CanvasRect.Of(b.Transform).Centre, tip) < 2);
+            var under = Control.buttons.FirstOrDefault(b => Vector2.Distance(CanvasRect.Of(b.Transform).Centre + new Vector2(30, 34), tip) < 2);
             var letter = under?.GetChild(0).Get<Text>().Value;
             if (letter is not null && (seen.Count == 0 || seen[^1] != letter))
+            {
                 seen.Add(letter);
+                var middle = CanvasRect.Of(under!.Transform).Centre;
+                if (host.LastDraw.Images.Any(image => image.Owner.Parent == hand && image.Color.A > 0.05f && image.Rect.Contains(middle)))
+                    covered.Add(letter);
+            }
+            trail |= host.LastDraw.Images.Any(image => image.Owner.Name == "GuideTrail" && image.Color.A > 0.1f && image.Rect.Size.X > 50);
         }
         Assert.Equal(["ر", "ہ", "ا", "ر", "ہ", "ا"], seen.Take(6));
+        Assert.Empty(covered);
+        Assert.True(trail, "the hand's swipe left no trail");
         Assert.Equal(0, store.GetInt("SwipeGuideSeen", 0));
 
         // A swipe starts: the guide goes, and the store remembers it.
