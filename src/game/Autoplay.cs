@@ -222,11 +222,13 @@ public static class Autoplay
         long start = host.World.Time.Frame;
         host.Step();
         int swiped = 0;
+        // The words that fill a row, in the list's order: a bonus word fills none, so the board needs none
+        // (and the diamonds a game of autoplay earns are the levels' rewards alone).
         foreach (var word in wordList.Split('\n'))
         {
             if (CountBoxes() is var (f, t) && f == t && t > 0)
                 break;
-            if (word.Length >= 2 && Swipe(host, word))
+            if (word.Length >= 2 && CharObject.instance is { } board && board.HasFreeRow(word.Length) && Swipe(host, word))
                 swiped++;
         }
         var (filled, total) = CountBoxes();

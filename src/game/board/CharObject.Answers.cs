@@ -77,6 +77,9 @@ public sealed partial class CharObject
         else
             kind = AnswerKind.Found;
         LastAnswer = new Answer(LastAnswer.Number + 1, kind, word);
+        // Counted in the same write as the board's step.
+        if (kind == AnswerKind.Found)
+            countsToSave.Add(Statistics.Adding(World.Preferences, Statistics.WordsFound, 1));
         if (kind == AnswerKind.OnBoard)
             FlashRows(rowsBefore);
     }

@@ -29,10 +29,12 @@ public sealed partial class CharObject
         // The diamonds and the word they bought are stored in one write: whatever happens to the game
         // next, both are kept or neither is.
         var paid = PreferenceChange.Int(StoredKeys.Diamonds, store.GetInt(StoredKeys.Diamonds, 0) - HintPrice);
+        var bought = Statistics.Adding(store, Statistics.HintsBought, 1);
+        var spent = Statistics.Adding(store, Statistics.DiamondsSpent, HintPrice);
         if (Kept() is { } kept)
-            store.Apply(paid, kept);
+            store.Apply(paid, kept, bought, spent);
         else
-            store.Apply(paid);
+            store.Apply(paid, bought, spent);
         savedSteps = steps.Count;
     }
 

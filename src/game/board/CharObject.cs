@@ -54,8 +54,8 @@ public sealed partial class CharObject : Behaviour
     public bool hinted;
     public string? splittable;
 
-    /// <summary>The level this board is, for the store to keep its board while it is unfinished.</summary>
-    public (Category Category, int Number)? Level { get; set; }
+    /// <summary>The level this board is ("beginner:3", "daily:2027-01-03"), for the store to keep its board while it is unfinished.</summary>
+    public string? Address { get; set; }
 
     /// <summary>Every step of play on this board so far, in order: what the store keeps of an unfinished board.</summary>
     private readonly List<BoardStep> steps = [];
@@ -90,9 +90,9 @@ public sealed partial class CharObject : Behaviour
     /// </summary>
     private void Restore()
     {
-        if (Level is not var (category, number))
+        if (Address is not { } address)
             return;
-        var stored = UnfinishedBoards.Read(World.Preferences, category, number);
+        var stored = UnfinishedBoards.Read(World.Preferences, address);
         if (stored.Count == 0)
             return;
         restoring = true;
@@ -121,21 +121,30 @@ public sealed partial class CharObject : Behaviour
         }
         savedSteps = steps.Count;
         Log.Write(string.Create(CultureInfo.InvariantCulture,
-            $"the board of {LevelAddress.Name(category)} {number} is set out as it was left: {steps.Count(s => s.Kind == BoardStepKind.Found)} words found, {steps.Count(s => s.Kind == BoardStepKind.Hint)} hinted, {steps.Count(s => s.Kind == BoardStepKind.Bonus)} bonus words ({stored.Count - steps.Count} steps no longer fit the level)"));
+            $"the board of {address} is set out as it was left: {steps.Count(s => s.Kind == BoardStepKind.Found)} words found, {steps.Count(s => s.Kind == BoardStepKind.Hint)} hinted, {steps.Count(s => s.Kind == BoardStepKind.Bonus)} bonus words ({stored.Count - steps.Count} steps no longer fit the level)"));
     }
 
     /// <summary>The change that keeps this board's steps in the store; null for a board of no level.</summary>
     private PreferenceChange? Kept() =>
-        Level is var (category, number) ? UnfinishedBoards.Keeping(World.Preferences, category, number, steps) : null;
+        Address is { } address ? UnfinishedBoards.Keeping(World.Preferences, address, steps) : null;
 
     /// <summary>Stores the steps taken since the last save, while the level is unfinished: its completion drops the board for good.</summary>
     private void SaveSteps()
     {
+        var counts = countsToSave.ToArray();
+        countsToSave.Clear();
         if (savedSteps == steps.Count || Kept() is not { } kept || GameManager.instance is { } record && Array.IndexOf(record.complete, true) >= 0)
+        {
+            if (counts.Length > 0)
+                World.Preferences.Apply(counts);
             return;
-        World.Preferences.Apply(kept);
+        }
+        World.Preferences.Apply([kept, .. counts]);
         savedSteps = steps.Count;
     }
+
+    /// <summary>The statistics the last word moved, written with its step.</summary>
+    private readonly List<PreferenceChange> countsToSave = [];
 
     /// <summary>Stores the current word in the first free usable slot of its length.</summary>
     public void string_saving()

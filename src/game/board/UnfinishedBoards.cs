@@ -27,20 +27,19 @@ public static class UnfinishedBoards
     public const string Key = "UnfinishedBoards";
 
     /// <summary>The steps stored for a level, in order; none when its board was not left unfinished.</summary>
-    public static List<BoardStep> Read(IPreferenceStore store, Category category, int number)
+    public static List<BoardStep> Read(IPreferenceStore store, string address)
     {
-        foreach (var (address, steps) in Lines(store))
+        foreach (var (other, steps) in Lines(store))
         {
-            if (address == Address(category, number))
+            if (other == address)
                 return steps;
         }
         return [];
     }
 
     /// <summary>The change that keeps a level's steps (and drops its line when it has none), every other level's as it is.</summary>
-    public static PreferenceChange Keeping(IPreferenceStore store, Category category, int number, IReadOnlyList<BoardStep> steps)
+    public static PreferenceChange Keeping(IPreferenceStore store, string address, IReadOnlyList<BoardStep> steps)
     {
-        string address = Address(category, number);
         var text = new StringBuilder();
         foreach (var (other, otherSteps) in Lines(store))
         {
@@ -53,9 +52,10 @@ public static class UnfinishedBoards
     }
 
     /// <summary>The change that drops a level's board, as its completion does.</summary>
-    public static PreferenceChange Dropping(IPreferenceStore store, Category category, int number) => Keeping(store, category, number, []);
+    public static PreferenceChange Dropping(IPreferenceStore store, string address) => Keeping(store, address, []);
 
-    private static string Address(Category category, int number) => LevelAddress.Name(category) + ":" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>The address of a level of a category, as the store names it: "beginner:3".</summary>
+    public static string Address(Category category, int number) => LevelAddress.Name(category) + ":" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static void Append(StringBuilder text, string address, IReadOnlyList<BoardStep> steps)
     {

@@ -50,6 +50,7 @@ public sealed partial class GameManager
         instance = this;
         Time.TimeScale = 1;
         Array.Clear(complete);
+        Statistics.Played(World.Preferences, DateOnly.FromDateTime(DateTime.Now));
     }
 
     protected override void OnFrame()
@@ -137,7 +138,7 @@ public sealed partial class GameManager
             // write, so that leaving, closing or a kill before the coins land loses neither.
             // The board, no longer unfinished, is dropped in the same write.
             store.Apply(PreferenceChange.Int(key, progress), PreferenceChange.Int(StoredKeys.Diamonds, StoredKeys.Sum(store.GetInt(StoredKeys.Diamonds, 0), diamondstoadd)),
-                Board.UnfinishedBoards.Dropping(store, category.Key, level));
+                Board.UnfinishedBoards.Dropping(store, Board.UnfinishedBoards.Address(category.Key, level)), Statistics.Adding(store, Statistics.DiamondsEarned, diamondstoadd));
             // Folded into the store's file at once: the level no longer hangs on the journal beside it.
             store.Checkpoint();
             rewardInFlight = diamondstoadd;

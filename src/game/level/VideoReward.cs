@@ -1,3 +1,4 @@
+using Qirtaly.Platform.Prefs;
 using Qirtaly.Platform.Services;
 
 namespace Qirtaly.Level;
@@ -25,7 +26,9 @@ public static class VideoReward
         switch (result)
         {
             case RewardedVideoResult.Watched when fromPanel:
-                StoredKeys.Add(AdvertisingService.Instance!.World.Preferences, StoredKeys.Diamonds, Diamonds);
+                var store = AdvertisingService.Instance!.World.Preferences;
+                store.Apply(PreferenceChange.Int(StoredKeys.Diamonds, StoredKeys.Sum(store.GetInt(StoredKeys.Diamonds, 0), Diamonds)),
+                    Statistics.Adding(store, Statistics.DiamondsEarned, Diamonds));
                 // Back on the board with the new balance: what the diamonds are for (a hint) is the player's next press.
                 GameManager.instance?.RewardPaid();
                 break;

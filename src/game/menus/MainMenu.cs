@@ -66,6 +66,7 @@ public sealed class MainMenu : Behaviour
         instance = this;
         Time.TimeScale = 1;
         var store = World.Preferences;
+        Statistics.Played(store, DateOnly.FromDateTime(DateTime.Now));
         if (store.GetInt(StoredKeys.Rate, 0) == 1 && store.GetInt(StoredKeys.Played, 0) % 3 == 0)
             Show(rateus_panel!);
     }

@@ -141,7 +141,7 @@ public static class LevelScene
             justcheck = preview.Get<Text>(),
         };
         var buttons = world.CreateObject("ButtonsHandler").Add(new ButtonsHandler());
-        var (timerText, bonusButton, purseGem) = GameplayPanel(world, record, buttons, levelCheck);
+        var (timerText, bonusButton, purseGem, meter) = GameplayPanel(world, record, buttons, levelCheck);
         AnswersAndGuide(world, record, preview, bonusButton);
         world.CreateObject("WordTimer").Add(new GameTimerScript
         {
@@ -150,7 +150,7 @@ public static class LevelScene
             awesome_img_effect = awesome,
             perfect_img_effect = perfect,
         });
-        var extraText = SidePanels(world, record, purseGem);
+        var extraText = SidePanels(world, record, purseGem, meter);
         world.CreateObject("GameManager").Add(record);
         record.plane1 = SegmentTemplate<rope1>(world, "Plane", pathLayer);
         record.plane2 = SegmentTemplate<rope2>(world, "Plane 1", pathLayer);
@@ -176,7 +176,7 @@ public static class LevelScene
     /// number in the middle, the diamonds at the top right; hint and bonus words left of the wheel,
     /// shuffle and like on its right; the time on the current word beside the preview. Returns the timer's text and the bonus-words button.
     /// </summary>
-    private static (Text Timer, SceneObject BonusButton, SceneObject PurseGem) GameplayPanel(World world, GameManager record, ButtonsHandler buttons, LevelCheck levelCheck)
+    private static (Text Timer, SceneObject BonusButton, SceneObject PurseGem, BonusMeter Meter) GameplayPanel(World world, GameManager record, ButtonsHandler buttons, LevelCheck levelCheck)
     {
         var panel = world.CreateObject("GameplayPanel");
         record.gameplaypanel = panel;
@@ -223,6 +223,16 @@ public static class LevelScene
         bonusLabel.Size = new Vector2(64, 34);
         bonus.Clicked += record.OnExtraWordsPanel;
         bonus.SceneObject.Place(landscape: LandscapeBonusAt);
+        // The meter under the button that every ten new bonus words pays from, and the coins it pays with.
+        const float meterWidth = 64;
+        Ui.Rect(world, "MeterTrack", bonus.SceneObject, new Vector2(0, -50), new Vector2(meterWidth, 7), Theme.BackgroundDeep, Theme.Pill);
+        var meterFill = Ui.Rect(world, "MeterFill", bonus.SceneObject, new Vector2(0, -50), new Vector2(meterWidth, 7), Theme.Gold, Theme.Pill);
+        var meterCoins = world.CreateObject("MeterCoins", bonus.SceneObject);
+        for (int i = 0; i < 4; i++)
+            Ui.Rect(world, "Coin", meterCoins, new Vector2(-24 + i * 16, (i % 2) * 10), new Vector2(20, 26), Theme.Gold, Theme.Gem);
+        meterCoins.Add(new CoinBurst { Target = purseGem });
+        meterCoins.SetActive(false);
+        var meter = bonus.SceneObject.Add(new BonusMeter { Fill = meterFill, FullWidth = meterWidth, Coins = meterCoins });
         var shuffle = Widgets.Round(world, "Shuffle", panel, new Vector2(222, -150), 80, "ترتیب\nبدلیں", "Shuffle", Theme.Sea);
         shuffle.Clicked += buttons.OnShuffleRef;
         shuffle.Interactable = false; // the flourish below makes it usable
@@ -246,7 +256,7 @@ public static class LevelScene
         record.extrawordanimtxt = notice.Add(new Text { FontSize = 24, Color = Color.White });
         notice.Add(new PopIn());
         notice.SetActive(false);
-        return (timer.Get<Text>(), bonus.SceneObject, purseGem);
+        return (timer.Get<Text>(), bonus.SceneObject, purseGem, meter);
     }
 
     // ---- answers to a word, and the first level's guide -----------------------------------------
@@ -295,7 +305,7 @@ public static class LevelScene
     // ---- the side panels -----------------------------------------------------------------------
 
     /// <summary>Every panel that opens over the play, in drawing order; returns the board's stored extra-words text.</summary>
-    private static Text SidePanels(World world, GameManager record, SceneObject purseGem)
+    private static Text SidePanels(World world, GameManager record, SceneObject purseGem, BonusMeter meter)
     {
         // Extra words: the panel, and its pieces 0 to 3 that slide with it.
         var (extra, extraCard) = Widgets.Overlay(world, "ExtraWordsPanel", null, new Vector2(460, 640), landscapeCard: new Vector2(700, 530));
@@ -305,9 +315,16 @@ public static class LevelScene
         extraHeading.Place(landscape: new Vector2(0, 212));
         // The words scroll when there are more than the card holds.
         var listArea = world.CreateObject("ListArea", extra);
-        listArea.Transform.LocalPosition = new Vector3(0, 10, 0);
-        listArea.Transform.Size = new Vector2(400, 420);
-        listArea.Place(landscape: new Vector2(0, 5), landscapeSize: new Vector2(620, 290));
+        listArea.Transform.LocalPosition = new Vector3(0, 30, 0);
+        listArea.Transform.Size = new Vector2(400, 380);
+        listArea.Place(landscape: new Vector2(0, 32), landscapeSize: new Vector2(620, 256));
+        // The bonus meter: how far it is, and what it pays.
+        var meterLine = Ui.Label(world, "MeterLine", extraCard, new Vector2(0, -202), new Vector2(420, 36), "", 20, Theme.Gold);
+        meterLine.Place(landscape: new Vector2(0, -138));
+        var meterEnglish = Ui.Label(world, "MeterEnglish", extraCard, new Vector2(0, -230), new Vector2(420, 20), "", 14, Theme.Mist);
+        meterEnglish.Place(landscape: new Vector2(0, -170));
+        meter.Line = meterLine.Get<Text>();
+        meter.LineEnglish = meterEnglish.Get<Text>();
         var scroll = listArea.Add(new ScrollView());
         var list = Ui.Label(world, "List", listArea, Vector2.Zero, new Vector2(400, 420), "", 28, Theme.Paper);
         list.Get<Text>().LineSpacing = 0.5f;
@@ -319,7 +336,7 @@ public static class LevelScene
         back.Clicked += record.OnBackbtn;
         back.IsCancel = true;
         Widgets.Still(back.SceneObject);
-        back.Place(new Vector2(0, -200));
+        back.Place(new Vector2(0, -214));
         // The list as the board keeps it, one word a line, with its numbering column; never drawn.
         var stored = Ui.Label(world, "StoredList", extra, Vector2.Zero, new Vector2(10, 10), "", 10, Color.Clear);
         Ui.Label(world, "Numbers", stored, Vector2.Zero, new Vector2(10, 10), "", 10, Color.Clear);
@@ -450,7 +467,7 @@ public static class LevelScene
         var listHolder = world.CreateObject("WordList", boardObject);
         listHolder.Add(new Text { Value = level.WordList });
         listHolder.SetActive(false); // the answers are never drawn
-        var board = boardObject.Add(new CharObject { emptybtn = Theme.FilledBox, Level = (category, level.Number) });
+        var board = boardObject.Add(new CharObject { emptybtn = Theme.FilledBox, Address = UnfinishedBoards.Address(category, level.Number) });
 
         var rows = new List<int>();
         for (int i = 0; i < CharObject.SlotCount; i++)
