@@ -172,7 +172,7 @@ public sealed partial class GameManager
     public void OnNextbtn()
     {
         btnsnd!.Play();
-        Ads.ShowInterstitial(AdvertPlace.Next);
+        Ads.ShowInterstitial(AdvertPlaces.Next);
         Array.Clear(complete);
         foreach (var row in LevelsHandler.instance!.Picked)
             Next(row);
@@ -195,7 +195,7 @@ public sealed partial class GameManager
     public void OnLevelsGo()
     {
         btnsnd!.Play();
-        Ads.ShowInterstitial(AdvertPlace.Levels);
+        Ads.ShowInterstitial(AdvertPlaces.Levels);
         // When several categories are picked, the last one's list is the one asked for.
         foreach (var row in LevelsHandler.instance!.Picked)
             ReturnToList(row.Key);
@@ -218,7 +218,7 @@ public sealed partial class GameManager
     {
         btnsnd!.Play();
         World.Find(MusicObject)?.GetComponent<AudioSource>()?.Pause();
-        Ads.ShowInterstitial(AdvertPlace.Pause);
+        Ads.ShowInterstitial(AdvertPlaces.Pause);
         Ads.ShowBanner();
         Time.TimeScale = 0;
         ClickControl.instance?.CancelSwipe();
@@ -236,7 +236,7 @@ public sealed partial class GameManager
     public void Onrestartbtn()
     {
         btnsnd!.Play();
-        Ads.ShowInterstitial(AdvertPlace.Restart);
+        Ads.ShowInterstitial(AdvertPlaces.Restart);
         Time.TimeScale = 1;
         World.LoadScene(Scenes.Scenes.Level);
     }
@@ -244,7 +244,7 @@ public sealed partial class GameManager
     public void OnMenubtn()
     {
         btnsnd!.Play();
-        Ads.ShowInterstitial(AdvertPlace.Menu);
+        Ads.ShowInterstitial(AdvertPlaces.Menu);
         Array.Clear(complete);
         World.LoadScene(Scenes.Scenes.Menu);
     }
