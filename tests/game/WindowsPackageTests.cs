@@ -255,6 +255,60 @@ public sealed class WindowsPackageTests(WindowsPackageTests.Installed windows) :
     }
 
     [Fact]
+    public void The_windows_game_opens_its_links_through_the_shell()
+    {
+        var wine = Ready();
+        if (!TestScreen.HasXdotool)
+            Assert.Skip("xdotool is not installed (apt-get install xdotool)");
+        using var screen = TestScreen.Start(1280, 1024);
+        // The shell hands a web link to Wine's browser, which hands it to this machine's xdg-open: here one that notes it.
+        string bin = Directory.CreateDirectory(Path.Combine(wine.Folder, "links-bin")).FullName;
+        string opened = Path.Combine(wine.Folder, "links-opened.txt");
+        File.WriteAllText(Path.Combine(bin, "xdg-open"), $"#!/bin/sh\necho \"$@\" >> '{opened}'\n");
+        File.SetUnixFileMode(Path.Combine(bin, "xdg-open"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var info = new ProcessStartInfo(wine.Wine!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[] { Path.Combine(wine.Portable, "Qirtaly.exe"), "--scene", "1", "--window-size", "540x960", "--data-dir", OnZ(Path.Combine(wine.Folder, "links")) })
+            info.ArgumentList.Add(a);
+        foreach (var (name, value) in wine.Environment(screen.Display))
+        {
+            if (value is null)
+                info.Environment.Remove(name);
+            else
+                info.Environment[name] = value;
+        }
+        info.Environment["PATH"] = bin + ":" + System.Environment.GetEnvironmentVariable("PATH");
+        using var game = Process.Start(info)!;
+        _ = game.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+        _ = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+        try
+        {
+            string window = screen.AwaitWindow("Qirtaly", game) ?? throw new InvalidOperationException("the game's window did not show");
+            Thread.Sleep(2000);
+            // As a player: "More games" on the menu, then "Visit the store" on its card (the window is the canvas, 540×960).
+            foreach (var (x, y) in new[] { (370, 524), (270, 510) })
+            {
+                screen.Xdotool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                Thread.Sleep(300);
+                screen.Xdotool("mousedown", "1");
+                Thread.Sleep(150);
+                screen.Xdotool("mouseup", "1");
+                Thread.Sleep(1500);
+            }
+            var waited = Stopwatch.StartNew();
+            while (!File.Exists(opened) && waited.Elapsed < TimeSpan.FromSeconds(20))
+                Thread.Sleep(200);
+            Assert.True(File.Exists(opened), "no link reached xdg-open through the shell");
+            Assert.Equal("https://qirtaly.org/apps", File.ReadAllText(opened).Trim());
+        }
+        finally
+        {
+            if (!game.HasExited)
+                game.Kill();
+            game.WaitForExit();
+        }
+    }
+
+    [Fact]
     public void The_windows_game_plays_its_sound_through_Wines_PulseAudio_driver()
     {
         var wine = Ready();
