@@ -3,6 +3,7 @@ using Qirtaly.Level;
 using Qirtaly.Levels;
 using Qirtaly.Platform.Engine;
 using Qirtaly.Platform.Hosts;
+using Qirtaly.Platform.OS;
 using Qirtaly.Platform.Prefs;
 using Qirtaly.Platform.Services;
 using Qirtaly.Scenes;
@@ -19,6 +20,9 @@ public static class Game
 
     /// <summary>A headless run whose progress could not all be saved (a full disk, for one).</summary>
     public const int ExitNotSaved = 5;
+
+    /// <summary>What the platform names the game's window, folders and files after.</summary>
+    public static GameNames Names { get; } = new() { Title = "Qirtaly", FileName = "qirtaly", LogFile = "qirtaly.log" };
 
     /// <summary>
     /// The cache folder a window start with these arguments will use, read before the command line is
@@ -39,7 +43,7 @@ public static class Game
         }
         try
         {
-            return StoragePaths.ForDesktop(dataDir, AppContext.BaseDirectory).CacheFolder;
+            return StoragePaths.ForDesktop(Names, dataDir, AppContext.BaseDirectory).CacheFolder;
         }
         catch (Exception ex) when (ex is IOException or ArgumentException or NotSupportedException)
         {
@@ -52,7 +56,7 @@ public static class Game
         StoragePaths storage;
         try
         {
-            storage = StoragePaths.ForDesktop(options.DataDir, AppContext.BaseDirectory);
+            storage = StoragePaths.ForDesktop(Names, options.DataDir, AppContext.BaseDirectory);
             storage.EnsureDataFolder();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
@@ -61,11 +65,18 @@ public static class Game
             Console.Error.WriteLine("Choose a writable folder with --data-dir PATH.");
             return ExitSetupFailed;
         }
+        // One running copy to a data folder: a second would write over the first one's saves.
+        using var onlyCopy = Desktop.Current.HoldSingleCopy(storage.DataFolder, Names);
+        if (onlyCopy is null)
+        {
+            Console.Error.WriteLine($"qirtaly: {Names.Title} is running already, with its saves in {storage.DataFolder}. Close that copy first, or start this one with --data-dir pointing at another folder.");
+            return ExitSetupFailed;
+        }
         // A log that cannot be written never stops the game.
         LogFile? logFile = null;
         try
         {
-            logFile = LogFile.Open(Path.Combine(storage.DataFolder, "qirtaly.log"), Console.Error);
+            logFile = LogFile.Open(Path.Combine(storage.DataFolder, Names.LogFile), Console.Error);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -204,7 +215,7 @@ public static class Game
             Storage = storage,
             Log = log,
             RandomSeed = options.Seed,
-            LinkOpener = options.Headless ? new RecordingLinkOpener() : new DesktopLinkOpener(log),
+            LinkOpener = options.Headless ? new RecordingLinkOpener() : Desktop.Current.LinkOpener(log),
             AudioOutput = audio,
         }, data.Pack!, options.Ads, clipboard, data.Scene, data.Pick);
         if (!world.HasScene(data.Scene))
@@ -228,6 +239,7 @@ public static class Game
     private static WindowHost OpenWindow(GameOptions options, StoragePaths storage, Log log, Func<Platform.Audio.IAudioOutput, IClipboard, CanvasShape, World?> whileOpening) =>
         WindowHost.Open(new WindowHostOptions
         {
+            Title = Names.Title,
             InitialWidth = options.WindowSize?.Width ?? 1280,
             InitialHeight = options.WindowSize?.Height ?? 720,
             // The size asked for is kept; the default one is a landscape window of 16:9 that takes most of the

@@ -168,6 +168,8 @@ public sealed partial class PackageTests(PackageTests.Built package) : IClassFix
         var named = Directory.GetFiles(libraries)
             .SelectMany(f => LibraryName().Matches(System.Text.Encoding.Latin1.GetString(File.ReadAllBytes(f))).Select(m => m.Value))
             .ToHashSet();
+        // FreeType is loaded by the name the host picks for the system it runs on, which the compiled program keeps as no string of its own.
+        named.Add(Qirtaly.Platform.Hosts.FreeType.Library);
         var shown = Run([package.Program, "--frames", "5", "--screenshot", Path.Combine(package.Folder, "shot.png"), "--data-dir", Path.Combine(package.Folder, "window")],
             workingFolder: package.Folder, environment: new Dictionary<string, string?> { ["LD_DEBUG"] = "files,libs" });
         Assert.True(shown.ExitCode == 0, $"exit {shown.ExitCode}\n{shown.Errors[^Math.Min(shown.Errors.Length, 4000)..]}");

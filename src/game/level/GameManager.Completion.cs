@@ -178,7 +178,7 @@ public sealed partial class GameManager
     public void OnNextbtn()
     {
         btnsnd!.Play();
-        Ads.ShowInterstitial(AdvertPlace.Next);
+        Ads.ShowInterstitial(AdvertPlaces.Next);
         Array.Clear(complete);
         foreach (var row in LevelsHandler.instance!.Picked)
             Next(row);
@@ -201,7 +201,7 @@ public sealed partial class GameManager
     public void OnLevelsGo()
     {
         btnsnd!.Play();
-        Ads.ShowInterstitial(AdvertPlace.Levels);
+        Ads.ShowInterstitial(AdvertPlaces.Levels);
         // When several categories are picked, the last one's list is the one asked for.
         foreach (var row in LevelsHandler.instance!.Picked)
             ReturnToList(row.Key);
@@ -224,7 +224,7 @@ public sealed partial class GameManager
     {
         btnsnd!.Play();
         World.Find(MusicObject)?.GetComponent<AudioSource>()?.Pause();
-        Ads.ShowInterstitial(AdvertPlace.Pause);
+        Ads.ShowInterstitial(AdvertPlaces.Pause);
         Ads.ShowBanner();
         Time.TimeScale = 0;
         ClickControl.instance?.CancelSwipe();
@@ -242,7 +242,7 @@ public sealed partial class GameManager
     public void Onrestartbtn()
     {
         btnsnd!.Play();
-        Ads.ShowInterstitial(AdvertPlace.Restart);
+        Ads.ShowInterstitial(AdvertPlaces.Restart);
         Time.TimeScale = 1;
         World.LoadScene(Scenes.Scenes.Level);
     }
@@ -250,7 +250,7 @@ public sealed partial class GameManager
     public void OnMenubtn()
     {
         btnsnd!.Play();
-        Ads.ShowInterstitial(AdvertPlace.Menu);
+        Ads.ShowInterstitial(AdvertPlaces.Menu);
         Array.Clear(complete);
         World.LoadScene(Scenes.Scenes.Menu);
     }

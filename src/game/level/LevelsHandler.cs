@@ -155,7 +155,7 @@ public sealed class LevelsHandler : Behaviour
     public void onclicklvl()
     {
         MainMenu.instance!.btnsnd!.Play();
-        AdvertisingService.Instance!.ShowInterstitial(AdvertPlace.LevelPick);
+        AdvertisingService.Instance!.ShowInterstitial(AdvertPlaces.LevelPick);
         Time.TimeScale = 1;
         if (loadScene)
             return;

@@ -235,7 +235,7 @@ public sealed class MainMenu : Behaviour
     public void OnQuitbtn()
     {
         btnsnd!.Play();
-        Ads.ShowInterstitial(AdvertPlace.Quit);
+        Ads.ShowInterstitial(AdvertPlaces.Quit);
         Show(quitpanel!);
     }
 

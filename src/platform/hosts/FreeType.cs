@@ -3,14 +3,16 @@ using System.Runtime.InteropServices;
 namespace Qirtaly.Platform.Hosts;
 
 /// <summary>
-/// The few calls of the system's FreeType (libfreetype.so.6, which fontconfig already brings) that draw
-/// a glyph by id: open a face from bytes in memory, scale it to a pixel em, load a glyph's outline, and
-/// smooth-render that outline into a part of a bitmap. The structures are read at the offsets FreeType 2
-/// gives them on 64-bit Linux; they are part of its public, stable interface.
+/// The few calls of FreeType that draw a glyph by id: open a face from bytes in memory, scale it to a pixel
+/// em, load a glyph's outline, and smooth-render that outline into a part of a bitmap. On Linux it is the
+/// system's (libfreetype.so.6, which fontconfig already brings); on Windows the freetype.dll beside the
+/// program. The structures are read at the offsets <see cref="FreeTypeLayout"/> works out for the
+/// platform's sizes of C's long and of a pointer; they are part of FreeType's public, stable interface.
 /// </summary>
-internal static unsafe partial class FreeType
+internal static unsafe class FreeType
 {
-    private const string Library = "libfreetype.so.6";
+    /// <summary>The library's file, as the platform names it.</summary>
+    public static string Library => OperatingSystem.IsWindows() ? "freetype.dll" : "libfreetype.so.6";
 
     public const int LoadNoHinting = 1 << 1;
     public const int LoadNoBitmap = 1 << 3;
@@ -20,11 +22,7 @@ internal static unsafe partial class FreeType
 
     private const byte PixelModeGray = 2;
 
-    // Offsets into FT_FaceRec and FT_GlyphSlotRec (LP64).
-    private const int FaceNumGlyphs = 32;
-    private const int FaceGlyph = 152;
-    private const int SlotFormat = 144;
-    private const int SlotOutline = 200;
+    private static readonly FreeTypeLayout Fields = FreeTypeLayout.Of(sizeof(CLong), sizeof(nint));
 
     [StructLayout(LayoutKind.Sequential)]
     public struct Bitmap
@@ -39,44 +37,68 @@ internal static unsafe partial class FreeType
         public nint Palette;
     }
 
-    /// <summary>An outline's control box, in 26.6 fixed point, y up.</summary>
+    /// <summary>An outline's control box, in 26.6 fixed point, y up (FreeType's positions are C longs).</summary>
     [StructLayout(LayoutKind.Sequential)]
     public struct Box
     {
-        public nint XMin, YMin, XMax, YMax;
+        private CLong xMin, yMin, xMax, yMax;
+
+        public readonly long XMin => xMin.Value;
+
+        public readonly long YMin => yMin.Value;
+
+        public readonly long XMax => xMax.Value;
+
+        public readonly long YMax => yMax.Value;
     }
 
-    [LibraryImport(Library, EntryPoint = "FT_Init_FreeType")]
-    private static partial int InitFreeType(out nint library);
+    /// <summary>The entry points, found once in the library; null when it cannot be loaded or lacks one.</summary>
+    private sealed class Calls
+    {
+        public delegate* unmanaged<nint*, int> InitFreeType;
+        public delegate* unmanaged<nint, int> DoneFreeType;
+        public delegate* unmanaged<nint, byte*, CLong, CLong, nint*, int> NewMemoryFace;
+        public delegate* unmanaged<nint, int> DoneFace;
+        public delegate* unmanaged<nint, uint, uint, int> SetPixelSizes;
+        public delegate* unmanaged<nint, uint, int, int> LoadGlyph;
+        public delegate* unmanaged<nint, Box*, void> OutlineBox;
+        public delegate* unmanaged<nint, CLong, CLong, void> OutlineTranslate;
+        public delegate* unmanaged<nint, nint, Bitmap*, int> OutlineBitmap;
 
-    [LibraryImport(Library, EntryPoint = "FT_Done_FreeType")]
-    private static partial int DoneFreeType(nint library);
+        public static Calls? Load()
+        {
+            if (!NativeLibrary.TryLoad(Library, typeof(FreeType).Assembly, DllImportSearchPath.AssemblyDirectory | DllImportSearchPath.SafeDirectories, out nint library)
+                && !NativeLibrary.TryLoad(Library, out library))
+                return null;
+            nint Find(string name) => NativeLibrary.TryGetExport(library, name, out nint address) ? address : 0;
+            var calls = new Calls
+            {
+                InitFreeType = (delegate* unmanaged<nint*, int>)Find("FT_Init_FreeType"),
+                DoneFreeType = (delegate* unmanaged<nint, int>)Find("FT_Done_FreeType"),
+                NewMemoryFace = (delegate* unmanaged<nint, byte*, CLong, CLong, nint*, int>)Find("FT_New_Memory_Face"),
+                DoneFace = (delegate* unmanaged<nint, int>)Find("FT_Done_Face"),
+                SetPixelSizes = (delegate* unmanaged<nint, uint, uint, int>)Find("FT_Set_Pixel_Sizes"),
+                LoadGlyph = (delegate* unmanaged<nint, uint, int, int>)Find("FT_Load_Glyph"),
+                OutlineBox = (delegate* unmanaged<nint, Box*, void>)Find("FT_Outline_Get_CBox"),
+                OutlineTranslate = (delegate* unmanaged<nint, CLong, CLong, void>)Find("FT_Outline_Translate"),
+                OutlineBitmap = (delegate* unmanaged<nint, nint, Bitmap*, int>)Find("FT_Outline_Get_Bitmap"),
+            };
+            bool complete = calls.InitFreeType != null && calls.DoneFreeType != null && calls.NewMemoryFace != null && calls.DoneFace != null
+                && calls.SetPixelSizes != null && calls.LoadGlyph != null && calls.OutlineBox != null && calls.OutlineTranslate != null && calls.OutlineBitmap != null;
+            return complete ? calls : null;
+        }
+    }
 
-    [LibraryImport(Library, EntryPoint = "FT_New_Memory_Face")]
-    private static partial int NewMemoryFace(nint library, byte* data, nint size, nint faceIndex, out nint face);
+    private static readonly Lazy<Calls?> calls = new(Calls.Load);
 
-    [LibraryImport(Library, EntryPoint = "FT_Done_Face")]
-    private static partial int DoneFace(nint face);
-
-    [LibraryImport(Library, EntryPoint = "FT_Set_Pixel_Sizes")]
-    private static partial int SetPixelSizes(nint face, uint width, uint height);
-
-    [LibraryImport(Library, EntryPoint = "FT_Load_Glyph")]
-    private static partial int LoadGlyph(nint face, uint glyph, int flags);
-
-    [LibraryImport(Library, EntryPoint = "FT_Outline_Get_CBox")]
-    private static partial void OutlineBox(nint outline, out Box box);
-
-    [LibraryImport(Library, EntryPoint = "FT_Outline_Translate")]
-    private static partial void OutlineTranslate(nint outline, nint x, nint y);
-
-    [LibraryImport(Library, EntryPoint = "FT_Outline_Get_Bitmap")]
-    private static partial int OutlineBitmap(nint library, nint outline, Bitmap* bitmap);
+    private static Calls Api => calls.Value ?? throw new DllNotFoundException(Missing());
 
     /// <summary>Why the glyphs cannot be drawn, or null when FreeType loads.</summary>
     public static string? Missing() =>
-        NativeLibrary.TryLoad(Library, out _) ? null
-            : "FreeType (libfreetype.so.6), which draws the letters, could not be loaded: install it (on Debian: sudo apt-get install libfreetype6).";
+        calls.Value is not null ? null
+            : OperatingSystem.IsWindows()
+                ? $"FreeType ({Library}), which draws the letters, could not be loaded from the game's folder: install Qirtaly again."
+                : $"FreeType ({Library}), which draws the letters, could not be loaded: install it (on Debian: sudo apt-get install libfreetype6).";
 
     /// <summary>One face at one pixel em, with a library of its own, so each thread may have one.</summary>
     public sealed class Face : IDisposable
@@ -86,12 +108,15 @@ internal static unsafe partial class FreeType
         /// <summary>Opens the font's bytes (which must outlive the face) at a pixel em.</summary>
         public Face(byte* data, int length, int pixelEm)
         {
-            int error = InitFreeType(out library);
+            nint made;
+            int error = Api.InitFreeType(&made);
+            library = made;
             if (error != 0)
                 throw new InvalidOperationException($"FreeType did not start (error {error}).");
-            error = NewMemoryFace(library, data, length, 0, out face);
+            error = Api.NewMemoryFace(library, data, new CLong(length), new CLong(0), &made);
+            face = error == 0 ? made : 0;
             if (error == 0)
-                error = SetPixelSizes(face, 0, (uint)pixelEm);
+                error = Api.SetPixelSizes(face, 0, (uint)pixelEm);
             if (error != 0)
             {
                 Dispose();
@@ -99,18 +124,18 @@ internal static unsafe partial class FreeType
             }
         }
 
-        public long GlyphCount => (long)*(nint*)(face + FaceNumGlyphs);
+        public long GlyphCount => ((CLong*)(face + Fields.FaceNumGlyphs))->Value;
 
-        private nint Slot => *(nint*)(face + FaceGlyph);
+        private nint Slot => *(nint*)(face + Fields.FaceGlyph);
 
-        private nint Outline => Slot + SlotOutline;
+        private nint Outline => Slot + Fields.SlotOutline;
 
         /// <summary>Loads a glyph's unhinted outline; false when it has none (a space, a bitmap-only glyph, a bad id).</summary>
         public bool Load(uint glyph)
         {
-            if (glyph >= GlyphCount || LoadGlyph(face, glyph, LoadNoHinting | LoadNoBitmap) != 0)
+            if (glyph >= GlyphCount || Api.LoadGlyph(face, glyph, LoadNoHinting | LoadNoBitmap) != 0)
                 return false;
-            if (*(int*)(Slot + SlotFormat) != OutlineFormat)
+            if (*(int*)(Slot + Fields.SlotFormat) != OutlineFormat)
                 return false;
             // FT_Outline begins with its contour and point counts (two shorts).
             return ((short*)Outline)[1] > 0;
@@ -119,7 +144,8 @@ internal static unsafe partial class FreeType
         /// <summary>The loaded outline's control box, in pixels, y up.</summary>
         public Box LoadedBox()
         {
-            OutlineBox(Outline, out var box);
+            Box box;
+            Api.OutlineBox(Outline, &box);
             return box;
         }
 
@@ -129,19 +155,19 @@ internal static unsafe partial class FreeType
         /// <paramref name="width"/> by <paramref name="height"/> pixels whose top-left byte is <paramref name="topLeft"/>,
         /// its rows <paramref name="stride"/> bytes apart.
         /// </summary>
-        public void Render(nint x, nint y, byte* topLeft, int width, int height, int stride)
+        public void Render(int x, int y, byte* topLeft, int width, int height, int stride)
         {
-            OutlineTranslate(Outline, x, y);
+            Api.OutlineTranslate(Outline, new CLong(x), new CLong(y));
             var bitmap = new Bitmap { Rows = (uint)height, Width = (uint)width, Pitch = stride, Buffer = topLeft, NumGrays = 256, PixelMode = PixelModeGray };
-            OutlineBitmap(library, Outline, &bitmap);
+            Api.OutlineBitmap(library, Outline, &bitmap);
         }
 
         public void Dispose()
         {
             if (face != 0)
-                DoneFace(face);
+                Api.DoneFace(face);
             if (library != 0)
-                DoneFreeType(library);
+                Api.DoneFreeType(library);
             face = library = 0;
         }
     }

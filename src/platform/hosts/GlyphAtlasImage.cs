@@ -90,9 +90,9 @@ internal static class GlyphAtlasImage
         return new Rasterised(image, cells, glyphs, size);
     }
 
-    private static int FloorPixel(nint fixed26Dot6) => (int)Math.Floor(fixed26Dot6 / 64.0);
+    private static int FloorPixel(long fixed26Dot6) => (int)Math.Floor(fixed26Dot6 / 64.0);
 
-    private static int CeilingPixel(nint fixed26Dot6) => (int)Math.Ceiling(fixed26Dot6 / 64.0);
+    private static int CeilingPixel(long fixed26Dot6) => (int)Math.Ceiling(fixed26Dot6 / 64.0);
 
     // A one-channel texture reads as (c, c, c, 1) in raylib; an atlas of coverage wants (1, 1, 1, c).
     // raylib sets no such swizzle itself, so it is set through the GL entry point raylib loaded.

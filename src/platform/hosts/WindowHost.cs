@@ -136,7 +136,7 @@ public sealed partial class WindowHost : IDisposable
 
         // From here a signal to stop closes the game as closing the window does.
         var stop = new StopSignals();
-        var clipboard = new RaylibClipboard();
+        var clipboard = OS.Desktop.Current.Clipboard(new RaylibClipboard());
         // raylib's own warnings while the window and the sound device open (no sound card, for one) are
         // left out: the host says what matters in its own words. Set before the sound thread starts.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);

@@ -6,7 +6,8 @@ namespace Qirtaly.Platform.Hosts;
 /// <summary>How the window host starts and when it stops.</summary>
 public sealed class WindowHostOptions
 {
-    public string Title { get; init; } = "Qirtaly";
+    /// <summary>The window's title, the game's name.</summary>
+    public required string Title { get; init; }
 
     public int InitialWidth { get; init; } = 1280;
 

@@ -1,32 +1,21 @@
 namespace Qirtaly.Platform.Services;
 
-/// <summary>Where in the game a full-canvas advert is asked for; the service decides by it whether a card may show.</summary>
-public enum AdvertPlace
+/// <summary>
+/// Where in the game a full-canvas advert is asked for; the service decides by it whether a card may show. The
+/// game names its own places; the service has two of its own, for its level-complete and level-fail adverts.
+/// </summary>
+/// <param name="Name">The place's name, for the log and the tests ("pause", "next").</param>
+/// <param name="Quiet">
+/// A place that never gets a full-canvas advert, however long since the last: the player wants a rest or wants
+/// to leave, not a card in the way.
+/// </param>
+public sealed record AdvertPlace(string Name, bool Quiet = false)
 {
-    /// <summary>The player paused the game.</summary>
-    Pause,
+    /// <summary>A level was completed (<see cref="AdvertisingService.ShowLevelCompleteAdvert"/>).</summary>
+    public static AdvertPlace LevelComplete { get; } = new("level complete");
 
-    /// <summary>The player asked to quit the game.</summary>
-    Quit,
+    /// <summary>A level was lost (<see cref="AdvertisingService.ShowLevelFailAdvert"/>).</summary>
+    public static AdvertPlace LevelFail { get; } = new("level fail");
 
-    /// <summary>A level was picked from its list.</summary>
-    LevelPick,
-
-    /// <summary>The level is played again from the start.</summary>
-    Restart,
-
-    /// <summary>The player leaves the level for the main menu.</summary>
-    Menu,
-
-    /// <summary>The player goes on to the next level.</summary>
-    Next,
-
-    /// <summary>The player goes back to the category's list of levels.</summary>
-    Levels,
-
-    /// <summary>A level was completed.</summary>
-    LevelComplete,
-
-    /// <summary>A level was lost.</summary>
-    LevelFail,
+    public override string ToString() => Name;
 }

@@ -81,7 +81,7 @@ public sealed class AdvertisingService : Behaviour
     public IReadOnlyList<ShownCard> CardsShown => cardsShown;
 
     /// <summary>Places that never get a full-canvas advert: the player wants a rest or wants to leave, not a card in the way.</summary>
-    public static bool IsQuietPlace(AdvertPlace place) => place is AdvertPlace.Pause or AdvertPlace.Quit;
+    public static bool IsQuietPlace(AdvertPlace place) => place.Quiet;
 
     /// <summary>
     /// Asked before a full-canvas advert shows: while it says yes (a panel the player opened is up), no

@@ -1,10 +1,10 @@
 namespace Qirtaly.Platform.Services;
 
-/// <summary>Hands a link to xdg-open (or the platform's equivalent), never through a shell.</summary>
+/// <summary>Hands a link to xdg-open (open on a Mac), never through a shell. Windows has the shell's own (OS.ShellLinkOpener).</summary>
 /// <param name="program">The opener to run; the platform's own when null.</param>
 public sealed class DesktopLinkOpener(Log log, string? program = null) : ILinkOpener
 {
-    private readonly string program = program ?? (OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open");
+    private readonly string program = program ?? (OperatingSystem.IsMacOS() ? "open" : "xdg-open");
 
     /// <summary>Starts the opener and does not wait for it; false when it cannot be started (it is not installed).</summary>
     public bool Open(Uri link)

@@ -1,3 +1,5 @@
+using Qirtaly.Platform.OS;
+
 namespace Qirtaly.Platform.Services;
 
 /// <summary>
@@ -8,24 +10,28 @@ public sealed class StoragePaths
 {
     /// <param name="cacheFolder">The cache folder; null puts it in "cache" inside the data folder.</param>
     /// <param name="picturesFolder">Where the player's screenshots go; null puts them in the data folder.</param>
-    public StoragePaths(string dataFolder, string applicationDataPath, string? cacheFolder = null, string? picturesFolder = null)
+    /// <param name="installedAssetFolder">Where an installed game keeps its assets when they are not beside the program.</param>
+    public StoragePaths(string dataFolder, string applicationDataPath, string? cacheFolder = null, string? picturesFolder = null, string? installedAssetFolder = null)
     {
         DataFolder = Path.GetFullPath(dataFolder);
         ApplicationDataPath = Path.GetFullPath(applicationDataPath);
         CacheFolder = Path.GetFullPath(cacheFolder ?? Path.Combine(DataFolder, "cache"));
-        AssetFolder = FindAssetFolder(ApplicationDataPath);
+        AssetFolder = FindAssetFolder(ApplicationDataPath, installedAssetFolder);
         PicturesFolder = Path.GetFullPath(picturesFolder ?? DataFolder);
     }
 
     /// <summary>
-    /// The folders of a desktop start: with --data-dir, that folder and "cache" inside it; else the
-    /// data folder of <see cref="DefaultDataFolder"/> and the cache folder of <see cref="DefaultCacheFolder"/>.
+    /// The folders of a desktop start: with --data-dir, that folder and "cache" inside it; else the data and cache
+    /// folders the operating system gives the game (<paramref name="system"/>, by default <see cref="Desktop.Current"/>).
     /// Throws <see cref="IOException"/> when no absolute data folder can be had.
     /// </summary>
-    public static StoragePaths ForDesktop(string? dataDirOverride, string applicationDataPath) =>
-        string.IsNullOrWhiteSpace(dataDirOverride)
-            ? new StoragePaths(DefaultDataFolder(), applicationDataPath, DefaultCacheFolder(), DefaultPicturesFolder())
-            : new StoragePaths(Path.GetFullPath(dataDirOverride), applicationDataPath, picturesFolder: DefaultPicturesFolder());
+    public static StoragePaths ForDesktop(GameNames names, string? dataDirOverride, string applicationDataPath, IDesktopSystem? system = null)
+    {
+        system ??= Desktop.Current;
+        return string.IsNullOrWhiteSpace(dataDirOverride)
+            ? new StoragePaths(system.DataFolder(names), applicationDataPath, system.CacheFolder(names), system.PicturesFolder(), system.InstalledAssetFolder(applicationDataPath, names))
+            : new StoragePaths(Path.GetFullPath(dataDirOverride), applicationDataPath, picturesFolder: system.PicturesFolder(), installedAssetFolder: system.InstalledAssetFolder(applicationDataPath, names));
+    }
 
     /// <summary>The writable folder for saves and logs.</summary>
     public string DataFolder { get; }
@@ -40,97 +46,18 @@ public sealed class StoragePaths
     public string ApplicationDataPath { get; }
 
     /// <summary>
-    /// The packaged assets: "content" beside the executable, as a build lays them out; else, as the Debian
-    /// package lays them out, share/games/qirtaly two folders above it (the program in /usr/lib/qirtaly, its
-    /// data in /usr/share/games/qirtaly). When neither is there, the folder beside the executable, which the
+    /// The packaged assets: "content" beside the executable, as a build, the Windows installer and the zip lay
+    /// them out; else the installed game's own place (as the Debian package lays them out, /usr/share/games/qirtaly
+    /// for the program in /usr/lib/qirtaly). When neither is there, the folder beside the executable, which the
     /// errors of a missing asset name.
     /// </summary>
     public string AssetFolder { get; }
 
-    private static string FindAssetFolder(string applicationDataPath)
+    private static string FindAssetFolder(string applicationDataPath, string? installed)
     {
         string beside = Path.Combine(applicationDataPath, "content");
-        string installed = Path.GetFullPath(Path.Combine(applicationDataPath, "..", "..", "share", "games", "qirtaly"));
-        return !Directory.Exists(beside) && Directory.Exists(installed) ? installed : beside;
+        return !Directory.Exists(beside) && installed is not null && Directory.Exists(installed) ? installed : beside;
     }
-
-    /// <summary>
-    /// The data folder of the desktop: --data-dir, else $XDG_DATA_HOME/qirtaly, else $HOME/.local/share/qirtaly.
-    /// Throws <see cref="IOException"/> when neither variable gives an absolute folder.
-    /// </summary>
-    public static string DefaultDataFolder(string? overridePath = null) =>
-        !string.IsNullOrWhiteSpace(overridePath)
-            ? Path.GetFullPath(overridePath)
-            : DataFolderFrom(Environment.GetEnvironmentVariable, AccountHome)
-              ?? throw new IOException(
-                  "no data folder can be found: XDG_DATA_HOME and HOME are both unset or not absolute paths. " +
-                  "Set HOME (or XDG_DATA_HOME) to your home folder");
-
-    /// <summary>The cache folder of the desktop: $XDG_CACHE_HOME/qirtaly, else $HOME/.cache/qirtaly, else "cache" in the data folder.</summary>
-    public static string DefaultCacheFolder() =>
-        CacheFolderFrom(Environment.GetEnvironmentVariable, AccountHome) ?? Path.Combine(DefaultDataFolder(), "cache");
-
-    /// <summary>The desktop's pictures folder (XDG_PICTURES_DIR in user-dirs.dirs) when it names one that is there; else null.</summary>
-    public static string? DefaultPicturesFolder() => PicturesFolderFrom(Environment.GetEnvironmentVariable, AccountHome);
-
-    // xdg-user-dirs keeps the folder in $XDG_CONFIG_HOME/user-dirs.dirs (else ~/.config/user-dirs.dirs) as a line
-    // XDG_PICTURES_DIR="$HOME/Pictures"; a folder set to the home folder itself means none.
-    internal static string? PicturesFolderFrom(Func<string, string?> variable, Func<string?> accountHome)
-    {
-        string? home = Home(variable, accountHome);
-        string? config = Absolute(variable("XDG_CONFIG_HOME")) ?? (home is null ? null : Path.Combine(home, ".config"));
-        if (config is null)
-            return null;
-        string text;
-        try
-        {
-            text = System.Text.Encoding.UTF8.GetString(FileChecks.ReadAtMost(Path.Combine(config, "user-dirs.dirs"), 64 << 10, "the list of the desktop's folders"));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-        foreach (var raw in text.Split('\n'))
-        {
-            string line = raw.Trim();
-            const string Name = "XDG_PICTURES_DIR=";
-            if (!line.StartsWith(Name, StringComparison.Ordinal))
-                continue;
-            string value = line[Name.Length..].Trim().Trim('"');
-            if (value.StartsWith("$HOME", StringComparison.Ordinal))
-                value = home is null ? "" : home + value["$HOME".Length..];
-            if (Absolute(value) is not { } folder || home is not null && Path.TrimEndingDirectorySeparator(folder) == Path.TrimEndingDirectorySeparator(home))
-                return null;
-            return Directory.Exists(folder) ? folder : null;
-        }
-        return null;
-    }
-
-    // The base-directory rules of XDG: a variable that is unset, empty or not an absolute path is
-    // ignored, and then the folder under the home folder is used. Only absolute folders come out, so the
-    // saves never land in whatever folder the game was started from.
-    internal static string? DataFolderFrom(Func<string, string?> variable, Func<string?> accountHome) =>
-        Under(Absolute(variable("XDG_DATA_HOME"))) ?? Under(Home(variable, accountHome), ".local", "share");
-
-    internal static string? CacheFolderFrom(Func<string, string?> variable, Func<string?> accountHome) =>
-        Under(Absolute(variable("XDG_CACHE_HOME"))) ?? Under(Home(variable, accountHome), ".cache");
-
-    private static string? Under(string? folder, params string[] parts) =>
-        folder is null ? null : Path.Combine([folder, .. parts, "qirtaly"]);
-
-    private static string? Absolute(string? path) => !string.IsNullOrWhiteSpace(path) && Path.IsPathRooted(path) ? path : null;
-
-    // HOME when it is set (even to a folder that does not exist yet: it is made on first use); the
-    // account's home folder when HOME is unset.
-    private static string? Home(Func<string, string?> variable, Func<string?> accountHome)
-    {
-        string? home = variable("HOME");
-        return string.IsNullOrEmpty(home) ? Absolute(accountHome()) : Absolute(home);
-    }
-
-    // Without HOME, .NET reads the account's entry in the password database.
-    private static string? AccountHome() =>
-        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
 
     /// <summary>The path of a file directly in the data folder, written "folder/name". Names with a folder in them are refused.</summary>
     public string DataFile(string name)

@@ -1,22 +1,33 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Globalization;
+using Qirtaly.Platform.OS;
 
 namespace Qirtaly.Platform.Text;
 
 /// <summary>
-/// Finds the fonts the game draws with through fontconfig (<c>fc-list</c>): Noto Nastaliq Urdu for
-/// Urdu, and Noto Naskh Arabic (else any installed Urdu font that has every Urdu letter) for the
-/// Naskh face; Noto Sans, else DejaVu Sans, for Latin text. When only one of the two Urdu faces is
-/// installed it draws both, with a note; with no Urdu font at all nothing is found.
+/// Finds the fonts the game draws with where the operating system keeps them (<see cref="OS.FontPlaces"/>):
+/// on Linux through fontconfig (<c>fc-list</c>), on Windows in the game's own folder, then in the system's.
+/// Noto Nastaliq Urdu for Urdu, and Noto Naskh Arabic (else any installed Urdu font that has every Urdu
+/// letter) for the Naskh face; Noto Sans, else DejaVu Sans (Segoe UI or Arial on Windows), for Latin text.
+/// When only one of the two Urdu faces is installed it draws both, with a note; with no Urdu font at all
+/// nothing is found.
 /// </summary>
 public static class FontDiscovery
 {
-    public const string InstallHint = "apt-get install fonts-noto-core";
-
     public const string NastaliqFamily = "Noto Nastaliq Urdu";
     public const string NaskhFamily = "Noto Naskh Arabic";
-    private static readonly string[] PreferredLatinFamilies = ["Noto Sans", "DejaVu Sans"];
+    private static readonly string[] PreferredLatinFamilies = ["Noto Sans", "DejaVu Sans", "Segoe UI", "Arial"];
+
+    /// <summary>
+    /// The fonts looked for by their files' names in folders (Windows has no fontconfig), best first: the Noto
+    /// fonts the game ships, then what Windows itself has for Urdu and for Latin text.
+    /// </summary>
+    private static readonly (string File, string Family)[] UrduFiles =
+        [("NotoNastaliqUrdu-Regular.ttf", NastaliqFamily), ("NotoNaskhArabic-Regular.ttf", NaskhFamily), ("UrdType.ttf", "Urdu Typesetting"), ("arial.ttf", "Arial")];
+
+    private static readonly (string File, string Family)[] LatinFiles =
+        [("NotoSans-Regular.ttf", "Noto Sans"), ("DejaVuSans.ttf", "DejaVu Sans"), ("segoeui.ttf", "Segoe UI"), ("arial.ttf", "Arial")];
     private static readonly string[] RegularStyles = ["Regular", "Book", "Normal"];
 
     /// <summary>The letters of the Urdu alphabet, the letters with hamza and madda, the full stop and the Urdu digits: what an Urdu font must have.</summary>
@@ -31,6 +42,7 @@ public static class FontDiscovery
     public static FontDiscoveryResult Find(FontDiscoveryOptions? options = null)
     {
         options ??= new FontDiscoveryOptions();
+        var places = options.Places ?? OS.Desktop.Current.Fonts(AppContext.BaseDirectory);
         var required = options.RequiredCodePoints ?? UrduLetters;
         bool plainSearch = options.UrduFontPath is null && options.FontFolder is null && options.RequiredCodePoints is null;
         var cache = plainSearch && options.CacheFolder is not null ? new FontChoiceCache(options.CacheFolder) : null;
@@ -38,28 +50,25 @@ public static class FontDiscovery
         if (cache?.Read() is { } cached && cached.Length == 3
             && TryLoad(cached[0].Path, out var nastaliq, out _) && TryLoad(cached[1].Path, out var naskh, out _) && TryLoad(cached[2].Path, out var latin, out _))
             return FontDiscoveryResult.Success(cached[0], cached[1], cached[2], nastaliq!, naskh!, latin!, []);
-        var result = (plainSearch ? KnownFonts(required) : null) ?? Search(options, required);
+        var result = (plainSearch ? KnownFonts(required, places.KnownFolder) : null) ?? Search(options, places, required);
         if (cache is not null && result.Found && result.Urdu!.Family == NastaliqFamily && result.Naskh!.Family == NaskhFamily)
             cache.Write([result.Urdu, result.Naskh, result.Latin!]);
         return result;
     }
 
-    /// <summary>Where Debian's and Ubuntu's fonts-noto-core put the preferred fonts.</summary>
-    private const string NotoFolder = "/usr/share/fonts/truetype/noto/";
-
     /// <summary>
-    /// The preferred fonts at the paths fonts-noto-core installs them, when all three are there and draw
-    /// what they must: the fonts fontconfig would pick there, found without running fc-list (which
-    /// takes tens of milliseconds). A fontconfig set up by hand (FONTCONFIG_FILE or FONTCONFIG_PATH) is
-    /// always asked instead; null when fontconfig must be asked.
+    /// The preferred fonts in the known folder (where Debian's and Ubuntu's fonts-noto-core put them, or the game's
+    /// own on Windows), when all three are there and draw what they must: the fonts a search would pick there, found
+    /// without running fc-list (which takes tens of milliseconds). A fontconfig set up by hand (FONTCONFIG_FILE or
+    /// FONTCONFIG_PATH) is always asked instead; null when the fonts must be searched for.
     /// </summary>
-    private static FontDiscoveryResult? KnownFonts(IReadOnlyCollection<int> required)
+    private static FontDiscoveryResult? KnownFonts(IReadOnlyCollection<int> required, string folder)
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("FONTCONFIG_FILE")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("FONTCONFIG_PATH")))
             return null;
-        var nastaliq = new FontChoice(NotoFolder + "NotoNastaliqUrdu-Regular.ttf", NastaliqFamily);
-        var naskh = new FontChoice(NotoFolder + "NotoNaskhArabic-Regular.ttf", NaskhFamily);
-        var latin = new FontChoice(NotoFolder + "NotoSans-Regular.ttf", PreferredLatinFamilies[0]);
+        var nastaliq = new FontChoice(Path.Combine(folder, UrduFiles[0].File), NastaliqFamily);
+        var naskh = new FontChoice(Path.Combine(folder, UrduFiles[1].File), NaskhFamily);
+        var latin = new FontChoice(Path.Combine(folder, LatinFiles[0].File), PreferredLatinFamilies[0]);
         if (!File.Exists(nastaliq.Path) || !File.Exists(naskh.Path) || !File.Exists(latin.Path)
             || !TryLoad(nastaliq.Path, out var nastaliqFont, out _) || !TryLoad(naskh.Path, out var naskhFont, out _) || !TryLoad(latin.Path, out var latinFont, out _))
             return null;
@@ -92,7 +101,7 @@ public static class FontDiscovery
         }
     }
 
-    private static FontDiscoveryResult Search(FontDiscoveryOptions options, IReadOnlyCollection<int> required)
+    private static FontDiscoveryResult Search(FontDiscoveryOptions options, FontPlaces places, IReadOnlyCollection<int> required)
     {
         string? configFolder = null;
         var notes = new List<string>();
@@ -108,6 +117,7 @@ public static class FontDiscovery
             }
 
             (FontChoice Choice, FontFile Font) nastaliq, naskh;
+            string? listError = null;
             if (options.UrduFontPath is not null)
             {
                 var (choice, font, error) = CheckOverride(options.UrduFontPath, required);
@@ -117,7 +127,9 @@ public static class FontDiscovery
             }
             else
             {
-                var listed = ListFonts(":lang=ur", environment, out string? listError);
+                var listed = places.Folders is { } urduFolders && options.FontFolder is null
+                    ? ListFolders(urduFolders, UrduFiles)
+                    : ListFonts(":lang=ur", environment, out listError);
                 if (listError is not null)
                     return FontDiscoveryResult.Failure(listError);
                 var candidates = UrduCandidates(listed, required).ToList();
@@ -127,20 +139,23 @@ public static class FontDiscovery
                 if (foundNastaliq is null && foundNaskh is null)
                 {
                     return FontDiscoveryResult.Failure(notes.Count > 0
-                        ? $"No usable font for Urdu text was found: {string.Join(" ", notes)} Reinstall it with: apt-get install --reinstall fonts-noto-core (Debian and Ubuntu), or give a font file with --font PATH."
+                        ? $"No usable font for Urdu text was found: {string.Join(" ", notes)} Reinstall it with: {places.Reinstall}, or give a font file with --font PATH."
                         : $"No font for Urdu text was found: Qirtaly needs {NastaliqFamily} or {NaskhFamily} (or another font with all " +
-                          $"{required.Count} letters and digits Urdu uses). Install them with: {InstallHint} (Debian and Ubuntu), " +
+                          $"{required.Count} letters and digits Urdu uses). Install them with: {places.Install}, " +
                           "or give a font file with --font PATH.");
                 }
                 if (foundNastaliq is null)
-                    notes.Add($"{NastaliqFamily} is not installed, so Urdu is drawn in {foundNaskh!.Value.Choice.Family} ({foundNaskh.Value.Choice.Path}); install it with: {InstallHint}");
+                    notes.Add($"{NastaliqFamily} is not installed, so Urdu is drawn in {foundNaskh!.Value.Choice.Family} ({foundNaskh.Value.Choice.Path}); install it with: {places.Install}");
                 else if (foundNaskh is null)
-                    notes.Add($"No Naskh font for Urdu is installed, so the Naskh setting draws {NastaliqFamily} too; install {NaskhFamily} with: {InstallHint}");
+                    notes.Add($"No Naskh font for Urdu is installed, so the Naskh setting draws {NastaliqFamily} too; install {NaskhFamily} with: {places.Install}");
                 nastaliq = (foundNastaliq ?? foundNaskh)!.Value;
                 naskh = (foundNaskh ?? foundNastaliq)!.Value;
             }
 
-            var latinFonts = ListFonts(":lang=en", environment, out string? latinError);
+            string? latinError = null;
+            var latinFonts = places.Folders is { } latinFolders && options.FontFolder is null
+                ? ListFolders(latinFolders, LatinFiles)
+                : ListFonts(":lang=en", environment, out latinError);
             if (latinError is not null)
                 return FontDiscoveryResult.Failure(latinError);
             int latinNotes = notes.Count;
@@ -148,8 +163,8 @@ public static class FontDiscovery
             if (latin is null)
             {
                 return FontDiscoveryResult.Failure(notes.Count > latinNotes
-                    ? $"No usable font for Latin text was found: {string.Join(" ", notes.Skip(latinNotes))} Reinstall it with: apt-get install --reinstall fonts-noto-core (Debian and Ubuntu)."
-                    : $"No font for Latin text was found: Qirtaly needs Noto Sans or DejaVu Sans. Install it with: {InstallHint} (Debian and Ubuntu).");
+                    ? $"No usable font for Latin text was found: {string.Join(" ", notes.Skip(latinNotes))} Reinstall it with: {places.Reinstall}."
+                    : $"No font for Latin text was found: Qirtaly needs Noto Sans or DejaVu Sans. Install it with: {places.Install}.");
             }
             return FontDiscoveryResult.Success(nastaliq.Choice, naskh.Choice, latin.Value.Choice, nastaliq.Font, naskh.Font, latin.Value.Font, notes);
         }
@@ -198,12 +213,14 @@ public static class FontDiscovery
         return (new FontChoice(Path.GetFullPath(path), System.IO.Path.GetFileNameWithoutExtension(path)), font, null);
     }
 
-    private sealed record ListedFont(string Family, string Style, string File, CharacterSet Characters);
+    /// <summary>A font listed by fontconfig, or found in a folder by its file's name (<paramref name="Rank"/>: its place in the order searched, 0 for fontconfig's).</summary>
+    private sealed record ListedFont(string Family, string Style, string File, CharacterSet Characters, int Rank = 0);
 
-    /// <summary>The Urdu fonts fontconfig lists with every letter, best first: the two Noto faces, regular styles.</summary>
+    /// <summary>The Urdu fonts listed with every letter, best first: the two Noto faces, the order searched, regular styles.</summary>
     private static IEnumerable<FontChoice> UrduCandidates(List<ListedFont> fonts, IReadOnlyCollection<int> required) =>
         fonts.Where(f => required.All(f.Characters.Contains))
             .OrderBy(f => f.Family is NastaliqFamily or NaskhFamily ? 0 : 1)
+            .ThenBy(f => f.Rank)
             .ThenBy(f => RegularStyles.Contains(f.Style) ? 0 : 1)
             .ThenBy(f => f.Family, StringComparer.Ordinal)
             .ThenBy(f => f.File, StringComparer.Ordinal)
@@ -215,9 +232,28 @@ public static class FontDiscovery
         var usable = fonts.Where(f => Enumerable.Range(0x20, 0x5F).All(f.Characters.Contains)).ToList();
         foreach (var family in PreferredLatinFamilies)
         {
-            foreach (var match in usable.Where(f => f.Family == family).OrderBy(f => RegularStyles.Contains(f.Style) ? 0 : 1).ThenBy(f => f.File, StringComparer.Ordinal))
+            foreach (var match in usable.Where(f => f.Family == family).OrderBy(f => f.Rank).ThenBy(f => RegularStyles.Contains(f.Style) ? 0 : 1).ThenBy(f => f.File, StringComparer.Ordinal))
                 yield return new FontChoice(match.File, match.Family);
         }
+    }
+
+    /// <summary>
+    /// The fonts of <paramref name="files"/> in the folders, by their files' names: each folder in turn for the best
+    /// file, then each for the next. What each draws is checked once it is read.
+    /// </summary>
+    private static List<ListedFont> ListFolders(IReadOnlyList<string> folders, (string File, string Family)[] files)
+    {
+        var fonts = new List<ListedFont>();
+        for (int f = 0; f < files.Length; f++)
+        {
+            for (int d = 0; d < folders.Count; d++)
+            {
+                string path = Path.Combine(folders[d], files[f].File);
+                if (File.Exists(path))
+                    fonts.Add(new ListedFont(files[f].Family, "Regular", path, CharacterSet.Unknown, f * folders.Count + d));
+            }
+        }
+        return fonts;
     }
 
     private static List<ListedFont> ListFonts(string pattern, Dictionary<string, string> environment, out string? error)
@@ -344,6 +380,9 @@ internal sealed class CharacterSet
     private readonly List<(int first, int last)> ranges;
 
     private CharacterSet(List<(int first, int last)> ranges) => this.ranges = ranges;
+
+    /// <summary>A font's whose characters are not listed: every one is taken to be there until the font is read.</summary>
+    public static CharacterSet Unknown { get; } = new([(0, int.MaxValue)]);
 
     public bool Contains(int codePoint)
     {

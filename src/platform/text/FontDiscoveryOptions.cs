@@ -12,6 +12,9 @@ public sealed class FontDiscoveryOptions
     /// <summary>The game's cache folder, where the fonts found are remembered; null remembers nothing.</summary>
     public string? CacheFolder { get; init; }
 
+    /// <summary>Where the operating system keeps fonts; <see cref="OS.IDesktopSystem.Fonts"/> of the running one when null.</summary>
+    public OS.FontPlaces? Places { get; init; }
+
     /// <summary>The code points an Urdu font must have; <see cref="FontDiscovery.UrduLetters"/> when null.</summary>
     public IReadOnlyCollection<int>? RequiredCodePoints { get; init; }
 }

@@ -180,7 +180,7 @@ public sealed class LevelControllerTests
         Assert.True(Record.pausepanel!.ActiveSelf);
         Assert.Contains(host.Sounds, s => s.Action == "pause" && s.Source == BackgroundMusicName);
         Assert.Equal(["interstitial", "banner"], AdvertisingService.Instance!.Calls.TakeLast(2));
-        Assert.Equal(AdvertPlace.Pause, AdvertisingService.Instance!.AskedFrom[^1]);
+        Assert.Equal(AdvertPlaces.Pause, AdvertisingService.Instance!.AskedFrom[^1]);
 
         host.PressKey(Key.C);
         host.Step();
@@ -210,7 +210,7 @@ public sealed class LevelControllerTests
             Assert.Equal(Qirtaly.Scenes.Scenes.Level, host.World.SceneIndex);
             Assert.Equal(0, host.World.Time.TimeScale);
             Assert.True(Record.pausepanel!.ActiveSelf);
-            Assert.Equal(AdvertPlace.Pause, AdvertisingService.Instance!.AskedFrom[^1]);
+            Assert.Equal(AdvertPlaces.Pause, AdvertisingService.Instance!.AskedFrom[^1]);
             host.PressKey(Key.C);
             host.Step();
         }
@@ -222,7 +222,7 @@ public sealed class LevelControllerTests
         Assert.NotSame(before, Record);
         Assert.Equal(Qirtaly.Scenes.Scenes.Level, host.World.SceneIndex);
         Assert.Equal("4", LevelCheck.instance!.leveltitletxt!.Value);
-        Assert.Equal(AdvertPlace.Restart, AdvertisingService.Instance!.AskedFrom[^1]);
+        Assert.Equal(AdvertPlaces.Restart, AdvertisingService.Instance!.AskedFrom[^1]);
 
         host.PressKey(Key.P);
         host.Step();
@@ -230,7 +230,7 @@ public sealed class LevelControllerTests
         host.Step(2);
         Assert.Equal(Qirtaly.Scenes.Scenes.Menu, host.World.SceneIndex);
         Assert.Equal(1, host.World.Time.TimeScale); // the menu sets time going again
-        Assert.Equal(AdvertPlace.Menu, AdvertisingService.Instance!.AskedFrom[^1]);
+        Assert.Equal(AdvertPlaces.Menu, AdvertisingService.Instance!.AskedFrom[^1]);
     }
 
     private const string BackgroundMusicName = Qirtaly.Menus.BackgroundMusic.ObjectName;

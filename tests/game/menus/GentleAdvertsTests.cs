@@ -52,9 +52,9 @@ public sealed class GentleAdvertsTests
         var cards = ads.CardsShown;
         TestContext.Current.TestOutputHelper?.WriteLine($"{cards.Count} full-screen cards in {host.World.Time.UnscaledNow:0} s of play ({round} rounds, {ads.AskedFrom.Count} asked for): "
             + string.Join(", ", cards.Select((c, i) => $"{c.Place} at {c.At:0} after {script.CardsAfter.ElementAtOrDefault(i)}")));
-        Assert.DoesNotContain(cards, c => c.Place is AdvertPlace.Pause or AdvertPlace.Quit);
-        Assert.Contains(AdvertPlace.Pause, ads.AskedFrom);
-        Assert.Contains(AdvertPlace.Quit, ads.AskedFrom);
+        Assert.DoesNotContain(cards, c => c.Place == AdvertPlaces.Pause || c.Place == AdvertPlaces.Quit);
+        Assert.Contains(AdvertPlaces.Pause, ads.AskedFrom);
+        Assert.Contains(AdvertPlaces.Quit, ads.AskedFrom);
         Assert.NotEmpty(cards);
         Assert.True(cards[0].At >= 300, $"the first card came {cards[0].At:0.0} s into the run");
         for (int i = 1; i < cards.Count; i++)

@@ -1,4 +1,5 @@
 using Qirtaly.Levels;
+using Qirtaly.Level;
 using Qirtaly.Platform.Engine;
 using Qirtaly.Platform.Hosts;
 using Qirtaly.Platform.Services;
@@ -78,7 +79,7 @@ public sealed class ReadableTextTests
                 var host = MenuFixture.Run(store, ads: AdvertisingMode.On, window: size);
                 host.StepSeconds(301);
                 if (screen == "advert")
-                    AdvertisingService.Instance!.ShowInterstitial(AdvertPlace.Menu);
+                    AdvertisingService.Instance!.ShowInterstitial(AdvertPlaces.Menu);
                 else
                     AdvertisingService.Instance!.ShowRewardedVideo(_ => { });
                 host.StepSeconds(1);

@@ -200,7 +200,7 @@ public sealed class ScreenshotsTests : IDisposable
             File.WriteAllText(file, "# written by xdg-user-dirs-update\n" + line.Replace("/elsewhere/Bilder", elsewhere, StringComparison.Ordinal) + "\n");
         string? Variable(string name) => name == "HOME" ? home : null;
 
-        var (found, failure) = Bounded.Run(() => StoragePaths.PicturesFolderFrom(Variable, () => null), TimeSpan.FromSeconds(10), "reading user-dirs.dirs");
+        var (found, failure) = Bounded.Run(() => Qirtaly.Platform.OS.LinuxDesktop.PicturesFolderFrom(Variable, () => null), TimeSpan.FromSeconds(10), "reading user-dirs.dirs");
 
         Assert.Null(failure);
         var storage = new StoragePaths(Path.Combine(root, "data"), root, picturesFolder: found);

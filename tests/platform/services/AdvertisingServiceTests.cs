@@ -1,3 +1,4 @@
+using Qirtaly.Level;
 using Qirtaly.Platform.Engine;
 using Qirtaly.Platform.Hosts;
 using Qirtaly.Platform.Services;
@@ -30,9 +31,9 @@ public sealed class AdvertisingServiceTests
     public void A_full_canvas_advert_shows_at_most_once_per_five_minutes_and_its_close_button_waits_two_seconds()
     {
         var (host, ads) = Start();
-        ads.ShowInterstitial(AdvertPlace.LevelPick);
+        ads.ShowInterstitial(AdvertPlaces.LevelPick);
         host.StepSeconds(299);
-        ads.ShowInterstitial(AdvertPlace.Restart);
+        ads.ShowInterstitial(AdvertPlaces.Restart);
         Assert.False(ads.IsInterstitialShown); // the first one comes five minutes into the run at the earliest
 
         host.StepSeconds(1);
@@ -48,7 +49,7 @@ public sealed class AdvertisingServiceTests
 
         // The level-fail advert keeps the same gap as the rest.
         host.StepSeconds(295);
-        ads.ShowInterstitial(AdvertPlace.Next);
+        ads.ShowInterstitial(AdvertPlaces.Next);
         ads.ShowLevelFailAdvert();
         Assert.False(ads.IsInterstitialShown);
         host.StepSeconds(6);
@@ -60,14 +61,20 @@ public sealed class AdvertisingServiceTests
         Assert.True(ads.CardsShown[1].At - ads.CardsShown[0].At >= 300, $"cards at {ads.CardsShown[0].At} and {ads.CardsShown[1].At}");
     }
 
+    // The game's places, and whether a card may show there.
+    public static TheoryData<AdvertPlace, bool> Places => new()
+    {
+        { AdvertPlaces.Pause, false },
+        { AdvertPlaces.Quit, false },
+        { AdvertPlaces.LevelPick, true },
+        { AdvertPlaces.Restart, true },
+        { AdvertPlaces.Menu, true },
+        { AdvertPlaces.Next, true },
+        { AdvertPlaces.Levels, true },
+    };
+
     [Theory]
-    [InlineData(AdvertPlace.Pause, false)]
-    [InlineData(AdvertPlace.Quit, false)]
-    [InlineData(AdvertPlace.LevelPick, true)]
-    [InlineData(AdvertPlace.Restart, true)]
-    [InlineData(AdvertPlace.Menu, true)]
-    [InlineData(AdvertPlace.Next, true)]
-    [InlineData(AdvertPlace.Levels, true)]
+    [MemberData(nameof(Places))]
     public void A_pause_or_a_quit_never_gets_a_card_however_long_since_the_last(AdvertPlace place, bool card)
     {
         foreach (var mode in new[] { AdvertisingMode.On, AdvertisingMode.Instant })
@@ -90,11 +97,11 @@ public sealed class AdvertisingServiceTests
         host.StepSeconds(301);
         host.PointerDown(100, 100);
         host.Step();
-        ads.ShowInterstitial(AdvertPlace.Menu);
+        ads.ShowInterstitial(AdvertPlaces.Menu);
         Assert.False(ads.IsInterstitialShown);
         host.PointerUp(100, 100);
         host.Step();
-        ads.ShowInterstitial(AdvertPlace.Menu);
+        ads.ShowInterstitial(AdvertPlaces.Menu);
         Assert.True(ads.IsInterstitialShown);
     }
 
@@ -133,8 +140,8 @@ public sealed class AdvertisingServiceTests
     {
         var (host, ads) = Start(mode);
         ads.ShowBanner();
-        ads.ShowInterstitial(AdvertPlace.Restart);
-        ads.ShowInterstitial(AdvertPlace.Menu); // no cap in instant mode
+        ads.ShowInterstitial(AdvertPlaces.Restart);
+        ads.ShowInterstitial(AdvertPlaces.Menu); // no cap in instant mode
         var results = new List<RewardedVideoResult>();
         ads.ShowRewardedVideo(results.Add);
         ads.ShowRewardedVideo(results.Add);

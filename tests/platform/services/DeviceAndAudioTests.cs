@@ -116,14 +116,15 @@ public sealed class DeviceAndAudioTests
     [Fact]
     public void The_data_folder_follows_the_override_then_xdg_then_home()
     {
-        Assert.Equal(Path.GetFullPath("/tmp/saves"), StoragePaths.DefaultDataFolder("/tmp/saves"));
+        string DataFolder(string? overridden) => StoragePaths.ForDesktop(Qirtaly.Game.Names, overridden, AppContext.BaseDirectory).DataFolder;
+        Assert.Equal(Path.GetFullPath("/tmp/saves"), DataFolder("/tmp/saves"));
         string? old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/srv/data");
-            Assert.Equal("/srv/data/qirtaly", StoragePaths.DefaultDataFolder());
+            Assert.Equal("/srv/data/qirtaly", DataFolder(null));
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/ignored");
-            Assert.EndsWith(Path.Combine(".local", "share", "qirtaly"), StoragePaths.DefaultDataFolder());
+            Assert.EndsWith(Path.Combine(".local", "share", "qirtaly"), DataFolder(null));
         }
         finally
         {
@@ -144,15 +145,15 @@ public sealed class DeviceAndAudioTests
     public void The_data_folder_follows_the_XDG_rules_and_is_always_absolute(string? xdg, string? home, string? account, string? expected)
     {
         string? Variable(string name) => name switch { "XDG_DATA_HOME" => xdg, "HOME" => home, _ => null };
-        Assert.Equal(expected, StoragePaths.DataFolderFrom(Variable, () => account));
+        Assert.Equal(expected, Qirtaly.Platform.OS.LinuxDesktop.DataFolderFrom(Variable, () => account, "qirtaly"));
     }
 
     [Fact]
     public void The_cache_folder_follows_XDG_CACHE_HOME_then_HOME()
     {
-        Assert.Equal("/var/cache/ana/qirtaly", StoragePaths.CacheFolderFrom(n => n == "XDG_CACHE_HOME" ? "/var/cache/ana" : "/home/ana", () => null));
-        Assert.Equal("/home/ana/.cache/qirtaly", StoragePaths.CacheFolderFrom(n => n == "XDG_CACHE_HOME" ? "cache" : "/home/ana", () => null));
-        Assert.Null(StoragePaths.CacheFolderFrom(_ => null, () => null));
+        Assert.Equal("/var/cache/ana/qirtaly", Qirtaly.Platform.OS.LinuxDesktop.CacheFolderFrom(n => n == "XDG_CACHE_HOME" ? "/var/cache/ana" : "/home/ana", () => null, "qirtaly"));
+        Assert.Equal("/home/ana/.cache/qirtaly", Qirtaly.Platform.OS.LinuxDesktop.CacheFolderFrom(n => n == "XDG_CACHE_HOME" ? "cache" : "/home/ana", () => null, "qirtaly"));
+        Assert.Null(Qirtaly.Platform.OS.LinuxDesktop.CacheFolderFrom(_ => null, () => null, "qirtaly"));
     }
 
     [Theory]
@@ -189,7 +190,7 @@ public sealed class DeviceAndAudioTests
         {
             foreach (var folder in folders.Split(' '))
                 Directory.CreateDirectory(Path.Combine(root, folder));
-            var storage = new StoragePaths(Path.Combine(root, "data"), Path.Combine(root, program));
+            var storage = StoragePaths.ForDesktop(Qirtaly.Game.Names, Path.Combine(root, "data"), Path.Combine(root, program));
             Assert.Equal(Path.Combine(root, expected), storage.AssetFolder);
         }
         finally

@@ -11,7 +11,7 @@ public static class SoundDevices
     public static ISoundDevice? Open(string name, int sampleRate)
     {
         if (OperatingSystem.IsWindows())
-            return null;
+            return WaveOutDevice.Open(sampleRate, DeviceAudioOutput.BlockSamples);
         return (ISoundDevice?)PulseAudioDevice.Open(name, sampleRate) ?? AlsaDevice.Open(sampleRate);
     }
 }
