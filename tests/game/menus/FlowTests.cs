@@ -46,13 +46,13 @@ public sealed class FlowTests
         var host = Play(Category.Beginner, 3, Store((Qirtaly.Level.StoredKeys.Beginner, 5), (Qirtaly.Level.StoredKeys.Rate, 0)), AdvertisingMode.On);
         host.StepSeconds(301);
         host.Press("BonusWords", 1);
-        Ads.ShowInterstitial(AdvertPlace.Restart);
+        Ads.ShowInterstitial(Qirtaly.Level.AdvertPlaces.Restart);
         host.Step();
         Assert.False(Ads.IsInterstitialShown);
         Assert.True(host.IsShown("ExtraWordsPanel"));
 
         host.Press("Back", 3.5f);
-        Ads.ShowInterstitial(AdvertPlace.Restart);
+        Ads.ShowInterstitial(Qirtaly.Level.AdvertPlaces.Restart);
         host.Step();
         Assert.True(Ads.IsInterstitialShown);
     }

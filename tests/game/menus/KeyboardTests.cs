@@ -104,7 +104,7 @@ public sealed class KeyboardTests
         Assert.False(host.IsShown(MenuScene.QuitPanel));
 
         host.StepSeconds(301);
-        Qirtaly.Platform.Services.AdvertisingService.Instance!.ShowInterstitial(Qirtaly.Platform.Services.AdvertPlace.Menu);
+        Qirtaly.Platform.Services.AdvertisingService.Instance!.ShowInterstitial(Qirtaly.Level.AdvertPlaces.Menu);
         host.StepSeconds(6);
         Assert.True(host.IsShown("Close"));
         Press(host, Key.Escape);

@@ -124,7 +124,7 @@ public sealed class LayoutSwitchTests
     {
         var host = MenuFixture.Run(MenuFixture.Store((Qirtaly.Level.StoredKeys.Rate, 0)), ads: AdvertisingMode.On, window: Portrait);
         host.StepSeconds(301);
-        AdvertisingService.Instance!.ShowInterstitial(AdvertPlace.Menu);
+        AdvertisingService.Instance!.ShowInterstitial(Qirtaly.Level.AdvertPlaces.Menu);
         host.StepSeconds(1);
         host.Resize(Landscape.Item1, Landscape.Item2);
         host.StepSeconds(6);
