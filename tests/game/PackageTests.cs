@@ -143,6 +143,16 @@ public sealed partial class PackageTests(PackageTests.Built package) : IClassFix
         Assert.Contains("Qirtaly: an Urdu word puzzle game.", rendered);
     }
 
+    /// <summary>The window's icon is among the game's files, where the program finds its levels, and is the menu's icon of 128 pixels.</summary>
+    [Fact]
+    public void The_package_ships_the_windows_icon_with_the_games_files()
+    {
+        string root = Unpacked();
+        string icon = Path.Combine(root, "usr", "share", "games", "qirtaly", "qirtaly.png");
+        Assert.True(File.Exists(icon), "no qirtaly.png in /usr/share/games/qirtaly");
+        Assert.Equal(File.ReadAllBytes(Path.Combine(root, "usr", "share", "icons", "hicolor", "128x128", "apps", "qirtaly.png")), File.ReadAllBytes(icon));
+    }
+
     /// <summary>
     /// The page's footer in a terminal of 60 columns and of 80: the release, the date and the page's name, apart
     /// (the whole build version once ran into the date); the whole version stands in the page; every key is listed.
