@@ -5,6 +5,7 @@ using Qirtaly.Platform.Hosts;
 using Qirtaly.Platform.Services;
 using Qirtaly.Platform.UI;
 using Qirtaly.Scenes;
+using Qirtaly.Tests.Platform.Services;
 
 namespace Qirtaly.Tests.Game.Menus;
 
@@ -205,36 +206,92 @@ public sealed class ShareTests
         Assert.Equal(!opened, world.Log.Lines.Any(l => l.Contains("refused to open link", StringComparison.Ordinal)));
     }
 
+    public static TheoryData<string, string, string, string> LinkButtonsAndOpeners()
+    {
+        var data = new TheoryData<string, string, string, string>();
+        foreach (var (screen, button, page) in new[] { ("menu", "Rate", "https://qirtaly.org/"), ("more games", "Visit", "https://qirtaly.org/apps"), ("level", "LikeUs", "https://qirtaly.org/") })
+        {
+            foreach (var opener in new[] { "none", "no browser" })
+                data.Add(screen, button, page, opener);
+        }
+        return data;
+    }
+
     /// <summary>
-    /// A machine with no program to open links (no xdg-open): the press tells the player in the game, Urdu above
-    /// English, and puts the address on the clipboard; the log says what was tried.
+    /// A machine with no program to open links: no xdg-open at all, or an xdg-open that finds no browser and ends with
+    /// status 3 a moment later. Either way the press tells the player in the game, Urdu above English, and puts the
+    /// address on the clipboard; the log says what was tried.
     /// </summary>
     [Theory]
-    [InlineData("menu", "Rate", "https://qirtaly.org/")]
-    [InlineData("more games", "Visit", "https://qirtaly.org/apps")]
-    [InlineData("level", "LikeUs", "https://qirtaly.org/")]
-    public void A_link_that_nothing_can_open_is_told_in_the_game_and_copied_to_the_clipboard(string screen, string button, string page)
+    [MemberData(nameof(LinkButtonsAndOpeners))]
+    public void A_link_that_nothing_can_open_is_told_in_the_game_and_copied_to_the_clipboard(string screen, string button, string page, string opener)
     {
         var log = new Log(null);
-        var opener = new DesktopLinkOpener(log, "qirtaly-test-no-such-opener");
-        var store = MenuFixture.Store((Qirtaly.Level.StoredKeys.Rate, 0));
-        var host = screen == "level"
-            ? MenuFixture.Run(store, level: (Qirtaly.Levels.Category.Beginner, 1), links: opener)
-            : MenuFixture.Run(store, links: opener);
-        host.StepSeconds(1);
-        if (screen == "more games")
-            host.Press("MoreGames", 1.6f);
-        if (screen == "level")
-            host.Press("Like", 0.5f);
+        using var fake = new FakeOpener("exit 3");
+        var links = new DesktopLinkOpener(log, opener == "none" ? "qirtaly-test-no-such-opener" : fake.Program);
+        var host = LinkScreen(screen, links);
         host.Press(button);
+        var notices = host.World.Find(Notices.ObjectName)!.Get<Notices>();
+        WaitFor(host, () => notices.IsShown);
 
         var clipboard = (RecordingClipboard)ShareSheet.Of(host.World)!.Clipboard;
         Assert.Equal([page], clipboard.Copied);
-        var notices = host.World.Find(Notices.ObjectName)!.Get<Notices>();
         Assert.True(notices.IsShown);
         string english = $"No program on this computer opens links, so {page} was not opened. The address is copied to the clipboard.";
         Assert.Equal(english, notices.Showing);
         Assert.Equal(("یہ لنک کھولنے کا کوئی پروگرام نہیں ملا۔\nاس کا پتا کلپ بورڈ پر نقل کر دیا گیا ہے۔", english), notices.Shown[^1]);
         Assert.Contains(log.Lines, l => l.StartsWith("warning: could not open " + page, StringComparison.Ordinal));
+        Assert.Equal(opener == "none" ? [] : [page], fake.Asked);
+        if (opener != "none")
+            Assert.Contains(log.Lines, l => l.Contains("ended with status 3", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// An opener that ends well (status 0), or that is still running when the game stops waiting for it (it started a
+    /// browser, which keeps it): the link opened, so the game says nothing and copies nothing. The press never waits.
+    /// </summary>
+    [Theory]
+    [InlineData("exit 0")]
+    [InlineData("sleep 3")]
+    public void A_link_the_opener_took_is_not_told(string then)
+    {
+        using var fake = new FakeOpener(then);
+        var log = new Log(null);
+        var host = LinkScreen("menu", new DesktopLinkOpener(log, fake.Program, exitWait: TimeSpan.FromSeconds(0.5)));
+        host.Press("Rate");
+        long frame = host.World.Time.Frame;
+        WaitFor(host, () => false, TimeSpan.FromSeconds(1.5));
+
+        Assert.True(host.World.Time.Frame > frame + 10, "the frames stood still while the opener ran");
+        Assert.Equal(["https://qirtaly.org/"], fake.Asked);
+        Assert.False(host.World.Find(Notices.ObjectName)!.Get<Notices>().IsShown);
+        Assert.Empty(((RecordingClipboard)ShareSheet.Of(host.World)!.Clipboard).Copied);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("could not open", StringComparison.Ordinal));
+    }
+
+    /// <summary>The screen of a link button, from a run with this link opener.</summary>
+    private static HeadlessHost LinkScreen(string screen, ILinkOpener links)
+    {
+        var store = MenuFixture.Store((Qirtaly.Level.StoredKeys.Rate, 0));
+        var host = screen == "level"
+            ? MenuFixture.Run(store, level: (Qirtaly.Levels.Category.Beginner, 1), links: links)
+            : MenuFixture.Run(store, links: links);
+        host.StepSeconds(1);
+        if (screen == "more games")
+            host.Press("MoreGames", 1.6f);
+        if (screen == "level")
+            host.Press("Like", 0.5f);
+        return host;
+    }
+
+    /// <summary>Steps frames as a window would, in real time, until the condition holds or the time is up (an opener runs beside the game).</summary>
+    private static void WaitFor(HeadlessHost host, Func<bool> condition, TimeSpan? most = null)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && waited.Elapsed < (most ?? TimeSpan.FromSeconds(20)))
+        {
+            host.Step();
+            Thread.Sleep(10);
+        }
     }
 }
