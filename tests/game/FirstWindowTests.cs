@@ -47,12 +47,18 @@ public sealed class FirstWindowTests : IDisposable
             WhileRunning = game =>
             {
                 string? window = screen.AwaitWindow("Qirtaly", game);
-                if (window is not null)
+                // The window is shown as it opens, and gets its icon a moment later.
+                var waited = Stopwatch.StartNew();
+                while (window is not null && property.Count == 0 && waited.Elapsed < TimeSpan.FromSeconds(10) && !game.HasExited)
+                {
+                    Thread.Sleep(100);
                     property = screen.Property(window, "_NET_WM_ICON");
+                }
+                Thread.Sleep(500);
                 Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
             },
         });
-        Assert.True(outcome.ExitCode == 0, outcome.Errors);
+        Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}: {outcome.Errors}");
         Assert.True(property.Count >= 2, "the window has no icon");
         Assert.Equal((128L, 128L), (property[0], property[1]));
         Assert.Equal(2 + 128 * 128, property.Count);

@@ -147,7 +147,7 @@ public sealed class ShareTests
     [InlineData("قرطالی", "اردو الفاظ\nکا کھیل")]
     public void The_mail_link_carries_the_subject_and_body_escaped_with_crlf_line_breaks(string subject, string body)
     {
-        string link = ShareSheet.MailtoLink(subject, body);
+        string link = MailLink.Of(subject, body);
         Assert.StartsWith("mailto:?subject=", link, StringComparison.Ordinal);
         Assert.DoesNotContain(link, c => c is ' ' or '\n' or '\r' or '#' || c > 127);
         var query = link["mailto:?".Length..].Split('&');
@@ -161,6 +161,50 @@ public sealed class ShareTests
         var world = new World(new WorldOptions { LinkOpener = links });
         Assert.True(world.Device.OpenLink(link));
         Assert.Equal(link, links.Opened.Single().AbsoluteUri);
+    }
+
+    /// <summary>A mail link read back as the mail it asks for: recipients, subject and text decoded, line breaks as they were.</summary>
+    [Theory]
+    [InlineData("mailto:maker@example.org", "To: maker@example.org")]
+    [InlineData("mailto:a@example.org?subject=Hi%20there&cc=c@example.org&body=Line%201%0D%0ALine%202%20%26%2050%25", "To: a@example.org\nCc: c@example.org\nSubject: Hi there\n\nLine 1\nLine 2 & 50%")]
+    [InlineData("MAILTO:?to=b@example.org&subject=%D9%82%D8%B1%D8%B7%D8%A7%D9%84%DB%8C", "To: b@example.org\nSubject: قرطالی")]
+    [InlineData("https://qirtaly.org/", null)]
+    public void A_mail_link_reads_back_as_the_mail_it_asks_for(string link, string? plain) =>
+        Assert.Equal(plain, MailLink.Plain(link));
+
+    /// <summary>
+    /// Share, then E-mail, on a machine where nothing sends mail: the clipboard gets the mail as it would be written (not
+    /// the encoded link), and the notice shows it, every line at the notice's own text size, none shrunk to fit.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1229, 691)]
+    public void A_mail_that_nothing_can_send_is_shown_and_copied_as_it_would_be_written(int width, int height)
+    {
+        var opener = new DesktopLinkOpener(new Log(null), "qirtaly-test-no-such-opener");
+        var host = MenuFixture.Run(MenuFixture.Store((Qirtaly.Level.StoredKeys.Rate, 0)), links: opener, window: (width, height));
+        host.StepSeconds(1);
+        host.Press("Share", 1);
+        host.Tap(host.World.AllObjects().First(o => o.Name == "Email"));
+        host.Step(2);
+
+        Assert.Equal(["Subject: Qirtaly\n\n" + Body], ((RecordingClipboard)ShareSheet.Of(host.World)!.Clipboard).Copied);
+        var notices = host.World.Find(Notices.ObjectName)!.Get<Notices>();
+        Assert.Equal("No program on this computer sends e-mail, so the message was not opened. It is copied to the clipboard, to send yourself:", notices.Showing);
+        var card = notices.SceneObject.GetChild(0);
+        var texts = host.LastDraw.Texts.Where(t => t.Owner.Parent == card).ToList();
+        static string Flat(string text) => text.Replace('\n', ' ');
+        var drawn = texts.Select(t => Flat(t.Text)).ToList();
+        Assert.Contains("Subject: Qirtaly", drawn);
+        Assert.Contains(Flat(English), drawn);
+        Assert.Contains(Qirtaly.Platform.Text.ArabicShaper.Shape(Body.Split('\n')[0]), drawn);
+        var fonts = Qirtaly.Tests.Platform.Text.FontPairTests.Noto();
+        foreach (var text in texts)
+        {
+            Assert.True(text.FontSize is 16 or 24, $"'{text.Text}' at {text.FontSize}");
+            float em = fonts.Arrange(text.Text, text.FontSize, text.LineSpacing, text.Rect.Size, text.Align).Em;
+            Assert.True(em >= text.FontSize - 0.01f, $"'{text.Text}' is shrunk to {em:0.#} px to fit its box");
+        }
     }
 
     /// <summary>The link buttons of the shipped screens open the game's and its maker's pages.</summary>
