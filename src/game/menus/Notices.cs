@@ -242,9 +242,8 @@ public sealed class Notices : Behaviour
             var panel = dialogCard.Parent;
             var shift = panel is null ? Vector2.Zero : new Vector2(panel.Transform.Position.X, -panel.Transform.Position.Y);
             var parts = new List<SceneObject> { dialogCard };
-            // A heading that stands on the panel rather than on its card.
-            if (panel is not null)
-                parts.AddRange(panel.Children.Where(c => c.Name == "Heading" && c.ActiveSelf).SelectMany(h => h.Children));
+            // Its heading's lines, on the card or on the panel, whose boxes may reach beyond the card.
+            AddHeadings(panel ?? dialogCard, parts);
             float l = float.MaxValue, t = float.MaxValue, r = float.MinValue, b = float.MinValue;
             foreach (var part in parts)
             {
@@ -255,6 +254,19 @@ public sealed class Notices : Behaviour
                 b = MathF.Max(b, rect.Bottom - shift.Y);
             }
             dialogs.Add((l, t, r, b));
+        }
+    }
+
+    private static void AddHeadings(SceneObject under, List<SceneObject> parts)
+    {
+        foreach (var child in under.Children)
+        {
+            if (!child.ActiveSelf)
+                continue;
+            if (child.Name == "Heading")
+                parts.AddRange(child.ChildCount > 0 ? child.Children.Where(c => c.ActiveSelf) : [child]);
+            else
+                AddHeadings(child, parts);
         }
     }
 
