@@ -15,7 +15,10 @@ public sealed class DesktopLinkOpener(Log log, string? program = null, TimeSpan?
     private readonly TimeSpan exitWait = exitWait ?? ExitWait;
     private readonly System.Collections.Concurrent.ConcurrentQueue<(Uri Link, int Status)> failed = new();
 
-    /// <summary>Starts the opener and does not wait for it; false when it cannot be started (it is not installed).</summary>
+    /// <summary>
+    /// Starts the opener and does not wait for it; false when it cannot be started (it is not installed). When it
+    /// ends within <see cref="ExitWait"/> saying it failed, <see cref="TakeFailed"/> gives the link in a later frame.
+    /// </summary>
     public bool Open(Uri link)
     {
         System.Diagnostics.Process process;
@@ -30,7 +33,11 @@ public sealed class DesktopLinkOpener(Log log, string? program = null, TimeSpan?
             log.Warn($"could not open {link.AbsoluteUri} with {program}: {ex.Message}");
             return false;
         }
-        _ = WatchAsync(process, link);
+        // Explorer's status says nothing: it ends with 1 when it opened the link.
+        if (OperatingSystem.IsWindows())
+            process.Dispose();
+        else
+            _ = WatchAsync(process, link);
         return true;
     }
 
