@@ -235,6 +235,23 @@ public static class Game
         return (options.Scene == 0 ? Scenes.Scenes.Level : options.Scene, (category, number));
     }
 
+    /// <summary>The game's icon, as its package ships it: the window shows it, so task bars do.</summary>
+    public const string IconAsset = "qirtaly.png";
+
+    /// <summary>The icon's picture from the asset folder; a missing or unreadable one leaves the window without an icon, and the log says why.</summary>
+    private static byte[]? WindowIcon(StoragePaths storage, Log log)
+    {
+        try
+        {
+            return storage.LoadAsset(IconAsset);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"the window has no icon: {ex.Message}");
+            return null;
+        }
+    }
+
     /// <summary>Opens the window, finding the fonts and doing <paramref name="whileOpening"/> while it opens; a fault of the pack or the store is told first.</summary>
     private static WindowHost OpenWindow(GameOptions options, StoragePaths storage, Log log, Func<Platform.Audio.IAudioOutput, IClipboard, CanvasShape, World?> whileOpening) =>
         WindowHost.Open(new WindowHostOptions
@@ -250,6 +267,7 @@ public static class Game
             FontOverridePath = options.Font,
             CacheFolder = storage.CacheFolder,
             PicturesFolder = storage.PicturesFolder,
+            Icon = WindowIcon(storage, log),
             Log = log,
             WhileOpening = whileOpening,
         }, out int exitCode) ?? throw new StartupException(null, exitCode);

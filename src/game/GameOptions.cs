@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Qirtaly.Platform.Services;
 
@@ -25,58 +27,94 @@ public sealed record GameOptions
     public AdvertisingMode Ads { get; init; } = AdvertisingMode.On;
 
     /// <summary>Builds the command line; <paramref name="run"/> gets the parsed options and returns the exit code.</summary>
-    public static CommandLine Command(Func<GameOptions, int> run)
+    public static RootCommand Command(Func<GameOptions, int> run)
     {
-        static Func<string, string?> NonEmptyPath(string name, string example) =>
-            v => string.IsNullOrWhiteSpace(v) ? $"{name} needs a path, such as {example}; it was given an empty one." : null;
-        CommandLine.Option[] options =
-        [
-            new("--data-dir", "data-dir", "Folder for saves and the log (default: $XDG_DATA_HOME/qirtaly, else ~/.local/share/qirtaly).", NonEmptyPath("--data-dir", "saves")),
-            new("--headless", null, "Run without a window, for checks and tools."),
-            new("--frames", "frames", "Run this many frames, then exit.", v => WholeNumber(v, "--frames", 0, "0 or more, such as 60")),
-            new("--screenshot", "screenshot", "Save the canvas as a PNG after the frames given (default 60), then exit.", NonEmptyPath("--screenshot", "shot.png")),
-            new("--scene", "scene", "Start in this scene: 0 splash, 1 menu, 2 level (with --level, 1 opens the menu on that level's list). [default: 0]", v => WholeNumber(v, "--scene", 0, "0, 1 or 2")),
-            new("--font", "font", "Use this font file for Urdu (both faces) instead of the ones fontconfig finds.", NonEmptyPath("--font", "MyFont.ttf")),
-            new("--window-size", "window-size", "Initial window size as WIDTHxHEIGHT, kept as given (default 540x960, or smaller in the same shape to fit 90% of the monitor's height).",
-                v => ParseSize(v) is null ? $"--window-size takes WIDTHxHEIGHT, such as 1080x1920, not '{v}'." : null),
-            new("--seed", "seed", "Seed for the random shuffle, to replay a session exactly.", v => WholeNumber(v, "--seed", int.MinValue, "such as 7")),
-            new("--level", "level", "Play this level, as CATEGORY:NUMBER, such as beginner:7 (categories: beginner, intermediate, advanced), as if it had been picked from its list; with --scene 1, open the menu on its category's list instead.",
-                v => Qirtaly.Levels.LevelAddress.TryParse(v, out _, out _) ? null : $"--level takes CATEGORY:NUMBER, such as beginner:7 or advanced:42, not '{v}'."),
-            new("--ads", "ads", "Adverts: on (the default), off (none, and no reward videos), or instant (each closes at once; the default with --autoplay).",
-                v => ParseAds(v) is null ? $"--ads takes on, off or instant, not '{v}'." : null),
-            new("--autoplay", null, "With --headless: play the whole game as a player would, from the splash through the menus, swiping every board full and pressing Next (or only the level given with --level, until its reward lands); report each board and the saved progress."),
-            new("--realtime", null, "With --headless: run frames at a window's pace, 60 a second, instead of as fast as they can go."),
-            new("--verbose", null, "Keep the game's diagnostic lines (each word checked, each letter swiped, each level shown) in the log file too."),
-        ];
-        static IEnumerable<string> Together(CommandLine.Values v)
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves and the log (default: $XDG_DATA_HOME/qirtaly, else ~/.local/share/qirtaly)." };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, for checks and tools." };
+        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit.", CustomParser = r => WholeNumber(r, "--frames", 0, "0 or more, such as 60") };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the canvas as a PNG after the frames given (default 60), then exit." };
+        var scene = new Option<int>("--scene")
         {
-            if (v.Switch("--autoplay") && !v.Switch("--headless"))
-                yield return "--autoplay runs only with --headless.";
-            if (v.Switch("--realtime") && !v.Switch("--headless"))
-                yield return "--realtime runs only with --headless: a window keeps its own pace.";
+            Description = "Start in this scene: 0 splash, 1 menu, 2 level (with --level, 1 opens the menu on that level's list).",
+            DefaultValueFactory = _ => 0,
+            CustomParser = r => WholeNumber(r, "--scene", 0, "0, 1 or 2") ?? 0,
+        };
+        var font = new Option<string?>("--font") { Description = "Use this font file for Urdu (both faces) instead of the ones fontconfig finds." };
+        var windowSize = new Option<string?>("--window-size")
+        {
+            Description = "Initial window size as WIDTHxHEIGHT, kept as given (default 540x960, or smaller in the same shape to fit 90% of the monitor's height).",
+        };
+        var seed = new Option<int?>("--seed") { Description = "Seed for the random shuffle, to replay a session exactly.", CustomParser = r => WholeNumber(r, "--seed", int.MinValue, "such as 7") };
+        var level = new Option<string?>("--level")
+        {
+            Description = "Play this level, as CATEGORY:NUMBER, such as beginner:7 (categories: beginner, intermediate, advanced), as if it had been picked from its list; with --scene 1, open the menu on its category's list instead.",
+        };
+        var ads = new Option<string?>("--ads") { Description = "Adverts: on (the default), off (none, and no reward videos), or instant (each closes at once; the default with --autoplay)." };
+        var autoplay = new Option<bool>("--autoplay")
+        {
+            Description = "With --headless: play the whole game as a player would, from the splash through the menus, swiping every board full and pressing Next (or only the level given with --level, until its reward lands); report each board and the saved progress.",
+        };
+        var realTime = new Option<bool>("--realtime") { Description = "With --headless: run frames at a window's pace, 60 a second, instead of as fast as they can go." };
+        var verbose = new Option<bool>("--verbose") { Description = "Keep the game's diagnostic lines (each word checked, each letter swiped, each level shown) in the log file too." };
+
+        var root = new RootCommand("Qirtaly: an Urdu word puzzle game.") { dataDir, headless, frames, screenshot, scene, font, windowSize, seed, level, ads, autoplay, realTime, verbose };
+        foreach (var (path, example) in new[] { (dataDir, "saves"), (screenshot, "shot.png"), (font, "MyFont.ttf") })
+            Check(path, v => string.IsNullOrWhiteSpace(v) ? $"{path.Name} needs a path, such as {example}; it was given an empty one." : null);
+        Check(windowSize, v => ParseSize(v) is null ? $"--window-size takes WIDTHxHEIGHT, such as 1080x1920, not '{v}'." : null);
+        Check(level, v => Qirtaly.Levels.LevelAddress.TryParse(v, out _, out _) ? null : $"--level takes CATEGORY:NUMBER, such as beginner:7 or advanced:42, not '{v}'.");
+        Check(ads, v => ParseAds(v) is null ? $"--ads takes on, off or instant, not '{v}'." : null);
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(autoplay) && !r.GetValue(headless))
+                r.AddError("--autoplay runs only with --headless.");
+            if (r.GetValue(realTime) && !r.GetValue(headless))
+                r.AddError("--realtime runs only with --headless: a window keeps its own pace.");
             // Options of the window would be ignored without one; say so instead.
-            foreach (var windowOnly in new[] { "--screenshot", "--font" })
+            foreach (var windowOnly in new Option[] { screenshot, font })
             {
-                if (v.Switch("--headless") && v.Has(windowOnly))
-                    yield return $"{windowOnly} needs the window, so it cannot be used with --headless; leave one of them out.";
+                if (r.GetValue(headless) && r.GetResult(windowOnly) is { Implicit: false })
+                    r.AddError($"{windowOnly.Name} needs the window, so it cannot be used with --headless; leave one of them out.");
             }
-        }
-        return new CommandLine("Qirtaly: an Urdu word puzzle game.", options, Together, v => run(new GameOptions
+        });
+        root.SetAction(parsed => run(new GameOptions
         {
-            DataDir = v.Text("--data-dir"),
-            Headless = v.Switch("--headless"),
-            Frames = v.Number("--frames"),
-            Screenshot = v.Text("--screenshot"),
-            Scene = v.Number("--scene") ?? 0,
-            Font = v.Text("--font"),
-            WindowSize = v.Text("--window-size") is { } s ? ParseSize(s) : null,
-            Seed = v.Number("--seed"),
-            Level = v.Text("--level"),
-            Autoplay = v.Switch("--autoplay"),
-            RealTime = v.Switch("--realtime"),
-            Verbose = v.Switch("--verbose"),
-            Ads = v.Text("--ads") is { } a ? ParseAds(a)!.Value : v.Switch("--autoplay") ? AdvertisingMode.Instant : AdvertisingMode.On,
+            DataDir = parsed.GetValue(dataDir),
+            Headless = parsed.GetValue(headless),
+            Frames = parsed.GetValue(frames),
+            Screenshot = parsed.GetValue(screenshot),
+            Scene = parsed.GetValue(scene),
+            Font = parsed.GetValue(font),
+            WindowSize = parsed.GetValue(windowSize) is { } s ? ParseSize(s) : null,
+            Seed = parsed.GetValue(seed),
+            Level = parsed.GetValue(level),
+            Autoplay = parsed.GetValue(autoplay),
+            RealTime = parsed.GetValue(realTime),
+            Verbose = parsed.GetValue(verbose),
+            Ads = parsed.GetValue(ads) is { } a ? ParseAds(a)!.Value : parsed.GetValue(autoplay) ? AdvertisingMode.Instant : AdvertisingMode.On,
         }));
+        return root;
+    }
+
+    /// <summary>A text option's value given is checked: <paramref name="problem"/> says what is wrong with it, or null.</summary>
+    private static void Check(Option<string?> option, Func<string, string?> problem) =>
+        option.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } value && problem(value) is { } message)
+                r.AddError(message);
+        });
+
+    /// <summary>
+    /// Runs what the command line asks for. A command line that cannot be read prints what was wrong, each
+    /// error on a line of its own, and then one line that points to the help; it ends with <see cref="Game.ExitUsage"/>.
+    /// </summary>
+    public static int Invoke(ParseResult parsed)
+    {
+        if (parsed.Errors.Count == 0)
+            return parsed.Invoke();
+        foreach (var error in parsed.Errors)
+            Console.Error.WriteLine(error.Message);
+        Console.Error.WriteLine($"Try '{parsed.RootCommandResult.Command.Name} --help' for more information.");
+        return Game.ExitUsage;
     }
 
     internal static AdvertisingMode? ParseAds(string text) => text.Trim().ToLowerInvariant() switch
@@ -87,11 +125,15 @@ public sealed record GameOptions
         _ => null,
     };
 
-    /// <summary>Null for a whole number of at least <paramref name="least"/>; anything else is a usage error naming the option and the value.</summary>
-    private static string? WholeNumber(string text, string name, int least, string example) =>
-        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) && value >= least
-            ? null
-            : $"{name} takes a whole number ({example}); '{text}' is not such a number.";
+    /// <summary>Reads a whole number of at least <paramref name="least"/>; anything else is a usage error naming the option and the value.</summary>
+    private static int? WholeNumber(ArgumentResult result, string name, int least, string example)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) && value >= least)
+            return value;
+        result.AddError($"{name} takes a whole number ({example}); '{text}' is not such a number.");
+        return null;
+    }
 
     internal static (int, int)? ParseSize(string text)
     {

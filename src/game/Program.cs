@@ -13,9 +13,6 @@ public static class Program
         NativeHeap.HoldLess();
         // The start-up profile compiles ahead, on spare cores, the code this start is about to run.
         StartupProfile.Start(Game.EarlyCacheFolder(args), onlyIfThere: true);
-        var parsed = GameOptions.Command(Game.Run).Parse(args);
-        int code = parsed.Invoke();
-        // A command line that cannot be read is a usage error, whatever the parser returns for it.
-        return parsed.Errors.Count > 0 ? Game.ExitUsage : code;
+        return GameOptions.Invoke(GameOptions.Command(Game.Run).Parse(args));
     }
 }

@@ -68,8 +68,12 @@ public sealed class CommandLineTests
         (["--no-such-option"], "--no-such-option"),
     ];
 
+    /// <summary>
+    /// Each bad command line through the real program: exit 2, what was wrong first on standard error, then one line
+    /// that points to the help, and nothing else (the help itself is not printed).
+    /// </summary>
     [Fact]
-    public void Every_bad_option_value_is_a_usage_error_with_exit_2_that_names_it()
+    public void Every_bad_option_value_is_a_usage_error_with_exit_2_that_names_it_and_points_to_the_help()
     {
         var dir = Directory.CreateTempSubdirectory("qirtaly-usage-").FullName;
         try
@@ -77,13 +81,22 @@ public sealed class CommandLineTests
             var outcomes = UsageErrors.AsParallel().Select(c =>
                 (c.Args, c.Named, Outcome: WindowProbeRunner.RunGame([.. c.Args, "--data-dir", Path.Combine(dir, "data")]))).ToList();
             var wrong = outcomes
-                .Where(o => o.Outcome.ExitCode != 2 || !o.Outcome.Errors.Contains(o.Named, StringComparison.Ordinal)
-                    || !(o.Outcome.Output + o.Outcome.Errors).Contains("Usage:", StringComparison.Ordinal))
-                .Select(o => $"{string.Join(' ', o.Args)} => exit {o.Outcome.ExitCode}: {o.Outcome.Errors}")
+                .Where(o =>
+                {
+                    var lines = o.Outcome.Errors.ReplaceLineEndings("\n").TrimEnd('\n').Split('\n');
+                    return o.Outcome.ExitCode != 2 || lines.Length < 2 || !lines[0].Contains(o.Named, StringComparison.Ordinal)
+                        || lines[^1] != "Try 'Qirtaly --help' for more information." || o.Outcome.Output.Length > 0;
+                })
+                .Select(o => $"{string.Join(' ', o.Args)} => exit {o.Outcome.ExitCode}: {o.Outcome.Errors}{o.Outcome.Output}")
                 .ToList();
             Assert.Empty(wrong);
             // A usage error stops before anything is made.
             Assert.False(Directory.Exists(Path.Combine(dir, "data")));
+
+            var level = WindowProbeRunner.RunGame(["--level", "foo"]);
+            Assert.Equal(2, level.ExitCode);
+            Assert.Equal("--level takes CATEGORY:NUMBER, such as beginner:7 or advanced:42, not 'foo'.\nTry 'Qirtaly --help' for more information.\n", level.Errors.ReplaceLineEndings("\n"));
+            Assert.Equal("", level.Output);
         }
         finally
         {

@@ -31,6 +31,51 @@ public sealed class FirstWindowTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// The window's icon, _NET_WM_ICON as task bars read it (its width, its height, then each pixel as ARGB), is the
+    /// package's icon of 128 pixels, pixel for pixel.
+    /// </summary>
+    [Fact]
+    public void The_window_carries_the_packages_icon_for_task_bars()
+    {
+        var icon = PngImage.Load(Path.Combine(Qirtaly.Tests.Levels.PackFixture.RepositoryRoot, "packaging", "icons", "qirtaly-128.png"));
+        using var screen = TestScreen.Start(1366, 768);
+        IReadOnlyList<long> property = [];
+        var outcome = WindowProbeRunner.RunGame(["--data-dir", Path.Combine(folder, "data"), "--scene", "1"], new()
+        {
+            Environment = screen.Environment,
+            WhileRunning = game =>
+            {
+                string? window = screen.AwaitWindow("Qirtaly", game);
+                // The window is shown as it opens, and gets its icon a moment later.
+                var waited = Stopwatch.StartNew();
+                while (window is not null && property.Count == 0 && waited.Elapsed < TimeSpan.FromSeconds(10) && !game.HasExited)
+                {
+                    Thread.Sleep(100);
+                    property = screen.Property(window, "_NET_WM_ICON");
+                }
+                Thread.Sleep(500);
+                Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
+            },
+        });
+        Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}: {outcome.Errors}");
+        Assert.True(property.Count >= 2, "the window has no icon");
+        Assert.Equal((128L, 128L), (property[0], property[1]));
+        Assert.Equal(2 + 128 * 128, property.Count);
+        var wrong = new List<string>();
+        for (int y = 0; y < 128; y++)
+        {
+            for (int x = 0; x < 128; x++)
+            {
+                var (r, g, b) = icon[x, y];
+                long expected = (long)icon.Alpha(x, y) << 24 | (long)r << 16 | (long)g << 8 | b;
+                if (property[2 + y * 128 + x] != expected)
+                    wrong.Add($"({x}, {y}): {property[2 + y * 128 + x]:X8}, not {expected:X8}");
+            }
+        }
+        Assert.True(wrong.Count == 0, $"{wrong.Count} pixels differ from the package's icon, such as {string.Join("; ", wrong.Take(5))}");
+    }
+
     private static readonly (byte R, byte G, byte B) Bars = (12, 12, 16);
 
     [Theory]

@@ -143,6 +143,43 @@ public sealed partial class PackageTests(PackageTests.Built package) : IClassFix
         Assert.Contains("Qirtaly: an Urdu word puzzle game.", rendered);
     }
 
+    /// <summary>The window's icon is among the game's files, where the program finds its levels, and is the menu's icon of 128 pixels.</summary>
+    [Fact]
+    public void The_package_ships_the_windows_icon_with_the_games_files()
+    {
+        string root = Unpacked();
+        string icon = Path.Combine(root, "usr", "share", "games", "qirtaly", "qirtaly.png");
+        Assert.True(File.Exists(icon), "no qirtaly.png in /usr/share/games/qirtaly");
+        Assert.Equal(File.ReadAllBytes(Path.Combine(root, "usr", "share", "icons", "hicolor", "128x128", "apps", "qirtaly.png")), File.ReadAllBytes(icon));
+    }
+
+    /// <summary>
+    /// The page's footer in a terminal of 60 columns and of 80: the release, the date and the page's name, apart
+    /// (the whole build version once ran into the date); the whole version stands in the page; every key is listed.
+    /// </summary>
+    [Fact]
+    public void The_manual_pages_footer_keeps_the_release_apart_from_the_date_and_the_page_lists_every_key()
+    {
+        Unpacked();
+        string version = Run([package.Program, "--version"]).Output.Trim();
+        string page = Path.Combine(package.Root, "usr", "share", "man", "man6", "qirtaly.6.gz");
+        foreach (string width in new[] { "60", "80" })
+        {
+            var shown = Run(["man", "-l", page],
+                environment: new Dictionary<string, string?> { ["LC_ALL"] = "C.UTF-8", ["MANWIDTH"] = width, ["MANPAGER"] = "cat", ["PAGER"] = "cat" });
+            Assert.True(shown.ExitCode == 0, shown.Errors);
+            string footer = shown.Output.TrimEnd().Split('\n')[^1];
+            Assert.Matches($@"^Qirtaly {Regex.Escape(version.Split('+')[0])} +\d{{4}}-\d{{2}}-\d{{2}} +QIRTALY\(6\)$", footer);
+            if (width != "80")
+                continue;
+            string text = Regex.Replace(shown.Output, @"\s+", " ");
+            Assert.Contains($"This page is of Qirtaly {version}", text);
+            foreach (string key in new[] { "F11 Toggle full screen", "F12 Save a screenshot", "Escape Held on the menu", "P, C, S In a level", "R, M While a level is paused",
+                "Backspace Takes the last typed letter back", "Enter Sends the word typed", "P and C type پ and چ" })
+                Assert.Contains(key, text);
+        }
+    }
+
     // Audio back ends that raylib tries before ALSA when they are installed: the game plays without them.
     private static readonly string[] OptionalPackages = ["libpulse0"];
 

@@ -118,6 +118,7 @@ public static class Widgets
         var panel = Layouts.CanvasRect(world, name, parent, Theme.Veil);
         panel.Get<Image>().BlocksPointer = true;
         var card = Ui.Rect(world, "Card", panel, new Vector2(0, cardY), cardSize, Theme.Card, Theme.CardSprite);
+        card.Tag = SceneObject.DialogTag;
         // A card as tall as the landscape canvas allows stands in its middle.
         var size = landscapeCard ?? cardSize;
         card.Place(landscape: new Vector2(0, size.Y > Theme.LandscapeCardHeight ? 0 : MathF.Min(cardY, (Theme.LandscapeCardHeight - size.Y) / 2)), landscapeSize: size);

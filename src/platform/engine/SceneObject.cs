@@ -26,6 +26,9 @@ public sealed class SceneObject
 
     public string Tag { get; set; } = "";
 
+    /// <summary>The tag of a dialog's card (a panel's card over its veil, the share sheet's): what is told over the game keeps clear of it.</summary>
+    public const string DialogTag = "dialog";
+
     public Transform Transform { get; }
 
     /// <summary>A template lives outside the scene: it gets no hooks, is never drawn or found, and is only copied.</summary>

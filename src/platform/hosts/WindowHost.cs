@@ -237,6 +237,7 @@ public sealed partial class WindowHost : IDisposable
         XErrors.Install();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(135, 240);
+        SetIcon(options.Icon, options.Log);
         if (options.FitToMonitor)
             FitToMonitor(options.InitialWidth, options.InitialHeight);
 
@@ -244,6 +245,28 @@ public sealed partial class WindowHost : IDisposable
         var host = new WindowHost(options, fontStart.Fonts!, screenshotFolder!, fontStart.Text!, background.Audio!, background.Note, stop, clipboard);
         host.startupNotes.AddRange(cleanup);
         return host;
+    }
+
+    /// <summary>
+    /// Gives the window its icon (on X, the _NET_WM_ICON that task bars show), from a PNG file's bytes; a picture
+    /// that cannot be read leaves the window without one, and the log says so.
+    /// </summary>
+    private static void SetIcon(byte[]? png, Log? log)
+    {
+        if (png is null)
+            return;
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        unsafe
+        {
+            if (image.Data == null)
+            {
+                log?.Warn("the window's icon is not a PNG picture that can be read; the window has none");
+                return;
+            }
+        }
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Makes the window the largest of its shape within <see cref="MonitorShare"/> of its monitor, centred on it.</summary>

@@ -40,6 +40,9 @@ public sealed class WindowHostOptions
     /// <summary>Look for fonts only in this folder (for tests).</summary>
     public string? FontFolder { get; init; }
 
+    /// <summary>The window's icon, a PNG file's bytes, for task bars and window switchers; null leaves the window without one.</summary>
+    public byte[]? Icon { get; init; }
+
     /// <summary>Where start-up errors are written; standard error when null.</summary>
     public TextWriter? Errors { get; init; }
 

@@ -50,12 +50,15 @@ public sealed class Device
 
     public void Reseed(int seed) => random = new Random(seed);
 
-    /// <summary>Raised when nothing on this machine can open a link that was asked for, with the link as it was given.</summary>
+    /// <summary>
+    /// Raised when nothing on this machine can open a link that was asked for, with the link as it was given: at
+    /// once when there is no opener, or in a later frame when the opener ends saying it could not open it.
+    /// </summary>
     public event Action<string>? LinkNotOpened;
 
     /// <summary>
     /// Opens an http, https or mailto link; anything else is refused and logged. Returns whether it was handed
-    /// to an opener; when there is none, <see cref="LinkNotOpened"/> is raised too.
+    /// to an opener; when there is none, <see cref="LinkNotOpened"/> is raised too. It never waits for the opener.
     /// </summary>
     public bool OpenLink(string url)
     {
@@ -75,6 +78,8 @@ public sealed class Device
 
     internal void EndFrame()
     {
+        while (links.TakeFailed() is { } failed)
+            LinkNotOpened?.Invoke(failed.OriginalString);
         if (shakeLeft > 0)
             shakeLeft -= world.Time.UnscaledDelta;
     }

@@ -5,4 +5,10 @@ public interface ILinkOpener
 {
     /// <summary>Hands the link on; false when nothing on this machine can open links.</summary>
     bool Open(Uri link);
+
+    /// <summary>
+    /// A link handed on earlier that has since turned out not to open (the opener said so when it ended), or null;
+    /// each such link is given once. Asked on the main thread, once a frame, so it must not wait.
+    /// </summary>
+    Uri? TakeFailed() => null;
 }

@@ -96,14 +96,9 @@ public sealed class ShareSheet
     /// <summary>The sheet's e-mail choice: the desktop's mail program gets the subject and text, and the sheet closes.</summary>
     public void Email()
     {
-        world.Device.OpenLink(MailtoLink(Subject, Text));
+        world.Device.OpenLink(MailLink.Of(Subject, Text));
         view.Hide();
     }
 
     public void Cancel() => view.Hide();
-
-    /// <summary>A mailto link with no address, the subject and the body escaped; line breaks become CR LF, as mail wants them.</summary>
-    public static string MailtoLink(string subject, string body) =>
-        "mailto:?subject=" + Uri.EscapeDataString(subject)
-        + "&body=" + Uri.EscapeDataString(body.ReplaceLineEndings("\r\n"));
 }

@@ -44,6 +44,7 @@ internal sealed class ShareSheetView : Behaviour
         // On a landscape canvas the card is wide: the two paragraphs side by side, the three choices in a row.
         var card = Ui.Rect(world, "Card", view.sheet, new Vector2(0, -132), new Vector2(508, 660), style.Card, style.CardSprite);
         card.Add(new PointerArea()); // a press on the card itself goes nowhere
+        card.Tag = SceneObject.DialogTag;
         card.Place(landscape: Vector2.Zero, landscapeSize: new Vector2(980, 520));
         Ui.Label(world, "Heading", card, new Vector2(0, 292), new Vector2(460, 44), texts.Heading, 28, style.Ink).Place(landscape: new Vector2(0, 222));
         var title = Ui.Label(world, "Title", card, new Vector2(0, 254), new Vector2(460, 36), "", 26, style.Muted);

@@ -5,6 +5,7 @@ using Qirtaly.Platform.Hosts;
 using Qirtaly.Platform.Services;
 using Qirtaly.Platform.UI;
 using Qirtaly.Scenes;
+using Qirtaly.Tests.Platform.Services;
 
 namespace Qirtaly.Tests.Game.Menus;
 
@@ -146,7 +147,7 @@ public sealed class ShareTests
     [InlineData("قرطالی", "اردو الفاظ\nکا کھیل")]
     public void The_mail_link_carries_the_subject_and_body_escaped_with_crlf_line_breaks(string subject, string body)
     {
-        string link = ShareSheet.MailtoLink(subject, body);
+        string link = MailLink.Of(subject, body);
         Assert.StartsWith("mailto:?subject=", link, StringComparison.Ordinal);
         Assert.DoesNotContain(link, c => c is ' ' or '\n' or '\r' or '#' || c > 127);
         var query = link["mailto:?".Length..].Split('&');
@@ -160,6 +161,50 @@ public sealed class ShareTests
         var world = new World(new WorldOptions { LinkOpener = links });
         Assert.True(world.Device.OpenLink(link));
         Assert.Equal(link, links.Opened.Single().AbsoluteUri);
+    }
+
+    /// <summary>A mail link read back as the mail it asks for: recipients, subject and text decoded, line breaks as they were.</summary>
+    [Theory]
+    [InlineData("mailto:maker@example.org", "To: maker@example.org")]
+    [InlineData("mailto:a@example.org?subject=Hi%20there&cc=c@example.org&body=Line%201%0D%0ALine%202%20%26%2050%25", "To: a@example.org\nCc: c@example.org\nSubject: Hi there\n\nLine 1\nLine 2 & 50%")]
+    [InlineData("MAILTO:?to=b@example.org&subject=%D9%82%D8%B1%D8%B7%D8%A7%D9%84%DB%8C", "To: b@example.org\nSubject: قرطالی")]
+    [InlineData("https://qirtaly.org/", null)]
+    public void A_mail_link_reads_back_as_the_mail_it_asks_for(string link, string? plain) =>
+        Assert.Equal(plain, MailLink.Plain(link));
+
+    /// <summary>
+    /// Share, then E-mail, on a machine where nothing sends mail: the clipboard gets the mail as it would be written (not
+    /// the encoded link), and the notice shows it, every line at the notice's own text size, none shrunk to fit.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1229, 691)]
+    public void A_mail_that_nothing_can_send_is_shown_and_copied_as_it_would_be_written(int width, int height)
+    {
+        var opener = new DesktopLinkOpener(new Log(null), "qirtaly-test-no-such-opener");
+        var host = MenuFixture.Run(MenuFixture.Store((Qirtaly.Level.StoredKeys.Rate, 0)), links: opener, window: (width, height));
+        host.StepSeconds(1);
+        host.Press("Share", 1);
+        host.Tap(host.World.AllObjects().First(o => o.Name == "Email"));
+        host.Step(2);
+
+        Assert.Equal(["Subject: Qirtaly\n\n" + Body], ((RecordingClipboard)ShareSheet.Of(host.World)!.Clipboard).Copied);
+        var notices = host.World.Find(Notices.ObjectName)!.Get<Notices>();
+        Assert.Equal("No program on this computer sends e-mail, so the message was not opened. It is copied to the clipboard, to send yourself:", notices.Showing);
+        var card = notices.SceneObject.GetChild(0);
+        var texts = host.LastDraw.Texts.Where(t => t.Owner.Parent == card).ToList();
+        static string Flat(string text) => text.Replace('\n', ' ');
+        var drawn = texts.Select(t => Flat(t.Text)).ToList();
+        Assert.Contains("Subject: Qirtaly", drawn);
+        Assert.Contains(Flat(English), drawn);
+        Assert.Contains(Qirtaly.Platform.Text.ArabicShaper.Shape(Body.Split('\n')[0]), drawn);
+        var fonts = Qirtaly.Tests.Platform.Text.FontPairTests.Noto();
+        foreach (var text in texts)
+        {
+            Assert.True(text.FontSize is 16 or 24, $"'{text.Text}' at {text.FontSize}");
+            float em = fonts.Arrange(text.Text, text.FontSize, text.LineSpacing, text.Rect.Size, text.Align).Em;
+            Assert.True(em >= text.FontSize - 0.01f, $"'{text.Text}' is shrunk to {em:0.#} px to fit its box");
+        }
     }
 
     /// <summary>The link buttons of the shipped screens open the game's and its maker's pages.</summary>
@@ -205,36 +250,92 @@ public sealed class ShareTests
         Assert.Equal(!opened, world.Log.Lines.Any(l => l.Contains("refused to open link", StringComparison.Ordinal)));
     }
 
+    public static TheoryData<string, string, string, string> LinkButtonsAndOpeners()
+    {
+        var data = new TheoryData<string, string, string, string>();
+        foreach (var (screen, button, page) in new[] { ("menu", "Rate", "https://qirtaly.org/"), ("more games", "Visit", "https://qirtaly.org/apps"), ("level", "LikeUs", "https://qirtaly.org/") })
+        {
+            foreach (var opener in new[] { "none", "no browser" })
+                data.Add(screen, button, page, opener);
+        }
+        return data;
+    }
+
     /// <summary>
-    /// A machine with no program to open links (no xdg-open): the press tells the player in the game, Urdu above
-    /// English, and puts the address on the clipboard; the log says what was tried.
+    /// A machine with no program to open links: no xdg-open at all, or an xdg-open that finds no browser and ends with
+    /// status 3 a moment later. Either way the press tells the player in the game, Urdu above English, and puts the
+    /// address on the clipboard; the log says what was tried.
     /// </summary>
     [Theory]
-    [InlineData("menu", "Rate", "https://qirtaly.org/")]
-    [InlineData("more games", "Visit", "https://qirtaly.org/apps")]
-    [InlineData("level", "LikeUs", "https://qirtaly.org/")]
-    public void A_link_that_nothing_can_open_is_told_in_the_game_and_copied_to_the_clipboard(string screen, string button, string page)
+    [MemberData(nameof(LinkButtonsAndOpeners))]
+    public void A_link_that_nothing_can_open_is_told_in_the_game_and_copied_to_the_clipboard(string screen, string button, string page, string opener)
     {
         var log = new Log(null);
-        var opener = new DesktopLinkOpener(log, "qirtaly-test-no-such-opener");
-        var store = MenuFixture.Store((Qirtaly.Level.StoredKeys.Rate, 0));
-        var host = screen == "level"
-            ? MenuFixture.Run(store, level: (Qirtaly.Levels.Category.Beginner, 1), links: opener)
-            : MenuFixture.Run(store, links: opener);
-        host.StepSeconds(1);
-        if (screen == "more games")
-            host.Press("MoreGames", 1.6f);
-        if (screen == "level")
-            host.Press("Like", 0.5f);
+        using var fake = new FakeOpener("exit 3");
+        var links = new DesktopLinkOpener(log, opener == "none" ? "qirtaly-test-no-such-opener" : fake.Program);
+        var host = LinkScreen(screen, links);
         host.Press(button);
+        var notices = host.World.Find(Notices.ObjectName)!.Get<Notices>();
+        WaitFor(host, () => notices.IsShown);
 
         var clipboard = (RecordingClipboard)ShareSheet.Of(host.World)!.Clipboard;
         Assert.Equal([page], clipboard.Copied);
-        var notices = host.World.Find(Notices.ObjectName)!.Get<Notices>();
         Assert.True(notices.IsShown);
         string english = $"No program on this computer opens links, so {page} was not opened. The address is copied to the clipboard.";
         Assert.Equal(english, notices.Showing);
         Assert.Equal(("یہ لنک کھولنے کا کوئی پروگرام نہیں ملا۔\nاس کا پتا کلپ بورڈ پر نقل کر دیا گیا ہے۔", english), notices.Shown[^1]);
         Assert.Contains(log.Lines, l => l.StartsWith("warning: could not open " + page, StringComparison.Ordinal));
+        Assert.Equal(opener == "none" ? [] : [page], fake.Asked);
+        if (opener != "none")
+            Assert.Contains(log.Lines, l => l.Contains("ended with status 3", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// An opener that ends well (status 0), or that is still running when the game stops waiting for it (it started a
+    /// browser, which keeps it): the link opened, so the game says nothing and copies nothing. The press never waits.
+    /// </summary>
+    [Theory]
+    [InlineData("exit 0")]
+    [InlineData("sleep 3")]
+    public void A_link_the_opener_took_is_not_told(string then)
+    {
+        using var fake = new FakeOpener(then);
+        var log = new Log(null);
+        var host = LinkScreen("menu", new DesktopLinkOpener(log, fake.Program, exitWait: TimeSpan.FromSeconds(0.5)));
+        host.Press("Rate");
+        long frame = host.World.Time.Frame;
+        WaitFor(host, () => false, TimeSpan.FromSeconds(1.5));
+
+        Assert.True(host.World.Time.Frame > frame + 10, "the frames stood still while the opener ran");
+        Assert.Equal(["https://qirtaly.org/"], fake.Asked);
+        Assert.False(host.World.Find(Notices.ObjectName)!.Get<Notices>().IsShown);
+        Assert.Empty(((RecordingClipboard)ShareSheet.Of(host.World)!.Clipboard).Copied);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("could not open", StringComparison.Ordinal));
+    }
+
+    /// <summary>The screen of a link button, from a run with this link opener.</summary>
+    private static HeadlessHost LinkScreen(string screen, ILinkOpener links)
+    {
+        var store = MenuFixture.Store((Qirtaly.Level.StoredKeys.Rate, 0));
+        var host = screen == "level"
+            ? MenuFixture.Run(store, level: (Qirtaly.Levels.Category.Beginner, 1), links: links)
+            : MenuFixture.Run(store, links: links);
+        host.StepSeconds(1);
+        if (screen == "more games")
+            host.Press("MoreGames", 1.6f);
+        if (screen == "level")
+            host.Press("Like", 0.5f);
+        return host;
+    }
+
+    /// <summary>Steps frames as a window would, in real time, until the condition holds or the time is up (an opener runs beside the game).</summary>
+    private static void WaitFor(HeadlessHost host, Func<bool> condition, TimeSpan? most = null)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && waited.Elapsed < (most ?? TimeSpan.FromSeconds(20)))
+        {
+            host.Step();
+            Thread.Sleep(10);
+        }
     }
 }

@@ -22,7 +22,7 @@ public sealed class ReadableTextTests
     [
         "splash", "main", "categories", "list", "settings", "reset question", "more games", "quit", "rate", "loading",
         "level", "level settings", "pause", "bonus words", "complete", "like", "plus diamonds", "no video",
-        "advert", "video", "share", "copied", "locked", "banner", "tips", "link",
+        "advert", "video", "share", "copied", "locked", "banner", "tips", "link", "link over more games", "mail",
     ];
 
     public static TheoryData<string, UrduFace, string> All()
@@ -57,12 +57,25 @@ public sealed class ReadableTextTests
             }
             case "banner":
                 return MenuFixture.Run(store, ads: AdvertisingMode.On, window: size);
-            case "link":
+            case "link" or "link over more games" or "mail":
             {
+                // Nothing on the machine opens links or sends mail: the notice says so.
                 store.SetInt(Qirtaly.Level.StoredKeys.Rate, 0);
                 var menu = MenuFixture.Run(store, links: new DesktopLinkOpener(new Log(null), "qirtaly-test-no-such-opener"), window: size);
                 menu.StepSeconds(1);
-                menu.Press("Rate");
+                if (screen == "link")
+                    menu.Press("Rate");
+                else if (screen == "mail")
+                {
+                    menu.Press("Share", 1);
+                    menu.Tap(menu.World.AllObjects().First(o => o.Name == "Email"));
+                }
+                else
+                {
+                    menu.Press("MoreGames", 1.6f);
+                    menu.Press("Visit");
+                }
+                menu.Step();
                 return menu;
             }
             case "tips":

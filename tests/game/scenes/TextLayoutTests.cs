@@ -35,7 +35,7 @@ public sealed class TextLayoutTests
         {
             foreach (var face in new[] { UrduFace.Nastaliq, UrduFace.Naskh })
             {
-                foreach (var screen in new[] { "main", "categories", "list", "settings", "quit", "level", "level settings", "pause", "bonus words", "complete", "share", "copied", "locked", "tap error", "first level guide" })
+                foreach (var screen in new[] { "main", "categories", "list", "settings", "quit", "level", "level settings", "pause", "bonus words", "complete", "share", "copied", "locked", "tap error", "first level guide", "link over more games" })
                     data.Add(screen, face, window);
             }
         }
@@ -44,6 +44,9 @@ public sealed class TextLayoutTests
 
     internal static HeadlessHost Open(string screen, UrduFace face, string window)
     {
+        // A notice over a dialog: its texts meet none of the dialog's.
+        if (screen == "link over more games")
+            return ReadableTextTests.Open(screen, face, window);
         var size = Window(window);
         var store = new Qirtaly.Platform.Prefs.MemoryPreferenceStore();
         store.SetString(Qirtaly.Menus.FaceChoice.Key, face == UrduFace.Naskh ? "naskh" : "nastaliq");

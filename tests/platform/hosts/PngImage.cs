@@ -28,6 +28,9 @@ public sealed class PngImage
         }
     }
 
+    /// <summary>How opaque a pixel is, 0 … 255 (255 in a picture without alpha).</summary>
+    public byte Alpha(int x, int y) => rgba[(y * Width + x) * 4 + 3];
+
     /// <summary>Perceived brightness, 0 … 255.</summary>
     public int Luma(int x, int y)
     {

@@ -69,6 +69,30 @@ public sealed class TestScreen : IDisposable
         return output.Trim();
     }
 
+    /// <summary>
+    /// A window's property of 32-bit items (such as _NET_WM_ICON) as xprop reads it, the items in order; empty when the
+    /// window does not have it. Skips the test when xprop is not installed.
+    /// </summary>
+    public IReadOnlyList<long> Property(string window, string name)
+    {
+        if (!File.Exists("/usr/bin/xprop"))
+            Assert.Skip("xprop is not installed (apt-get install x11-utils)");
+        var info = new ProcessStartInfo("/usr/bin/xprop") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        info.Environment["DISPLAY"] = Display;
+        // Each item as a number, after an '=': "NAME=1, 2, 3".
+        foreach (var a in new[] { "-id", window, "-notype", "-f", name, "32c", "=$0+", name })
+            info.ArgumentList.Add(a);
+        using var process = Process.Start(info)!;
+        string output = process.StandardOutput.ReadToEnd();
+        process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        int equals = output.IndexOf('=');
+        if (!output.StartsWith(name, StringComparison.Ordinal) || equals < 0)
+            return [];
+        return output[(equals + 1)..].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+            .Select(v => long.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+    }
+
     /// <summary>The window whose title is <paramref name="title"/> once it is there (30 s at most), or null.</summary>
     public string? AwaitWindow(string title, Process owner)
     {
