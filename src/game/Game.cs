@@ -126,7 +126,9 @@ public static class Game
                 if (options.WindowSize is { } size)
                     world.SetCanvas(CanvasShape.ForWindow(size.Width, size.Height));
                 int code;
-                if (options.Autoplay)
+                if (options.Autoplay && data.Daily is { } day)
+                    code = RunDailyAutoplay(world, day, options.RealTime);
+                else if (options.Autoplay)
                     code = RunAutoplay(world, data.Pack!, data.Pick, options.RealTime);
                 else
                 {
@@ -167,6 +169,9 @@ public static class Game
 
         public (Category, int)? Pick { get; private set; }
 
+        /// <summary>The date of the daily puzzle asked for, when --level gave one.</summary>
+        public DateOnly? Daily { get; private set; }
+
         public SqlitePreferenceStore? Preferences { get; private set; }
 
         private System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure;
@@ -185,7 +190,7 @@ public static class Game
                     throw new StartupException($"the level pack is broken: {ex.Message}");
                 }
                 StartupTrace.Mark("pack read");
-                (Scene, Pick) = ChooseLevel(options, Pack);
+                (Scene, Pick, Daily) = ChooseLevel(options, Pack);
                 try
                 {
                     Preferences = SqlitePreferenceStore.Open(storage.DataFolder, log);
@@ -217,7 +222,7 @@ public static class Game
             RandomSeed = options.Seed,
             LinkOpener = options.Headless ? new RecordingLinkOpener() : Desktop.Current.LinkOpener(log),
             AudioOutput = audio,
-        }, data.Pack!, options.Ads, clipboard, data.Scene, data.Pick);
+        }, data.Pack!, options.Ads, clipboard, data.Scene, data.Pick, data.Daily);
         if (!world.HasScene(data.Scene))
             throw new StartupException($"there is no scene {data.Scene}; the scenes are 0 (splash), 1 (menu) and 2 (level).");
         world.Log.Write($"Qirtaly starting in scene {data.Scene}, data in {storage.DataFolder}");
@@ -225,14 +230,21 @@ public static class Game
     }
 
     /// <summary>Reads --level: the scene to start in (the level scene when a level was given) and the level, checked against the pack.</summary>
-    private static (int Scene, (Category, int)? Pick) ChooseLevel(GameOptions options, LevelPack pack)
+    private static (int Scene, (Category, int)? Pick, DateOnly? Daily) ChooseLevel(GameOptions options, LevelPack pack)
     {
         if (options.Level is not { } levelText)
-            return (options.Scene, null);
+            return (options.Scene, null, null);
+        int scene = options.Scene == 0 ? Scenes.Scenes.Level : options.Scene;
+        if (LevelAddress.TryParseDaily(levelText, out var date))
+        {
+            if (date < DailyPuzzle.First || date > DailyPuzzle.Last)
+                throw new StartupException($"there are daily puzzles from {DailyPuzzle.Text(DailyPuzzle.First)} to {DailyPuzzle.Text(DailyPuzzle.Last)}, not for {DailyPuzzle.Text(date)}.");
+            return (scene, null, date);
+        }
         LevelAddress.TryParse(levelText, out var category, out int number);
         if (number > pack[category].Count)
             throw new StartupException($"{LevelAddress.Name(category)} has {pack[category].Count} levels, not {number}.");
-        return (options.Scene == 0 ? Scenes.Scenes.Level : options.Scene, (category, number));
+        return (scene, (category, number), null);
     }
 
     /// <summary>The game's icon, as its package ships it: the window shows it, so task bars do.</summary>
@@ -355,5 +367,24 @@ public static class Game
         Console.WriteLine(System.FormattableString.Invariant(
             $"autoplay: {full}/{levels} boards full, {words} words swiped, {frames} frames, {clock.Elapsed.TotalSeconds:0.00} s"));
         return full == levels && levels > 0 ? ExitOk : ExitBoardNotFull;
+    }
+
+    /// <summary>Plays a date's daily puzzle as a player would, through the level scene, and prints its row words and how it went.</summary>
+    private static int RunDailyAutoplay(World world, DateOnly date, bool realTime)
+    {
+        var clock = Stopwatch.StartNew();
+        var host = new HeadlessHost(world) { RealTime = realTime };
+        var daily = DailyChallenge.For(world, date);
+        Console.WriteLine($"daily {DailyPuzzle.Text(date)}: wheel {string.Join(" ", daily.Level.Wheel)}; rows {string.Join(" ", Difficulty.Rows(daily.Level))}");
+        LevelsHandler.ChooseDaily(date);
+        world.LoadSceneNow(Scenes.Scenes.Level);
+        var like = DailyPuzzle.ShapedLike(date.DayOfWeek);
+        var result = Autoplay.PlayShownLevel(host, like.Category, daily.Number, daily.Level.WordList);
+        Console.WriteLine($"daily {DailyPuzzle.Text(date)}: {result.WordsSwiped} words swiped, {result.BoxesFilled}/{result.Boxes} boxes filled" + (result.Full ? "" : "  NOT FULL"));
+        if (result.Full && !Autoplay.WaitForReward(host))
+            Console.WriteLine("autoplay: the daily puzzle's reward did not land within ten seconds");
+        Console.WriteLine(System.FormattableString.Invariant(
+            $"autoplay: {(result.Full ? 1 : 0)}/1 boards full, {result.WordsSwiped} words swiped, {result.Frames} frames, {clock.Elapsed.TotalSeconds:0.00} s"));
+        return result.Full ? ExitOk : ExitBoardNotFull;
     }
 }

@@ -47,7 +47,7 @@ public sealed record GameOptions
         var seed = new Option<int?>("--seed") { Description = "Seed for the random shuffle, to replay a session exactly.", CustomParser = r => WholeNumber(r, "--seed", int.MinValue, "such as 7") };
         var level = new Option<string?>("--level")
         {
-            Description = "Play this level, as CATEGORY:NUMBER, such as beginner:7 (categories: beginner, intermediate, advanced), as if it had been picked from its list; with --scene 1, open the menu on its category's list instead.",
+            Description = "Play this level, as CATEGORY:NUMBER, such as beginner:7 (categories: beginner, intermediate, advanced), as if it had been picked from its list; with --scene 1, open the menu on its category's list instead. daily:YYYY-MM-DD plays that date's daily puzzle (2020-01-01 to 2100-12-31).",
         };
         var ads = new Option<string?>("--ads") { Description = "Adverts: on (the default), off (none, and no reward videos), or instant (each closes at once; the default with --autoplay)." };
         var autoplay = new Option<bool>("--autoplay")
@@ -61,7 +61,8 @@ public sealed record GameOptions
         foreach (var (path, example) in new[] { (dataDir, "saves"), (screenshot, "shot.png"), (font, "MyFont.ttf") })
             Check(path, v => string.IsNullOrWhiteSpace(v) ? $"{path.Name} needs a path, such as {example}; it was given an empty one." : null);
         Check(windowSize, v => ParseSize(v) is null ? $"--window-size takes WIDTHxHEIGHT, such as 1080x1920, not '{v}'." : null);
-        Check(level, v => Qirtaly.Levels.LevelAddress.TryParse(v, out _, out _) ? null : $"--level takes CATEGORY:NUMBER, such as beginner:7 or advanced:42, not '{v}'.");
+        Check(level, v => Qirtaly.Levels.LevelAddress.TryParse(v, out _, out _) || Qirtaly.Levels.LevelAddress.TryParseDaily(v, out _) ? null
+            : $"--level takes CATEGORY:NUMBER, such as beginner:7 or advanced:42, or daily:YYYY-MM-DD for a day's puzzle, not '{v}'.");
         Check(ads, v => ParseAds(v) is null ? $"--ads takes on, off or instant, not '{v}'." : null);
         root.Validators.Add(r =>
         {

@@ -20,12 +20,14 @@ public static class GameWorld
     /// benchmarks all make it here.
     /// </summary>
     public static World Create(WorldOptions options, LevelPack pack, AdvertisingMode ads = AdvertisingMode.On, IClipboard? clipboard = null,
-        int startScene = Scenes.Scenes.Splash, (Category Category, int Number)? level = null)
+        int startScene = Scenes.Scenes.Splash, (Category Category, int Number)? level = null, DateOnly? daily = null)
     {
         var world = new World(options);
         Install(world, pack, ads, clipboard);
         if (level is var (category, number))
             Pick(startScene, category, number);
+        if (daily is { } date)
+            LevelsHandler.ChooseDaily(date);
         return world;
     }
 
@@ -45,6 +47,7 @@ public static class GameWorld
     {
         // A new world is a new run: it owns its picks and its controllers' instances, and starts with none.
         Scenes.Scenes.Register(world, pack);
+        world.Owned<DailyPuzzles>().Pack = pack;
         Menus.FaceChoice.Apply(world);
         Menus.DigitsChoice.Apply(world);
         LaunchCounter.Install(world);

@@ -95,7 +95,7 @@ public sealed class CommandLineTests
 
             var level = WindowProbeRunner.RunGame(["--level", "foo"]);
             Assert.Equal(2, level.ExitCode);
-            Assert.Equal("--level takes CATEGORY:NUMBER, such as beginner:7 or advanced:42, not 'foo'.\nTry 'Qirtaly --help' for more information.\n", level.Errors.ReplaceLineEndings("\n"));
+            Assert.Equal("--level takes CATEGORY:NUMBER, such as beginner:7 or advanced:42, or daily:YYYY-MM-DD for a day's puzzle, not 'foo'.\nTry 'Qirtaly --help' for more information.\n", level.Errors.ReplaceLineEndings("\n"));
             Assert.Equal("", level.Output);
         }
         finally

@@ -18,7 +18,7 @@ public readonly record struct BoardStep(BoardStepKind Kind, string Word);
 /// <summary>
 /// The boards of the levels left unfinished, so that a level opens as it was left whether the game was quit, killed
 /// or the machine lost power: a string key of the store, <see cref="Key"/>, holds a line for each such level, its
-/// address and then its steps in the order they came, tab-separated: "beginner:3\tfound:کتاب\thint:بات\tbonus:تب".
+/// address (a category's level, or "daily:2024-02-29") and then its steps in the order they came, tab-separated: "beginner:3\tfound:کتاب\thint:بات\tbonus:تب".
 /// The board writes its level's line at every step (a hint in the same write as the diamonds it costs); the level's
 /// completion drops it in the same write as the progress and the reward; erasing progress erases it with every key.
 /// </summary>
@@ -72,7 +72,13 @@ public static class UnfinishedBoards
         foreach (var line in store.GetString(Key).Split('\n'))
         {
             var parts = line.Split('\t');
-            if (!LevelAddress.TryParse(parts[0], out var category, out int number))
+            // A category's level or a date's daily puzzle; a line of neither is dropped.
+            string address;
+            if (LevelAddress.TryParse(parts[0], out var category, out int number))
+                address = Address(category, number);
+            else if (LevelAddress.TryParseDaily(parts[0], out var date))
+                address = LevelAddress.Daily(date);
+            else
                 continue;
             var steps = new List<BoardStep>();
             foreach (var part in parts.Skip(1))
@@ -81,7 +87,7 @@ public static class UnfinishedBoards
                 if (colon > 0 && Kind(part[..colon]) is { } kind && colon + 1 < part.Length)
                     steps.Add(new BoardStep(kind, part[(colon + 1)..]));
             }
-            yield return (Address(category, number), steps);
+            yield return (address, steps);
         }
     }
 

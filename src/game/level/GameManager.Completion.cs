@@ -61,6 +61,7 @@ public sealed partial class GameManager
         var pick = LevelsHandler.instance;
         foreach (var row in Categories.All)
             CheckCategory(pick?.picked[row.Index] ?? false, row);
+        CheckDaily();
         NoticeExtraWords();
     }
 

@@ -15,6 +15,9 @@ public sealed class GameRun
     /// <summary>The level number picked in each category, by the category's place in the table.</summary>
     public int[] Levels { get; } = new int[Categories.All.Count];
 
+    /// <summary>The date whose daily puzzle is picked, when one is (a category's level is picked otherwise).</summary>
+    public DateOnly? Daily { get; set; }
+
     /// <summary>Which category's level list the next main menu is asked to open.</summary>
     public bool[] ListRequests { get; } = new bool[Categories.All.Count];
 

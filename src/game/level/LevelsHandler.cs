@@ -140,6 +140,7 @@ public sealed class LevelsHandler : Behaviour
     /// <summary>A level button of a category: its number is recorded with the category's flag, and the level loads after the wait.</summary>
     public void LevelsInput(Category category, int l)
     {
+        GameRun.Current.Daily = null;
         SetNumber(category, l);
         picked[(int)category] = true;
         onclicklvl();
@@ -183,6 +184,22 @@ public sealed class LevelsHandler : Behaviour
         Array.Clear(instance.picked);
         instance.picked[(int)category] = true;
         SetNumber(category, number);
+        GameRun.Current.Daily = null;
+    }
+
+    /// <summary>Picks a date's daily puzzle instead of any category's level, for the level scene to show.</summary>
+    public static void ChooseDaily(DateOnly date)
+    {
+        instance ??= new LevelsHandler();
+        Array.Clear(instance.picked);
+        GameRun.Current.Daily = date;
+    }
+
+    /// <summary>The main menu's daily puzzle button: today's puzzle, loaded as a level button loads its level.</summary>
+    public void DailyInput(DateOnly today)
+    {
+        ChooseDaily(today);
+        onclicklvl();
     }
 
     /// <summary>The level number picked in a category.</summary>

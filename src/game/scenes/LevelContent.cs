@@ -41,6 +41,9 @@ public sealed class LevelContent : Behaviour
 
     public SharedBoardParts? Shared { get; set; }
 
+    /// <summary>The board's address in the store; a category's level's own when null.</summary>
+    public string? Address { get; set; }
+
     protected override void OnCreate() =>
-        World.BuildUnder(SceneObject, () => LevelScene.BuildLevelContent(World, SceneObject, Category, Level!, Shared!));
+        World.BuildUnder(SceneObject, () => LevelScene.BuildLevelContent(World, SceneObject, Address ?? UnfinishedBoards.Address(Category, Level!.Number), Level!, Shared!));
 }

@@ -92,6 +92,18 @@ public static class LevelScene
                 BuildLevel(world, container, row.Key, level, shared);
         }
         categoryCheck.category = roots;
+        // The daily puzzle, when it is picked: a board root of its own, shown, with its one level.
+        if (GameRun.Current.Daily is { } date)
+        {
+            var daily = DailyChallenge.For(world, date);
+            var dailyRoot = world.CreateObject("DailyBoard");
+            var dailyTitle = Ui.Label(world, "CategoryTitle", dailyRoot, new Vector2(TitleWordsX, Theme.HeaderY - 14), new Vector2(TitleWordsWidth, 28), ArabicShaper.Shape("روزانہ پہیلی") + "  Daily", 18, Theme.Mist, TextAlign.Left);
+            TopBar(dailyTitle, LandscapeTitleWordsX, -14);
+            var dailyLevels = world.CreateObject("Levels", dailyRoot);
+            var dailyLevel = world.CreateObject("Level daily", dailyLevels);
+            dailyLevel.Add(new LevelContent { Level = daily.Level, Shared = shared, Address = LevelAddress.Daily(date) });
+            dailyRoot.Add(new DailyTitle { Date = date });
+        }
 
         // The preview of the word being swiped, and the feedback the board shows.
         var preview = Ui.Label(world, "Preview", null, new Vector2(0, Theme.PreviewY), new Vector2(340, 60), "", 46, Theme.Paper);
@@ -461,13 +473,13 @@ public static class LevelScene
     }
 
     /// <summary>What a level object holds: its board, its rows of letter boxes and its wheel of letter buttons.</summary>
-    internal static void BuildLevelContent(World world, SceneObject levelObject, Category category, LevelDefinition level, SharedBoardParts shared)
+    internal static void BuildLevelContent(World world, SceneObject levelObject, string address, LevelDefinition level, SharedBoardParts shared)
     {
         var boardObject = world.CreateObject("Board", levelObject);
         var listHolder = world.CreateObject("WordList", boardObject);
         listHolder.Add(new Text { Value = level.WordList });
         listHolder.SetActive(false); // the answers are never drawn
-        var board = boardObject.Add(new CharObject { emptybtn = Theme.FilledBox, Address = UnfinishedBoards.Address(category, level.Number) });
+        var board = boardObject.Add(new CharObject { emptybtn = Theme.FilledBox, Address = address });
 
         var rows = new List<int>();
         for (int i = 0; i < CharObject.SlotCount; i++)

@@ -145,6 +145,9 @@ public sealed class UnfinishedBoardTests : IDisposable
         host.Press("Yes");
         host.Step(2);
         Assert.False(store.HasKey(UnfinishedBoards.Key));
+        // With the boards go the bonus meter, the words it counted, and the statistics.
+        foreach (var key in new[] { BonusMeter.MeterKey, BonusMeter.CountedKey, Statistics.WordsFound, Statistics.BonusWordsFound, Statistics.HintsBought, Statistics.DiamondsSpent })
+            Assert.False(store.HasKey(key), key);
         Play(category, number, store);
         Assert.Equal(0, Autoplay.CountBoxes().Filled);
     }
@@ -184,6 +187,11 @@ public sealed class UnfinishedBoardTests : IDisposable
 
         using (var store = folder.Open())
         {
+            // What the play counted is kept with it: the statistics and the bonus meter, as the unstopped run has them.
+            foreach (var key in new[] { Statistics.WordsFound, Statistics.BonusWordsFound, Statistics.HintsBought, Statistics.DiamondsSpent, Statistics.DaysPlayed, BonusMeter.MeterKey })
+                Assert.True(unstopped.GetInt(key, -1) == store.GetInt(key, -1), $"{key}: {store.GetInt(key, -1)}, not {unstopped.GetInt(key, -1)}");
+            Assert.Equal((1, 1, 60, 1), (store.GetInt(Statistics.BonusWordsFound), store.GetInt(Statistics.HintsBought), store.GetInt(Statistics.DiamondsSpent), store.GetInt(BonusMeter.MeterKey)));
+            Assert.Equal(unstopped.GetString(BonusMeter.CountedKey), store.GetString(BonusMeter.CountedKey));
             var host = Play(category, number, store);
             Assert.Equal(expected, Seen(host));
             Assert.Equal(140, store.GetInt(StoredKeys.Diamonds));
@@ -197,6 +205,8 @@ public sealed class UnfinishedBoardTests : IDisposable
         { "LEVEL\tfound:ذذذ\tbonus:\thint", "empty" },
         { "LEVEL\twhat:WORD\tfound:WORD\tfound:WORD", "one word" },
         { "nowhere:1\tfound:WORD\nLEVEL\tfound:WORD", "one word" },
+        // A daily puzzle's board is another level's, and a date that is no date is nobody's.
+        { "daily:2024-02-29\tfound:WORD\ndaily:2024-02-30\tfound:WORD\nLEVEL\tfound:WORD", "one word" },
     };
 
     /// <summary>A key that no longer fits the level (changed by hand, or the level changed since) opens the level without a fault; what fits is set out.</summary>
