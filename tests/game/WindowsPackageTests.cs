@@ -285,7 +285,7 @@ public sealed class WindowsPackageTests(WindowsPackageTests.Installed windows) :
             string window = screen.AwaitWindow("Qirtaly", game) ?? throw new InvalidOperationException("the game's window did not show");
             Thread.Sleep(2000);
             // As a player: "More games" on the menu, then "Visit the store" on its card (the window is the canvas, 540×960).
-            foreach (var (x, y) in new[] { (370, 524), (270, 510) })
+            foreach (var (x, y) in new[] { (392, 595), (270, 510) })
             {
                 screen.Xdotool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 Thread.Sleep(300);

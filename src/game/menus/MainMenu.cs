@@ -44,6 +44,9 @@ public sealed class MainMenu : Behaviour
     }
     public SceneObject? musicsettpanel;
     public SceneObject? moreappspanel;
+
+    /// <summary>The statistics overlay, shown over the main screen as more games is.</summary>
+    public SceneObject? statspanel;
     public SceneObject? quitpanel;
     public SceneObject? rateus_panel;
     public AudioSource? btnsnd;
@@ -196,6 +199,12 @@ public sealed class MainMenu : Behaviour
             SlideOut(moreappspanel!);
             HideAfterSlide(moreappspanel!);
         }
+        if (statspanel is not null && IsShown(statspanel))
+        {
+            Show(mainpanel!);
+            SlideOut(statspanel);
+            HideAfterSlide(statspanel);
+        }
         if (IsShown(quitpanel!))
         {
             SlideOut(quitpanel!);
@@ -224,6 +233,20 @@ public sealed class MainMenu : Behaviour
     {
         btnsnd!.Play();
         BackgroundMusic.Switch(World);
+    }
+
+    /// <summary>The main screen's statistics button: what the player has done, over the main screen.</summary>
+    public void OnStatistics()
+    {
+        btnsnd!.Play();
+        Show(statspanel!);
+    }
+
+    /// <summary>The main screen's daily puzzle button: today's puzzle, loaded as a level is.</summary>
+    public void OnDailyPuzzle()
+    {
+        adv!.SetActive(false);
+        LevelsHandler.instance!.DailyInput(DateOnly.FromDateTime(DateTime.Now));
     }
 
     public void OnMoreAppsbtn()
@@ -281,7 +304,7 @@ public sealed class MainMenu : Behaviour
     {
         StopAllSequences();
         Panels.Clear();
-        foreach (var panel in new[] { mainpanel, categoriespanel }.Concat(levelpanels).Concat([musicsettpanel, moreappspanel, quitpanel]))
+        foreach (var panel in new[] { mainpanel, categoriespanel }.Concat(levelpanels).Concat([musicsettpanel, moreappspanel, statspanel, quitpanel]))
             panel!.SetActive(false);
     }
 

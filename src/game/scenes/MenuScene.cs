@@ -52,6 +52,7 @@ public static class MenuScene
         levels.lockednote = LockedNote(world);
         menu.musicsettpanel = SoundSettings(world, menu, out menu.resetconfirmpanel);
         menu.moreappspanel = MoreGames(world, menu);
+        menu.statspanel = StatisticsPanel(world, menu);
         menu.quitpanel = QuitDialog(world, menu);
         menu.rateus_panel = RatePrompt(world, menu);
         levels.loadingimg = LoadingOverlay(world, out levels.loadingText);
@@ -75,36 +76,54 @@ public static class MenuScene
         Widgets.Slides(title);
         // Landscape: the name and the tip of the day on the right, where an Urdu reader looks first; the buttons on the left.
         title.Place(landscape: new Vector2(250, 112));
+        // The daily streak, under the name, once there is one to tell.
+        var streak = world.CreateObject("DailyStreak", panel);
+        streak.Transform.LocalPosition = new Vector3(0, 196, 0);
+        var streakUrdu = Ui.Label(world, "Urdu", streak, new Vector2(0, 8), new Vector2(480, 36), "", 22, Theme.Paper).Get<Text>();
+        var streakEnglish = Ui.Label(world, "English", streak, new Vector2(0, -20), new Vector2(480, 20), "", 15, Theme.Mist).Get<Text>();
+        streak.Add(new DailyStreakLine { Urdu = streakUrdu, English = streakEnglish });
+        Widgets.Slides(streak);
+        streak.Place(landscape: new Vector2(250, 4));
 
-        var play = Widgets.Button(world, "Play", panel, new Vector2(0, 85), new Vector2(300, 104), "کھیلیں", "Play", Theme.Gold, Theme.Ink, 44);
+        var play = Widgets.Button(world, "Play", panel, new Vector2(0, 80), new Vector2(300, 104), "کھیلیں", "Play", Theme.Gold, Theme.Ink, 44);
         play.Clicked += menu.OnPlay;
         play.IsDefault = true;
         Widgets.Slides(play.SceneObject, 0.03f);
-        play.Place(new Vector2(-250, 135));
+        play.Place(new Vector2(-250, 160));
 
-        var sound = Widgets.Button(world, "Sound", panel, new Vector2(-122, -45), new Vector2(228, 84), "آواز", "Sound", Theme.Sea);
+        // Rows of two, the first of each on the right as Urdu reads.
+        var rowButton = new Vector2(228, 80);
+        var daily = Widgets.Button(world, "DailyPuzzle", panel, new Vector2(122, -25), rowButton, "آج کی پہیلی", "Daily puzzle", Theme.Leaf);
+        daily.Clicked += menu.OnDailyPuzzle;
+        Widgets.Slides(daily.SceneObject, 0.045f);
+        daily.Place(new Vector2(-128, 60));
+        var stats = Widgets.Button(world, "Statistics", panel, new Vector2(-122, -25), rowButton, "اعداد و شمار", "Statistics", Theme.Sea);
+        stats.Clicked += menu.OnStatistics;
+        Widgets.Slides(stats.SceneObject, 0.045f);
+        stats.Place(new Vector2(-372, 60));
+        var sound = Widgets.Button(world, "Sound", panel, new Vector2(-122, -115), rowButton, "آواز", "Sound", Theme.Sea);
         sound.Clicked += menu.OnMusicbtn;
         Widgets.Slides(sound.SceneObject, 0.06f);
-        sound.Place(new Vector2(-372, 20));
-        var more = Widgets.Button(world, "MoreGames", panel, new Vector2(122, -45), new Vector2(228, 84), "مزید کھیل", "More games", Theme.Sea);
+        sound.Place(new Vector2(-372, -30));
+        var more = Widgets.Button(world, "MoreGames", panel, new Vector2(122, -115), rowButton, "مزید کھیل", "More games", Theme.Sea);
         more.Clicked += menu.OnMoreAppsbtn;
         Widgets.Slides(more.SceneObject, 0.06f);
-        more.Place(new Vector2(-128, 20));
-        var rate = Widgets.Button(world, "Rate", panel, new Vector2(-122, -143), new Vector2(228, 84), "پسند آیا؟", "Rate us", Theme.Sea);
+        more.Place(new Vector2(-128, -30));
+        var rate = Widgets.Button(world, "Rate", panel, new Vector2(-122, -205), rowButton, "پسند آیا؟", "Rate us", Theme.Sea);
         rate.Clicked += menu.LikeUsbtn;
         Widgets.Slides(rate.SceneObject, 0.09f);
-        rate.Place(new Vector2(-372, -78));
-        var share = Widgets.Button(world, "Share", panel, new Vector2(122, -143), new Vector2(228, 84), "شیئر کریں", "Share", Theme.Sea);
+        rate.Place(new Vector2(-372, -120));
+        var share = Widgets.Button(world, "Share", panel, new Vector2(122, -205), rowButton, "شیئر کریں", "Share", Theme.Sea);
         share.Clicked += world.CreateObject("ShareScript").Add(new Share()).ShareIt;
         Widgets.Slides(share.SceneObject, 0.09f);
-        share.Place(new Vector2(-128, -78));
-        var quit = Widgets.Button(world, "Quit", panel, new Vector2(0, -238), new Vector2(228, 70), "بند کریں", "Quit", Theme.Card, Theme.Mist);
+        share.Place(new Vector2(-128, -120));
+        var quit = Widgets.Button(world, "Quit", panel, new Vector2(0, -290), new Vector2(228, 70), "بند کریں", "Quit", Theme.Card, Theme.Mist);
         quit.Clicked += menu.OnQuitbtn;
         Widgets.Slides(quit.SceneObject, 0.12f);
-        quit.Place(new Vector2(-250, -172));
+        quit.Place(new Vector2(-250, -205));
 
         // The tip of the day: hidden when Play is pressed, back with the main screen.
-        adv = Ui.Rect(world, "TipOfTheDay", panel, new Vector2(0, -343), new Vector2(480, 112), Theme.Card, Theme.Panel);
+        adv = Ui.Rect(world, "TipOfTheDay", panel, new Vector2(0, -392), new Vector2(480, 112), Theme.Card, Theme.Panel);
         var tip = Tips.OfTheDay(DateOnly.FromDateTime(DateTime.Now));
         Ui.Label(world, "Heading", adv, new Vector2(0, 37), new Vector2(440, 28), ArabicShaper.Shape("آج کا مشورہ") + "  ·  Tip of the day", 18, Theme.Gold);
         // Tall enough for the tallest tip in Nastaliq at a size one can read.
@@ -314,6 +333,38 @@ public static class MenuScene
         var moreBack = Widgets.Button(world, "Back", card, new Vector2(0, -150), new Vector2(200, 64), "واپس", "Back", Theme.Sea);
         moreBack.Clicked += menu.OnBackbtn;
         moreBack.IsCancel = true;
+        Widgets.Rises(panel);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>What the player has done: the levels finished, the words, the hints and diamonds, the daily streak and the days played.</summary>
+    private static SceneObject StatisticsPanel(World world, MainMenu menu)
+    {
+        var (panel, card) = Widgets.Overlay(world, "StatisticsPanel", null, new Vector2(480, 940), -20, landscapeCard: new Vector2(900, 580));
+        Widgets.Heading(world, "Heading", card, new Vector2(0, 425), "اعداد و شمار", "Statistics", 38).Place(landscape: new Vector2(0, 228));
+        var rows = StatisticsView.Rows;
+        var values = new Text[rows.Count];
+        int perColumn = (rows.Count + 1) / 2;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            // Portrait: one column; landscape: two, the first on the right. The name on the right as Urdu reads, its number on the left.
+            int column = i / perColumn, inColumn = i % perColumn;
+            var row = world.CreateObject("Row", card);
+            row.Transform.LocalPosition = new Vector3(0, 335 - i * 66, 0);
+            row.Place(landscape: new Vector2(column == 0 ? 220 : -220, 136 - inColumn * 66));
+            Ui.Label(world, "Urdu", row, new Vector2(60, 11), new Vector2(300, 46), ArabicShaper.Shape(rows[i].Urdu), 22, Theme.Paper, TextAlign.Right);
+            Ui.Label(world, "English", row, new Vector2(60, -22), new Vector2(300, 18), rows[i].English, 15, Theme.Mist, TextAlign.Right);
+            values[i] = Ui.Label(world, "Value", row, new Vector2(-150, 0), new Vector2(120, 36), "", 22, Theme.Gold, TextAlign.Left).Get<Text>();
+        }
+        // Landscape's two columns are kept apart by a line, so that a number is read with its own name.
+        Ui.Rect(world, "Divider", card, Vector2.Zero, Vector2.Zero, Theme.Mist with { A = 90 })
+            .Place(landscape: new Vector2(0, -30), landscapeSize: new Vector2(2, 380));
+        panel.Add(new StatisticsView { Values = values });
+        var back = Widgets.Button(world, "Back", card, new Vector2(0, -405), new Vector2(200, 60), "واپس", "Back", Theme.Sea);
+        back.Clicked += menu.OnBackbtn;
+        back.IsCancel = back.IsDefault = true;
+        back.Place(new Vector2(0, -255));
         Widgets.Rises(panel);
         panel.SetActive(false);
         return panel;

@@ -35,12 +35,12 @@ public sealed class KeyboardTests
         Assert.DoesNotContain(host.LastDraw.Items, i => i.Owner.Name == "FocusRing");
 
         var order = new List<string?>();
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 8; i++)
         {
             Press(host, Key.Tab);
             order.Add(Focused(host));
         }
-        Assert.Equal(["MoreGames", "Sound", "Share", "Rate", "Quit", "Play"], order);
+        Assert.Equal(["DailyPuzzle", "Statistics", "MoreGames", "Sound", "Share", "Rate", "Quit", "Play"], order);
         var ring = Assert.Single(host.LastDraw.Items, i => i.Owner.Name == "FocusRing");
         var play = CanvasRect.Of(host.Shown("Play").Transform);
         Assert.Equal(play.Centre, ring.Rect.Centre);

@@ -23,6 +23,7 @@ public sealed class ReadableTextTests
         "splash", "main", "categories", "list", "settings", "reset question", "more games", "quit", "rate", "loading",
         "level", "level settings", "pause", "bonus words", "complete", "like", "plus diamonds", "no video",
         "advert", "video", "share", "copied", "locked", "banner", "tips", "link", "link over more games", "mail",
+        "main with streak", "statistics", "daily", "daily complete",
     ];
 
     public static TheoryData<string, UrduFace, string> All()
@@ -119,7 +120,7 @@ public sealed class ReadableTextTests
 
     private static bool TextLayoutOpens(string screen) =>
         screen is "main" or "categories" or "list" or "settings" or "quit" or "level" or "level settings" or "pause" or "bonus words" or "complete"
-            or "share" or "copied" or "locked";
+            or "share" or "copied" or "locked" or "main with streak" or "statistics" or "daily" or "daily complete";
 
     [Theory]
     [MemberData(nameof(All))]

@@ -35,7 +35,7 @@ public sealed class TextLayoutTests
         {
             foreach (var face in new[] { UrduFace.Nastaliq, UrduFace.Naskh })
             {
-                foreach (var screen in new[] { "main", "categories", "list", "settings", "quit", "level", "level settings", "pause", "bonus words", "complete", "share", "copied", "locked", "tap error", "first level guide", "link over more games" })
+                foreach (var screen in new[] { "main", "categories", "list", "settings", "quit", "level", "level settings", "pause", "bonus words", "complete", "share", "copied", "locked", "tap error", "first level guide", "link over more games", "main with streak", "statistics", "daily", "daily complete" })
                     data.Add(screen, face, window);
             }
         }
@@ -53,6 +53,16 @@ public sealed class TextLayoutTests
         // The first level's guide shows only to a store that has done nothing yet.
         if (screen != "first level guide")
             store.SetInt(Qirtaly.Level.StoredKeys.Beginner, 20);
+        // The longest numbers the panel shows, and a streak alive today.
+        if (screen is "main with streak" or "statistics")
+        {
+            foreach (var key in new[] { Qirtaly.Level.Statistics.WordsFound, Qirtaly.Level.Statistics.BonusWordsFound, Qirtaly.Level.Statistics.HintsBought,
+                         Qirtaly.Level.Statistics.DiamondsEarned, Qirtaly.Level.Statistics.DiamondsSpent, Qirtaly.Level.Statistics.DaysPlayed })
+                store.SetInt(key, 123456);
+            store.SetInt(Qirtaly.Level.DailyChallenge.StreakKey, 365);
+            store.SetInt(Qirtaly.Level.DailyChallenge.BestKey, 1000);
+            store.SetInt(Qirtaly.Level.DailyChallenge.LastKey, Qirtaly.Level.Statistics.DayNumber(DateOnly.FromDateTime(DateTime.Now)));
+        }
         bool level = screen is "level" or "level settings" or "pause" or "bonus words" or "complete" or "tap error" or "first level guide";
         var host = level ? MenuFixture.Play(Category.Beginner, screen == "first level guide" ? 1 : 3, store, window: size) : MenuFixture.Run(store, window: size);
         host.StepSeconds(1);
@@ -63,6 +73,19 @@ public sealed class TextLayoutTests
             case "settings": host.Press("Sound", 1.6f); break;
             case "quit": host.World.Find("MainMenu")!.Get<Qirtaly.Menus.MainMenu>().OnQuitbtn(); host.StepSeconds(1.6f); break;
             case "share": host.Press("Share", 1); break;
+            case "statistics": host.Press("Statistics", 1.6f); break;
+            case "daily": host.Press("DailyPuzzle"); host.StepSeconds(5); break;
+            case "daily complete":
+                host.Press("DailyPuzzle");
+                host.StepSeconds(5);
+                foreach (var word in Qirtaly.Level.DailyChallenge.For(host.World, DateOnly.FromDateTime(DateTime.Now)).Level.WordList.Split('\n'))
+                {
+                    if (Autoplay.CountBoxes() is var (filled, total) && filled == total)
+                        break;
+                    Autoplay.Swipe(host, word);
+                }
+                host.StepSeconds(5);
+                break;
             case "copied": host.Press("Share", 1); host.Tap(host.World.AllObjects().First(o => o.Name == "Copy")); host.StepSeconds(0.2f); break;
             case "locked": host.OpenList("Beginner"); host.Tap(MenuFixture.LevelButtons(Category.Beginner)[25]); host.StepSeconds(0.6f); break;
             case "level settings": host.Press("Settings", 1.6f); break;
