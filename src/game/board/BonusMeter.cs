@@ -25,7 +25,6 @@ public sealed class BonusMeter : Behaviour
     public const string MeterKey = "BonusMeter";
     public const string CountedKey = "BonusWordsCounted";
 
-    private int seen;
     private int shown = -1;
 
     /// <summary>The bar that fills under the button, at its full width when the meter is full.</summary>
@@ -44,34 +43,25 @@ public sealed class BonusMeter : Behaviour
     /// <summary>Words on the meter now, 0 to 9.</summary>
     public static int Filled(IPreferenceStore store) => Math.Clamp(store.GetInt(MeterKey, 0), 0, WordsPerPayout - 1);
 
-    protected override void OnStart()
-    {
-        if (CharObject.instance is { } board)
-            seen = board.LastAnswer.Number;
-        Show();
-    }
+    protected override void OnStart() => Show();
 
     protected override void OnFrame()
     {
-        if (CharObject.instance is { } board && board.LastAnswer.Number != seen)
-        {
-            seen = board.LastAnswer.Number;
-            if (board.LastAnswer.Kind == AnswerKind.NewBonusWord && board.Address is { } address)
-                Count(address, board.LastAnswer.Word);
-        }
         if (shown != Filled(World.Preferences))
             Show();
     }
 
-    /// <summary>A new bonus word of a level: on the meter, unless it was counted in that level before; at ten, the payout.</summary>
-    private void Count(string address, string word)
+    /// <summary>
+    /// The changes a new bonus word of a level makes, to go in the same write as the board's step: on the meter,
+    /// unless it was counted in that level before (then none); at ten, the payout, and <paramref name="pays"/> is true.
+    /// </summary>
+    public static List<PreferenceChange> Counting(IPreferenceStore store, string address, string word, out bool pays)
     {
-        var store = World.Preferences;
+        pays = false;
         var lines = Lines(store);
         var counted = lines.TryGetValue(address, out var words) ? words : lines[address] = [];
-        if (counted.Contains(word))
-            return;
-        counted.Add(word);
+        if (!counted.Add(word))
+            return [];
         int meter = Filled(store) + 1;
         var changes = new List<PreferenceChange>
         {
@@ -81,22 +71,32 @@ public sealed class BonusMeter : Behaviour
         if (meter >= WordsPerPayout)
         {
             meter = 0;
+            pays = true;
             changes.Add(PreferenceChange.Int(StoredKeys.Diamonds, StoredKeys.Sum(store.GetInt(StoredKeys.Diamonds, 0), Payout)));
             changes.Add(Statistics.Adding(store, Statistics.DiamondsEarned, Payout));
-            Log.Write($"the bonus meter pays {Payout} diamonds");
-            if (Coins is not null)
-            {
-                Coins.SetActive(false);
-                Coins.SetActive(true);
-                CallLater(nameof(CoinsLanded), GameManager.CoinSeconds);
-            }
         }
         changes.Add(PreferenceChange.Int(MeterKey, meter));
-        store.Apply([.. changes]);
-        Show();
+        return changes;
     }
 
-    public void CoinsLanded() => Coins?.SetActive(false);
+    /// <summary>The meter paid: the coins fly from the button to the counter.</summary>
+    public void Paid()
+    {
+        Log.Write($"the bonus meter pays {Payout} diamonds");
+        if (Coins is not null)
+        {
+            GameManager.instance?.MeterPaying(Payout);
+            Coins.SetActive(false);
+            Coins.SetActive(true);
+            CallLater(nameof(CoinsLanded), GameManager.CoinSeconds);
+        }
+    }
+
+    public void CoinsLanded()
+    {
+        Coins?.SetActive(false);
+        GameManager.instance?.MeterLanded();
+    }
 
     private void Show()
     {

@@ -64,6 +64,7 @@ public sealed partial class CharObject
         var word = currentword ?? "";
         var rowsBefore = FilledRowsHolding(word);
         bool listedBefore = IsListed(word);
+        int fillsBefore = fills;
         Check();
         AnswerKind kind;
         if (!levelWords.Contains(word))
@@ -77,9 +78,16 @@ public sealed partial class CharObject
         else
             kind = AnswerKind.Found;
         LastAnswer = new Answer(LastAnswer.Number + 1, kind, word);
-        // Counted in the same write as the board's step.
-        if (kind == AnswerKind.Found)
+        // Counted in the same write as the board's step: a word found is one that filled a row (a word a hint
+        // showed, swiped again, fills nothing).
+        if (kind == AnswerKind.Found && fills > fillsBefore)
             countsToSave.Add(Statistics.Adding(World.Preferences, Statistics.WordsFound, 1));
+        if (kind == AnswerKind.NewBonusWord && Address is { } address)
+        {
+            countsToSave.AddRange(BonusMeter.Counting(World.Preferences, address, word, out bool pays));
+            if (pays)
+                World.Find("BonusWords")?.GetComponent<BonusMeter>()?.Paid();
+        }
         if (kind == AnswerKind.OnBoard)
             FlashRows(rowsBefore);
     }

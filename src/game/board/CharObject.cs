@@ -133,7 +133,7 @@ public sealed partial class CharObject : Behaviour
     {
         var counts = countsToSave.ToArray();
         countsToSave.Clear();
-        if (savedSteps == steps.Count || Kept() is not { } kept || GameManager.instance is { } record && Array.IndexOf(record.complete, true) >= 0)
+        if (savedSteps == steps.Count || Kept() is not { } kept || GameManager.instance is { IsFinished: true })
         {
             if (counts.Length > 0)
                 World.Preferences.Apply(counts);

@@ -22,18 +22,26 @@ public sealed partial class GameManager
     /// <summary>The level's reward, stored when the board filled, that the counter holds back until the coins land.</summary>
     private int rewardInFlight;
 
+    /// <summary>What the bonus meter paid, held back the same way while its coins fly from the bonus button.</summary>
+    private int meterInFlight;
+
+    /// <summary>The bonus meter paid and its coins are on their way: the counter holds the payout back until they land.</summary>
+    public void MeterPaying(int diamonds) => meterInFlight = diamonds;
+
+    public void MeterLanded() => meterInFlight = 0;
+
     /// <summary>Whether the board's extra-words text is reversed now: opening the panel reverses it, closing it reverses it back.</summary>
     public bool ExtraWordsReversed { get; private set; }
 
     /// <summary>
     /// The counter shows the stored balance, read afresh every frame, less the level's reward while its
-    /// coins are still flying, so the player sees it arrive.
+    /// coins (or the bonus meter's) are still flying, so the player sees it arrive.
     /// </summary>
     private void ShowDiamonds()
     {
         var store = World.Preferences;
         if (totaldiamondstxt is not null)
-            totaldiamondstxt.Value = (store.GetInt(StoredKeys.Diamonds, store.GetInt(StoredKeys.Diamonds, 0)) - rewardInFlight).ToString(CultureInfo.InvariantCulture);
+            totaldiamondstxt.Value = (store.GetInt(StoredKeys.Diamonds, store.GetInt(StoredKeys.Diamonds, 0)) - rewardInFlight - meterInFlight).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The first show of the level-complete panel: adverts, then the coins, then the reward 1.1 s later.</summary>
