@@ -37,7 +37,10 @@ internal sealed class ShareSheetView : Behaviour
         world.KeepAcrossLoads(root);
 
         view.sheet = world.CreateObject("Sheet", root);
-        var veil = Layouts.CanvasRect(world, "Veil", view.sheet, style.Veil).Add(new Button());
+        var veilObject = Layouts.CanvasRect(world, "Veil", view.sheet, style.Veil);
+        // A veil as the dialogs' are: what lies under it is out of the keyboard's reach too.
+        veilObject.Get<Image>().BlocksPointer = true;
+        var veil = veilObject.Add(new Button());
         veil.Clicked += service.Cancel;
 
         // Tall enough for a message of a few lines in each of two languages.

@@ -98,6 +98,14 @@ public sealed class KeyboardTests
         host.StepSeconds(1);
         host.Press("Share", 1);
         Assert.Equal("Copy", Focused(host));
+        // Tab goes round the sheet's own choices, never to the menu under it.
+        var order = new List<string?>();
+        for (int i = 0; i < 3; i++)
+        {
+            Press(host, Key.Tab);
+            order.Add(Focused(host));
+        }
+        Assert.Equal(["Cancel", "Email", "Copy"], order);
         Press(host, Key.Escape);
         Assert.False(host.IsShown("Sheet"));
         // The menu did not hear the key: no question of quitting.
