@@ -43,6 +43,8 @@ public sealed class WindowsPackageTests(WindowsPackageTests.Installed windows) :
                 SkipReason = $"Wine could not make a prefix here (wineboot --init exited {booted.ExitCode}): {booted.Errors.Trim()}";
                 return;
             }
+            // A program that crashes ends, as it does on a test machine of Windows, instead of waiting on Wine's crash dialog.
+            Wine64(["reg", "add", @"HKCU\Software\Wine\WineDbg", "/v", "ShowCrashDialog", "/t", "REG_DWORD", "/d", "0", "/f"], TimeSpan.FromMinutes(1));
             var installed = Wine64([Setup, "/S"], TimeSpan.FromMinutes(3));
             Assert.True(installed.ExitCode == 0, $"the silent install failed (exit {installed.ExitCode}):\n{installed.Errors}");
             WaitForWine();

@@ -93,11 +93,15 @@ public static class WindowProbeRunner
         if (!process.WaitForExit(start.Timeout))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{string.Join(' ', command.Select(Path.GetFileName))} {string.Join(' ', arguments)} did not finish within {start.Timeout.TotalSeconds:0} s");
+            // What it said before it stopped answering says where it hung.
+            string said = (output.Wait(TimeSpan.FromSeconds(5)) ? Tail(output.Result) : "") + (errors.Wait(TimeSpan.FromSeconds(5)) ? Tail(errors.Result) : "");
+            throw new TimeoutException($"{string.Join(' ', command.Select(Path.GetFileName))} {string.Join(' ', arguments)} did not finish within {start.Timeout.TotalSeconds:0} s{(said.Length > 0 ? "; it printed:\n" + said : "")}");
         }
         return new Outcome(process.ExitCode, output.Result, errors.Result);
     }
 
     /// <summary>Runs the built game with these arguments.</summary>
     public static Outcome RunGame(IEnumerable<string> arguments, Start? start = null) => RunProgram(GamePath, arguments, start ?? new Start());
+
+    private static string Tail(string text) => text.Length <= 2000 ? text : "…" + text[^2000..];
 }
