@@ -281,10 +281,11 @@ public sealed class WindowsPackageTests(WindowsPackageTests.Installed windows) :
         info.Environment["PATH"] = bin + ":" + System.Environment.GetEnvironmentVariable("PATH");
         using var game = Process.Start(info)!;
         _ = game.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
-        _ = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+        var said = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
         try
         {
-            string window = screen.AwaitWindow("Qirtaly", game) ?? throw new InvalidOperationException("the game's window did not show");
+            string window = screen.AwaitWindow("Qirtaly", game) ?? throw new InvalidOperationException(
+                "the game's window did not show" + (game.HasExited ? $"; the game ended with {game.ExitCode}: {(said.Wait(TimeSpan.FromSeconds(5)) ? said.Result : "")}" : " and the game still runs"));
             Thread.Sleep(2000);
             // As a player: "More games" on the menu, then "Visit the store" on its card (the window is the canvas, 540×960).
             foreach (var (x, y) in new[] { (392, 595), (270, 510) })
