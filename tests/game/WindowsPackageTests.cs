@@ -125,6 +125,10 @@ public sealed class WindowsPackageTests(WindowsPackageTests.Installed windows) :
         return windows;
     }
 
+    /// <summary>Whether a game that should be running ended, and what it said on standard error if it did.</summary>
+    private static string Ended(Process game, Task<string> said) =>
+        !game.HasExited ? " and the game still runs" : $"; the game ended with {game.ExitCode}: {(said.Wait(TimeSpan.FromSeconds(5), TestContext.Current.CancellationToken) ? said.Result : "")}";
+
     /// <summary>A path of this machine as Windows programs in the prefix see it: Wine's Z: drive is the root folder.</summary>
     private static string OnZ(string path) => "Z:" + path.Replace('/', '\\');
 
@@ -284,8 +288,7 @@ public sealed class WindowsPackageTests(WindowsPackageTests.Installed windows) :
         var said = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
         try
         {
-            string window = screen.AwaitWindow("Qirtaly", game) ?? throw new InvalidOperationException(
-                "the game's window did not show" + (game.HasExited ? $"; the game ended with {game.ExitCode}: {(said.Wait(TimeSpan.FromSeconds(5)) ? said.Result : "")}" : " and the game still runs"));
+            string window = screen.AwaitWindow("Qirtaly", game) ?? throw new InvalidOperationException("the game's window did not show" + Ended(game, said));
             Thread.Sleep(2000);
             // As a player: "More games" on the menu, then "Visit the store" on its card (the window is the canvas, 540×960).
             foreach (var (x, y) in new[] { (392, 595), (270, 510) })
