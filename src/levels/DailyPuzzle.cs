@@ -55,9 +55,12 @@ public static class DailyPuzzle
     public static string Text(DateOnly date) => date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
     /// <summary>The puzzle of a date; a date outside 2020-01-01 to 2100-12-31 is refused.</summary>
+    /// <summary>Whether the date has a puzzle: from <see cref="First"/> to <see cref="Last"/>.</summary>
+    public static bool Has(DateOnly date) => date >= First && date <= Last;
+
     public static DailyLevel For(DateOnly date, DailyData data)
     {
-        if (date < First || date > Last)
+        if (!Has(date))
             throw new ArgumentOutOfRangeException(nameof(date), Text(date), $"the daily puzzle is made for the dates from {Text(First)} to {Text(Last)}");
         int day = date.DayNumber - First.DayNumber;
         var weekday = data.Days[date.DayOfWeek];

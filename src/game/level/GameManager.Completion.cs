@@ -50,7 +50,7 @@ public sealed partial class GameManager
         instance = this;
         Time.TimeScale = 1;
         Array.Clear(complete);
-        Statistics.Played(World.Preferences, DateOnly.FromDateTime(DateTime.Now));
+        Statistics.Played(World.Preferences, World.Today);
     }
 
     protected override void OnFrame()

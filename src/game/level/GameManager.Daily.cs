@@ -30,7 +30,7 @@ public sealed partial class GameManager
             return;
         dailyFinished = true;
         var store = World.Preferences;
-        var changes = DailyChallenge.Finishing(store, date, DateOnly.FromDateTime(DateTime.Now), out dailyPaid);
+        var changes = DailyChallenge.Finishing(store, date, World.Today, out dailyPaid);
         changes.Add(UnfinishedBoards.Dropping(store, LevelAddress.Daily(date)));
         store.Apply([.. changes]);
         store.Checkpoint();

@@ -69,7 +69,7 @@ public sealed class MainMenu : Behaviour
         instance = this;
         Time.TimeScale = 1;
         var store = World.Preferences;
-        Statistics.Played(store, DateOnly.FromDateTime(DateTime.Now));
+        Statistics.Played(store, World.Today);
         if (store.GetInt(StoredKeys.Rate, 0) == 1 && store.GetInt(StoredKeys.Played, 0) % 3 == 0)
             Show(rateus_panel!);
     }
@@ -245,8 +245,10 @@ public sealed class MainMenu : Behaviour
     /// <summary>The main screen's daily puzzle button: today's puzzle, loaded as a level is.</summary>
     public void OnDailyPuzzle()
     {
+        if (!DailyPuzzle.Has(World.Today))
+            return;
         adv!.SetActive(false);
-        LevelsHandler.instance!.DailyInput(DateOnly.FromDateTime(DateTime.Now));
+        LevelsHandler.instance!.DailyInput(World.Today);
     }
 
     public void OnMoreAppsbtn()

@@ -37,7 +37,7 @@ public sealed class StatisticsView : Behaviour
 
     private void Refresh()
     {
-        var today = DateOnly.FromDateTime(DateTime.Now);
+        var today = World.Today;
         for (int i = 0; i < Values.Length && i < Rows.Count; i++)
         {
             string value = Rows[i].Value(World.Preferences, today);
@@ -59,7 +59,7 @@ public sealed class DailyStreakLine : Behaviour
 
     private void Refresh()
     {
-        var (current, best) = DailyChallenge.Streak(World.Preferences, DateOnly.FromDateTime(DateTime.Now));
+        var (current, best) = DailyChallenge.Streak(World.Preferences, World.Today);
         string now = current.ToString(CultureInfo.InvariantCulture), most = best.ToString(CultureInfo.InvariantCulture);
         string urdu = best == 0 ? "" : Platform.Text.ArabicShaper.Shape($"روزانہ پہیلی: {now} دن مسلسل، بہترین {most}");
         string english = best == 0 ? "" : $"Daily puzzle: {now} {(current == 1 ? "day" : "days")} in a row, best {most}";

@@ -95,6 +95,10 @@ public static class MenuScene
         var rowButton = new Vector2(228, 80);
         var daily = Widgets.Button(world, "DailyPuzzle", panel, new Vector2(122, -25), rowButton, "آج کی پہیلی", "Daily puzzle", Theme.Leaf);
         daily.Clicked += menu.OnDailyPuzzle;
+        // A clock outside the puzzles' years (a machine that lost its date) has no puzzle to open.
+        daily.Interactable = DailyPuzzle.Has(world.Today);
+        if (!daily.Interactable)
+            daily.SceneObject.Get<Image>().Color = Theme.Card;
         Widgets.Slides(daily.SceneObject, 0.045f);
         daily.Place(new Vector2(-128, 60));
         var stats = Widgets.Button(world, "Statistics", panel, new Vector2(-122, -25), rowButton, "اعداد و شمار", "Statistics", Theme.Sea);
@@ -124,7 +128,7 @@ public static class MenuScene
 
         // The tip of the day: hidden when Play is pressed, back with the main screen.
         adv = Ui.Rect(world, "TipOfTheDay", panel, new Vector2(0, -392), new Vector2(480, 112), Theme.Card, Theme.Panel);
-        var tip = Tips.OfTheDay(DateOnly.FromDateTime(DateTime.Now));
+        var tip = Tips.OfTheDay(world.Today);
         Ui.Label(world, "Heading", adv, new Vector2(0, 37), new Vector2(440, 28), ArabicShaper.Shape("آج کا مشورہ") + "  ·  Tip of the day", 18, Theme.Gold);
         // Tall enough for the tallest tip in Nastaliq at a size one can read.
         Ui.Label(world, "Tip", adv, new Vector2(0, 1), new Vector2(440, 44), ArabicShaper.Shape(tip.Urdu), 21, Theme.Paper);

@@ -46,6 +46,7 @@ public sealed partial class World
         Log = options.Log ?? new Log(options.LogSink);
         Audio = new AudioMixer(this, options.AudioOutput);
         Device = new Device(this, options.LinkOpener, options.RandomSeed);
+        now = options.Now;
         TimedCalls = new TimedCalls(this);
         Sequences = new Sequences(this);
         uiEvents = new UiEvents(this);
@@ -53,6 +54,11 @@ public sealed partial class World
     }
 
     public GameClock Time { get; } = new();
+
+    private readonly Func<DateTime> now;
+
+    /// <summary>Today's local date on the calendar, as the daily puzzle, the tip of the day and the days played read it.</summary>
+    public DateOnly Today => DateOnly.FromDateTime(now());
 
     public InputState Input { get; } = new();
 

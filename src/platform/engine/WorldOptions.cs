@@ -22,4 +22,7 @@ public sealed class WorldOptions
 
     /// <summary>Seed of the device's random generator; null picks one from the clock.</summary>
     public int? RandomSeed { get; init; }
+
+    /// <summary>The local date and time of the calendar (the machine's clock unless a test sets one).</summary>
+    public Func<DateTime> Now { get; init; } = () => DateTime.Now;
 }

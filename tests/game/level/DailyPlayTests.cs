@@ -125,6 +125,44 @@ public sealed class DailyPlayTests
         Assert.Equal("Daily puzzle: 1 day in a row, best 1", host.Shown("DailyStreak").Children.First(c => c.Name == "English").Get<Text>().Value);
     }
 
+    [Fact]
+    public void Todays_puzzles_on_days_in_a_row_make_the_streak_the_main_screen_tells_and_a_missed_day_ends_it()
+    {
+        var store = Store((Qirtaly.Input.SwipeGuide.SeenKey, 1), (StoredKeys.Rate, 0));
+        string Line(HeadlessHost host) => host.Shown("DailyStreak").Children.First(c => c.Name == "English").Get<Text>().Value;
+        foreach (var (day, line) in new[] { ("2028-02-28", "Daily puzzle: 1 day in a row, best 1"), ("2028-02-29", "Daily puzzle: 2 days in a row, best 2"), ("2028-03-02", "Daily puzzle: 1 day in a row, best 2") })
+        {
+            var now = Day(day).ToDateTime(new TimeOnly(23, 30));
+            var host = OpenDaily(store, Day(day), Run(store, now: now));
+            Assert.True(PlayToTheEnd(host, Day(day)).Full);
+            Assert.True(Autoplay.WaitForReward(host));
+            host.Tap(GameManager.instance!.completepanel!.GetChild(0).Children.First(c => c.Name == "Levels"));
+            host.StepUntil(() => host.IsShown("DailyStreak"), 900);
+            host.StepSeconds(1.6f);
+            Assert.Equal(line, Line(host));
+        }
+        // Two days later, with none played between: the streak is gone from the line, the best stays.
+        var later = Run(store, now: new DateTime(2028, 3, 4, 9, 0, 0));
+        later.StepSeconds(1);
+        Assert.Equal("Daily puzzle: 0 days in a row, best 2", Line(later));
+        Assert.Equal(3 * 60, store.GetInt(StoredKeys.Diamonds));
+    }
+
+    [Theory]
+    [InlineData("1970-01-01")]
+    [InlineData("2019-12-31")]
+    [InlineData("2101-01-01")]
+    public void A_clock_outside_the_puzzles_years_leaves_the_daily_button_unusable_and_the_menu_whole(string today)
+    {
+        var host = Run(Store((StoredKeys.Rate, 0)), now: Day(today).ToDateTime(new TimeOnly(12, 0)), window: (1229, 691));
+        host.StepSeconds(1);
+        Assert.False(host.Shown("DailyPuzzle").Get<Button>().Interactable);
+        host.Press("DailyPuzzle", 4);
+        Assert.Null(CharObject.instance);
+        Assert.True(host.IsShown("Play"));
+        Assert.True(host.IsShown("TipOfTheDay"));
+    }
+
     /// <summary>
     /// Puzzles finished, each as "puzzle date@clock date" (the clock's local date when it was finished), then the
     /// day the menu is looked at, the streak it shows and the best, and the diamonds paid in all.

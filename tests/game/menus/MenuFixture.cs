@@ -22,7 +22,7 @@ internal static class MenuFixture
     /// </summary>
     public static HeadlessHost Run(IPreferenceStore? store = null, int scene = Qirtaly.Scenes.Scenes.Menu, AdvertisingMode ads = AdvertisingMode.Instant,
         (Category Category, int Number)? level = null, Action<World>? before = null, Qirtaly.Platform.Audio.IAudioOutput? audio = null,
-        ILinkOpener? links = null, (int Width, int Height)? window = null)
+        ILinkOpener? links = null, (int Width, int Height)? window = null, DateTime? now = null)
     {
         var recording = new RecordingLinkOpener();
         if (level is not null)
@@ -33,6 +33,7 @@ internal static class MenuFixture
             Preferences = store ?? new MemoryPreferenceStore(),
             RandomSeed = 1,
             LinkOpener = links ?? recording,
+            Now = now is { } fixedNow ? () => fixedNow : () => DateTime.Now,
         }, Pack, ads, startScene: scene, level: level);
         world.Register(recording);
         before?.Invoke(world);
