@@ -127,7 +127,18 @@ public sealed class WindowsPackageTests(WindowsPackageTests.Installed windows) :
 
     /// <summary>Whether a game that should be running ended, and what it said on standard error if it did.</summary>
     private static string Ended(Process game, Task<string> said) =>
-        !game.HasExited ? " and the game still runs" : $"; the game ended with {game.ExitCode}: {(said.Wait(TimeSpan.FromSeconds(5), TestContext.Current.CancellationToken) ? said.Result : "")}";
+        !game.HasExited ? " and the game still runs" : $"; the game ended with {game.ExitCode}: {Said(said)}";
+
+    /// <summary>Reads what a started game prints as it goes, so it never waits on a full pipe; gives its standard error.</summary>
+    private static Task<string> Drain(Process game)
+    {
+        _ = game.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+        return game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+    }
+
+    /// <summary>What an ended game said on standard error (empty if it is not all read within five seconds).</summary>
+    private static string Said(Task<string> said) =>
+        said.Wait(TimeSpan.FromSeconds(5), TestContext.Current.CancellationToken) ? said.Result : "";
 
     /// <summary>A path of this machine as Windows programs in the prefix see it: Wine's Z: drive is the root folder.</summary>
     private static string OnZ(string path) => "Z:" + path.Replace('/', '\\');
@@ -272,23 +283,42 @@ public sealed class WindowsPackageTests(WindowsPackageTests.Installed windows) :
         string opened = Path.Combine(wine.Folder, "links-opened.txt");
         File.WriteAllText(Path.Combine(bin, "xdg-open"), $"#!/bin/sh\necho \"$@\" >> '{opened}'\n");
         File.SetUnixFileMode(Path.Combine(bin, "xdg-open"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        var info = new ProcessStartInfo(wine.Wine!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in new[] { Path.Combine(wine.Portable, "Qirtaly.exe"), "--scene", "1", "--window-size", "540x960", "--data-dir", OnZ(Path.Combine(wine.Folder, "links")) })
-            info.ArgumentList.Add(a);
-        foreach (var (name, value) in wine.Environment(screen.Display))
+        Process Launch()
         {
-            if (value is null)
-                info.Environment.Remove(name);
-            else
-                info.Environment[name] = value;
+            var info = new ProcessStartInfo(wine.Wine!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (string a in new[] { Path.Combine(wine.Portable, "Qirtaly.exe"), "--scene", "1", "--window-size", "540x960", "--data-dir", OnZ(Path.Combine(wine.Folder, "links")) })
+                info.ArgumentList.Add(a);
+            foreach (var (name, value) in wine.Environment(screen.Display))
+            {
+                if (value is null)
+                    info.Environment.Remove(name);
+                else
+                    info.Environment[name] = value;
+            }
+            info.Environment["PATH"] = bin + ":" + System.Environment.GetEnvironmentVariable("PATH");
+            return Process.Start(info)!;
         }
-        info.Environment["PATH"] = bin + ":" + System.Environment.GetEnvironmentVariable("PATH");
-        using var game = Process.Start(info)!;
-        _ = game.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
-        var said = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+
+        // The programs of the tests before this one have ended in the prefix before the game starts.
+        wine.WaitForWine();
+        var game = Launch();
+        var said = Drain(game);
+        string? window = screen.AwaitWindow("Qirtaly", game);
+        if (window is null && game.HasExited && Said(said).Contains("at Raylib_cs.Raylib.InitWindow", StringComparison.Ordinal))
+        {
+            // Wine's OpenGL on this software renderer sometimes dies as the first window is made, before any code of
+            // the game's runs in it (1 start in about 15 here); the game is started once more and the test says so.
+            Report("the game died in Wine while its window was made; started again");
+            game.Dispose();
+            wine.WaitForWine();
+            game = Launch();
+            said = Drain(game);
+            window = screen.AwaitWindow("Qirtaly", game);
+        }
         try
         {
-            string window = screen.AwaitWindow("Qirtaly", game) ?? throw new InvalidOperationException("the game's window did not show" + Ended(game, said));
+            if (window is null)
+                throw new InvalidOperationException("the game's window did not show" + Ended(game, said));
             Thread.Sleep(2000);
             // As a player: "More games" on the menu, then "Visit the store" on its card (the window is the canvas, 540×960).
             foreach (var (x, y) in new[] { (392, 595), (270, 510) })
@@ -311,6 +341,7 @@ public sealed class WindowsPackageTests(WindowsPackageTests.Installed windows) :
             if (!game.HasExited)
                 game.Kill();
             game.WaitForExit();
+            game.Dispose();
         }
     }
 
