@@ -332,9 +332,16 @@ def main():
         print(f"resident set after each level (MiB, the median of {len(after_levels)} runs): "
               + ", ".join(f"{n + 1}: {rss:.1f}" for n, rss in enumerate(per_level))
               + f"; level 10 less level 1: {per_level[-1] - per_level[0]:+.1f}")
-    print(f"\n{a.runs} runs of each program for each start row, {a.steady_runs} of each length for each steady row"
-          f" ({a.short} and {a.long} frames), {a.levels_runs} of the ten levels, {a.autoplay_runs} of the autoplay;"
-          " a figure is the median, the range over the runs beside it.")
+    counts = []
+    if {"start", "level", "empty"} & set(rows):
+        counts.append(f"{a.runs} runs of each program for each start row")
+    if {"menu", "list", "scene"} & set(rows):
+        counts.append(f"{a.steady_runs} of each length for each steady row ({a.short} and {a.long} frames)")
+    if after_levels:
+        counts.append(f"{len(after_levels)} of the ten levels")
+    if autoplay:
+        counts.append(f"{len(autoplay)} of the autoplay")
+    print(f"\n{', '.join(counts)}; a figure is the median, the range over the runs beside it.")
     shutil.rmtree(work, ignore_errors=True)
 
 
