@@ -6,8 +6,10 @@ namespace Qirtaly.Menus;
 
 /// <summary>
 /// The background music player: the object named "AudioManager", kept for the whole run, whose audio
-/// source loops <see cref="CalmLoop"/>. The piece is made on a worker thread and starts playing in the
-/// first frame after it is ready, so it never holds up start-up. The level controller pauses and
+/// source loops <see cref="CalmLoop"/>. The piece is made on a worker thread once the first frame has been
+/// shown, and starts playing in the first frame after it is ready, so it never holds up start-up: made
+/// while the window opens, it took the memory and the cache the window's opening works in, and the first
+/// frame came a few milliseconds later. The level controller pauses and
 /// resumes the source by the object's name; the master volume silences it with everything else.
 /// <para>
 /// The settings' music button switches the music alone off and on (<see cref="Switch"/>), kept under
@@ -30,8 +32,11 @@ public sealed class BackgroundMusic : Behaviour
 
     public AudioSource? source;
 
-    /// <summary>The piece being made; done once the music can play.</summary>
-    public Task<AudioClip> Ready { get; private set; } = null!;
+    private Func<Task<AudioClip>> piece = null!;
+    private Task<AudioClip>? ready;
+
+    /// <summary>The piece being made, begun by the player's second frame or by asking for it, whichever comes first; done once the music can play.</summary>
+    public Task<AudioClip> Ready => ready ??= piece();
 
     /// <summary>
     /// Call when the menu or level scene starts (while it is built or from a start step). Makes the
@@ -75,10 +80,10 @@ public sealed class BackgroundMusic : Behaviour
         // milliseconds of a core and some megabytes, so it is not made; the player is there all the same.
         if (!world.Audio.Output.IsAvailable)
         {
-            music.Ready = Task.FromException<AudioClip>(new InvalidOperationException("there is no sound device, so no music is made"));
+            music.ready = Task.FromException<AudioClip>(new InvalidOperationException("there is no sound device, so no music is made"));
             return music;
         }
-        music.Ready = piece();
+        music.piece = piece;
         // A sequence rather than a start hook, so the player works when it is made while a scene is built.
         music.StartSequence(music.PlayWhenReady());
         return music;
@@ -86,13 +91,17 @@ public sealed class BackgroundMusic : Behaviour
 
     private IEnumerator PlayWhenReady()
     {
-        yield return new WaitUntil(() => Ready.IsCompleted);
-        if (!Ready.IsCompletedSuccessfully)
+        // The first frame is drawn and shown before the piece is begun.
+        yield return null;
+        yield return null;
+        var made = Ready;
+        yield return new WaitUntil(() => made.IsCompleted);
+        if (!made.IsCompletedSuccessfully)
         {
-            Log.Warn($"the background music could not be made, so the game plays without it: {Ready.Exception?.GetBaseException().Message}");
+            Log.Warn($"the background music could not be made, so the game plays without it: {made.Exception?.GetBaseException().Message}");
             yield break;
         }
-        source!.Clip = Ready.Result;
+        source!.Clip = made.Result;
         if (!IsOff(World))
             source.Play();
     }

@@ -110,21 +110,38 @@ public sealed class LoopSynth
             throw new ArgumentOutOfRangeException(nameof(feedback), "An echo's feedback is at least 0 and below 1.");
         int n = mix.Length;
         int d = Math.Clamp((int)(delaySeconds * SampleRate), 1, n - 1);
-        var echo = new float[n];
-        // echo[i] = mix[i − d] + feedback × echo[i − d], round the loop. Each pass carries the repeats
-        // once more round it; enough passes for the repeats to fall below a hundred-thousandth.
+        // Worked in place, with a buffer of one delay beside it rather than a second copy of the whole loop
+        // (megabytes for a piece of a minute, left behind for the collector). With the comb
+        // y[i] = mix[i] + feedback × y[i − d], round the loop, the repeats are y[i − d], so the mix with its
+        // echoes is y[i] + (wet − feedback) × y[i − d].
+        var last = new float[d];
+        // The comb's last delay of the loop first, carried round the loop until the repeats fall below a
+        // hundred-thousandth, in a ring of one delay: so the first delay of the loop finds what came before it.
         int repeats = feedback == 0 ? 1 : (int)Math.Ceiling(Math.Log(1e-5) / Math.Log(feedback));
         int passes = 1 + (int)Math.Ceiling(repeats * (double)d / n);
+        int oldest = 0;
         for (int pass = 0; pass < passes; pass++)
         {
             for (int i = 0; i < n; i++)
             {
-                int j = i - d < 0 ? i - d + n : i - d;
-                echo[i] = mix[j] + feedback * echo[j];
+                last[oldest] = mix[i] + feedback * last[oldest];
+                if (++oldest == d)
+                    oldest = 0;
             }
         }
-        for (int i = 0; i < n; i++)
-            mix[i] += wet * echo[i];
+        // The comb in place: the first delay from the ring (y[n − d] is at the ring's oldest), the rest from itself.
+        for (int i = 0; i < d; i++)
+            mix[i] += feedback * last[(oldest + i) % d];
+        for (int i = d; i < n; i++)
+            mix[i] += feedback * mix[i - d];
+        // Then the mix from the comb, from the end back, so that y[i − d] is still the comb's; the first delay
+        // reads the loop's last, kept aside before it is written.
+        mix.AsSpan(n - d).CopyTo(last);
+        float gain = wet - feedback;
+        for (int i = n - 1; i >= d; i--)
+            mix[i] += gain * mix[i - d];
+        for (int i = 0; i < d; i++)
+            mix[i] += gain * last[i];
     }
 
     /// <summary>The finished samples, scaled so the loudest is at <paramref name="peak"/>. The clip takes the samples over, so add nothing after this.</summary>

@@ -202,6 +202,29 @@ public sealed class SoundTests
         Assert.DoesNotContain(Output(host).Events, e => e.Source == "AudioManager" && e.Action == "play");
     }
 
+    /// <summary>Making the piece takes a core, memory and cache while the window opens; it is begun only once the first frame has been shown.</summary>
+    [Fact]
+    public void The_piece_is_begun_after_the_first_frame_and_plays_once_made()
+    {
+        var world = new World(HeadlessHost.RecordingOptions());
+        int begun = 0;
+        var piece = new AudioClip("a piece", new float[100]);
+        world.RegisterScene(1, w => BackgroundMusic.Ensure(w, () =>
+        {
+            begun++;
+            return Task.FromResult(piece);
+        }));
+        var host = new HeadlessHost(world);
+        world.LoadSceneNow(1);
+        host.Step(1);
+        Assert.Equal(0, begun);
+        host.Step(2);
+        Assert.Equal(1, begun);
+        Assert.Contains(Output(host).Events, e => e.Source == "AudioManager" && e.Action == "play" && e.Clip == "a piece");
+        host.Step(5);
+        Assert.Equal(1, begun);
+    }
+
     [Fact]
     public void With_no_sound_device_no_piece_is_made_and_the_player_is_still_there_to_pause()
     {
