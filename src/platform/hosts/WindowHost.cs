@@ -39,6 +39,9 @@ public sealed partial class WindowHost : IDisposable
     public const int ExitCannotDraw = 2;
     public const int ExitScreenshotFailed = 4;
 
+    /// <summary>The frame times asked for cannot be written where they were asked for.</summary>
+    public const int ExitFrameTimesUnwritable = 2;
+
     public const string NoDisplayMessage =
         "No display: Qirtaly needs a graphical session (set DISPLAY, or run under xvfb-run), and none was found.";
 
@@ -77,10 +80,12 @@ public sealed partial class WindowHost : IDisposable
     private SubBufferCopy? subBuffer;
     private readonly BackBufferSize backBufferSize = new();
     private int screenshotsTaken;
+    private readonly FrameTimes? frameTimes;
 
-    private WindowHost(WindowHostOptions options, FontPair fonts, string screenshotFolder, TextRenderer text, IAudioOutput audio, string? audioNote, StopSignals stop, Services.IClipboard clipboard)
+    private WindowHost(WindowHostOptions options, FontPair fonts, string screenshotFolder, TextRenderer text, IAudioOutput audio, string? audioNote, StopSignals stop, Services.IClipboard clipboard, FrameTimes? frameTimes)
     {
         this.options = options;
+        this.frameTimes = frameTimes;
         Clipboard = clipboard;
         this.stop = stop;
         this.screenshotFolder = screenshotFolder;
@@ -124,7 +129,6 @@ public sealed partial class WindowHost : IDisposable
     /// </summary>
     public static WindowHost? Open(WindowHostOptions options, out int exitCode)
     {
-        StartupProfile.Start(options.CacheFolder);
         // Standard error is only opened when there is something to say.
         TextWriter Errors() => options.Errors ?? Console.Error;
         // A reason to stop is said once, on standard error and in the log.
@@ -133,6 +137,22 @@ public sealed partial class WindowHost : IDisposable
             Errors().WriteLine(reason);
             options.Log?.Write("cannot start: " + reason.ReplaceLineEndings(" "));
         }
+        // The file is made before anything else starts, so a path that cannot be written stops the start at once.
+        FrameTimes? frameTimes = null;
+        if (options.FrameTimesPath is { } timesPath)
+        {
+            try
+            {
+                frameTimes = FrameTimes.Create(timesPath);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Refuse($"The frame times cannot be written to '{timesPath}': {ex.Message}");
+                exitCode = ExitFrameTimesUnwritable;
+                return null;
+            }
+        }
+        StartupProfile.Start(options.CacheFolder);
 
         // From here a signal to stop closes the game as closing the window does.
         var stop = new StopSignals();
@@ -196,6 +216,7 @@ public sealed partial class WindowHost : IDisposable
         {
             (background.Audio as IDisposable)?.Dispose();
             fontStart.Text?.Dispose();
+            frameTimes?.Dispose();
             if (windowReady)
                 Raylib.CloseWindow();
             stop.Dispose();
@@ -242,7 +263,7 @@ public sealed partial class WindowHost : IDisposable
             FitToMonitor(options.InitialWidth, options.InitialHeight);
 
         exitCode = ExitOk;
-        var host = new WindowHost(options, fontStart.Fonts!, screenshotFolder!, fontStart.Text!, background.Audio!, background.Note, stop, clipboard);
+        var host = new WindowHost(options, fontStart.Fonts!, screenshotFolder!, fontStart.Text!, background.Audio!, background.Note, stop, clipboard, frameTimes);
         host.startupNotes.AddRange(cleanup);
         return host;
     }
@@ -391,6 +412,8 @@ public sealed partial class WindowHost : IDisposable
         // memory serves the next load, instead of the process growing by a scene at each until the collector
         // gets round to the oldest objects.
         world.SceneLoaded += CollectReplacedScene;
+        if (frameTimes is not null)
+            world.SceneLoaded += () => frameTimes.Did(FrameEvents.SceneLoad);
 
         int? frames = options.FramesToRun ?? (options.ScreenshotPath is null ? null : 1);
         // A signal to stop is a request only while the loop is here to see it.
@@ -403,6 +426,9 @@ public sealed partial class WindowHost : IDisposable
         finally
         {
             stop.Watched = false;
+            // However the loop ended, the frames it ran are in the file.
+            if (frameTimes?.Close() is { } failure)
+                world.Log.Warn($"the frame times could not all be written to {frameTimes.Path}: {failure.Message}");
         }
     }
 
@@ -412,8 +438,10 @@ public sealed partial class WindowHost : IDisposable
         var clock = new FrameClock(FramesPerSecond);
         while (!Raylib.WindowShouldClose() && !world.QuitRequested && !stop.Requested)
         {
+            frameTimes?.Begin(frame + 1);
             float dt = Math.Clamp(clock.LastFrameSeconds, 0f, 0.1f);
             var layout = Layout();
+            frameTimes?.Window(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             backBufferSize.Frame(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             NoteSoundChanges(world.Log);
             if (XErrors.Take(out string xError) is int errors and > 0)
@@ -428,6 +456,7 @@ public sealed partial class WindowHost : IDisposable
             if (frameInput.KeysPressed.Contains(Key.F11))
             {
                 Raylib.ToggleBorderlessWindowed();
+                frameTimes?.Did(FrameEvents.FullScreen);
                 // The window has its new size now, before the window layer says so: swap, never copy, until it settles.
                 backBufferSize.Lost();
             }
@@ -437,14 +466,19 @@ public sealed partial class WindowHost : IDisposable
             world.SetCanvas(layout.Shape);
             var list = world.RunFrame(dt, frameInput);
             frame++;
+            frameTimes?.Mark(FramePhase.World);
             bool last = frames is int n && frame >= n;
             if (frame == 1)
+            {
                 StartupTrace.Mark("first frame run");
+                frameTimes?.Did(FrameEvents.First);
+            }
 
             bool newCanvas = PrepareCanvas(layout);
             text.Prepare(list, layout.Scale);
             if (frame == 1)
                 StartupTrace.Mark("first frame's text prepared");
+            frameTimes?.Mark(FramePhase.Text);
             // The canvas keeps the last frame: only what changed on it is drawn again.
             var whole = new PixelRect(0, 0, canvas.Texture.Width, canvas.Texture.Height);
             var region = newCanvas || text.Generation != drawnGeneration || layout.Scale != drawnScale
@@ -458,6 +492,8 @@ public sealed partial class WindowHost : IDisposable
             drawn = list;
             drawnGeneration = text.Generation;
             drawnScale = layout.Scale;
+            frameTimes?.Mark(FramePhase.Draw);
+            var shown = FrameDrawing.None;
 
             // The window shows the canvas again only when it changed, moved in the window, or the window's
             // pixels on the screen may have been lost; otherwise the screen keeps showing the last frame.
@@ -474,9 +510,13 @@ public sealed partial class WindowHost : IDisposable
                 // while the window changes size it swaps whole frames, which let the back buffer follow.
                 var copy = subBuffer is not null && backBufferSize.Known ? subBuffer : null;
                 if (copy is not null && region is { } part && part != whole && backBuffer == layout && !exposed && !screenshotLast)
+                {
                     ShowPart(copy, layout, part);
+                    shown = FrameDrawing.Part;
+                }
                 else
                 {
+                    shown = FrameDrawing.Whole;
                     ShowCanvas(layout, first: frame == 1);
                     if (screenshotLast && options.ScreenshotWholeWindow)
                         result = SaveScreenshot(Raylib.LoadImageFromScreen(), flip: false);
@@ -490,12 +530,17 @@ public sealed partial class WindowHost : IDisposable
                     }
                 }
                 if (region is null && layout == shownLayout && !screenshotLast)
+                {
                     ShowsOnExposure++;
+                    frameTimes?.Did(FrameEvents.Exposed);
+                }
                 shownLayout = layout;
                 WindowShows++;
             }
             if (frame == 1)
                 StartupTrace.Mark("first frame shown");
+            frameTimes?.Mark(FramePhase.Show);
+            frameTimes?.Drew(region is null ? FrameDrawing.None : region == whole ? FrameDrawing.Whole : FrameDrawing.Part, shown, text.AtlasBuilds);
             if (last && options.ScreenshotPath is not null && !options.ScreenshotWholeWindow)
                 result = SaveScreenshot(Raylib.LoadImageFromTexture(canvas.Texture), flip: true);
             if (frame == 1)
@@ -508,10 +553,15 @@ public sealed partial class WindowHost : IDisposable
                 exposure = WindowExposure.Watch();
                 subBuffer = SubBufferCopy.ForCurrentContext();
             }
+            frameTimes?.Waiting();
             clock.EndFrame();
+            frameTimes?.Woke();
             Raylib.PollInputEvents();
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            {
                 TakeScreenshot(layout);
+                frameTimes?.Did(FrameEvents.Screenshot);
+            }
         }
         return ExitOk;
     }
@@ -809,6 +859,7 @@ public sealed partial class WindowHost : IDisposable
         if (disposed)
             return;
         disposed = true;
+        frameTimes?.Dispose();
         exposure?.Dispose();
         text.Dispose();
         drawing.Dispose();
