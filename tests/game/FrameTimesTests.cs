@@ -18,7 +18,7 @@ public sealed class FrameTimesTests : IDisposable
     private string Times => Path.Combine(folder, "frames.tsv");
 
     private static readonly string[] Columns =
-        ["frame", "ms", "work_ms", "world_ms", "text_ms", "draw_ms", "show_ms", "canvas", "window", "gc0", "gc1", "gc2", "gc_pause_ms", "atlases", "size", "did"];
+        ["frame", "ms", "work_ms", "world_ms", "text_ms", "draw_ms", "show_ms", "canvas", "canvas_px", "window", "gc0", "gc1", "gc2", "gc_pause_ms", "atlases", "size", "did"];
 
     /// <summary>The file's frames, each a map of its fields by column; every line checked to hold a field for each column, numbers where numbers go.</summary>
     private static List<Dictionary<string, string>> Read(string path)
@@ -33,7 +33,7 @@ public sealed class FrameTimesTests : IDisposable
             var frame = Columns.Zip(fields).ToDictionary(p => p.First, p => p.Second);
             foreach (var number in new[] { "ms", "work_ms", "world_ms", "text_ms", "draw_ms", "show_ms", "gc_pause_ms" })
                 Assert.True(double.TryParse(frame[number], NumberStyles.Float, CultureInfo.InvariantCulture, out double ms) && ms >= 0, $"{number} '{frame[number]}' in '{line}'");
-            foreach (var count in new[] { "frame", "gc0", "gc1", "gc2", "atlases" })
+            foreach (var count in new[] { "frame", "canvas_px", "gc0", "gc1", "gc2", "atlases" })
                 Assert.True(int.TryParse(frame[count], NumberStyles.None, CultureInfo.InvariantCulture, out _), $"{count} '{frame[count]}' in '{line}'");
             Assert.True(Ms(frame, "work_ms") <= Ms(frame, "ms") + 0.001, $"more work than time in '{line}'");
             Assert.Contains(frame["canvas"], new[] { "none", "part", "whole" });

@@ -62,7 +62,7 @@ internal enum FramePhase
 /// </summary>
 internal sealed class FrameTimes : IDisposable
 {
-    public const string Heading = "frame\tms\twork_ms\tworld_ms\ttext_ms\tdraw_ms\tshow_ms\tcanvas\twindow\tgc0\tgc1\tgc2\tgc_pause_ms\tatlases\tsize\tdid";
+    public const string Heading = "frame\tms\twork_ms\tworld_ms\ttext_ms\tdraw_ms\tshow_ms\tcanvas\tcanvas_px\twindow\tgc0\tgc1\tgc2\tgc_pause_ms\tatlases\tsize\tdid";
 
     private const int ChunkFrames = 512;
 
@@ -70,7 +70,7 @@ internal sealed class FrameTimes : IDisposable
     {
         public int Frame;
         public long Start, WorldEnd, TextEnd, DrawEnd, ShowEnd, End, Waited;
-        public int Gen0, Gen1, Gen2, Atlases, Width, Height;
+        public int Gen0, Gen1, Gen2, Atlases, Width, Height, CanvasPixels;
         public TimeSpan Paused;
         public FrameDrawing Canvas, Window;
         public FrameEvents Events;
@@ -155,10 +155,11 @@ internal sealed class FrameTimes : IDisposable
         (current.Width, current.Height) = (w, h);
     }
 
-    /// <summary>How the frame drew on the canvas and showed it, and the atlases built so far.</summary>
-    public void Drew(FrameDrawing canvas, FrameDrawing window, int atlasesBuilt)
+    /// <summary>How the frame drew on the canvas (and how many of its pixels) and showed it, and the atlases built so far.</summary>
+    public void Drew(FrameDrawing canvas, int canvasPixels, FrameDrawing window, int atlasesBuilt)
     {
         current.Canvas = canvas;
+        current.CanvasPixels = canvasPixels;
         current.Window = window;
         current.Atlases = atlasesBuilt - atlases;
         atlases = atlasesBuilt;
@@ -250,6 +251,7 @@ internal sealed class FrameTimes : IDisposable
             Ms(Milliseconds(text, draw));
             Ms(Milliseconds(draw, show));
             Text(Drawing(r.Canvas));
+            Int(r.CanvasPixels);
             Text(Drawing(r.Window));
             Int(r.Gen0);
             Int(r.Gen1);

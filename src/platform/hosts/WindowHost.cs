@@ -540,7 +540,8 @@ public sealed partial class WindowHost : IDisposable
             if (frame == 1)
                 StartupTrace.Mark("first frame shown");
             frameTimes?.Mark(FramePhase.Show);
-            frameTimes?.Drew(region is null ? FrameDrawing.None : region == whole ? FrameDrawing.Whole : FrameDrawing.Part, shown, text.AtlasBuilds);
+            frameTimes?.Drew(region is null ? FrameDrawing.None : region == whole ? FrameDrawing.Whole : FrameDrawing.Part,
+                region is { } drawnPart ? drawnPart.Width * drawnPart.Height : 0, shown, text.AtlasBuilds);
             if (last && options.ScreenshotPath is not null && !options.ScreenshotWholeWindow)
                 result = SaveScreenshot(Raylib.LoadImageFromTexture(canvas.Texture), flip: true);
             if (frame == 1)
