@@ -27,10 +27,6 @@ namespace Qirtaly.Platform.Hosts;
 /// </summary>
 public sealed partial class WindowHost : IDisposable
 {
-    // Raylib-cs binds rlBlitFramebuffer without its arguments; raylib's own takes the two corners of each rectangle and the buffers.
-    [System.Runtime.InteropServices.LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
-
     public const int ExitOk = 0;
     public const int ExitNoFonts = 2;
     public const int ExitNoDisplay = 3;
@@ -517,7 +513,7 @@ public sealed partial class WindowHost : IDisposable
                 else
                 {
                     shown = FrameDrawing.Whole;
-                    ShowCanvas(layout, first: frame == 1);
+                    ShowCanvas(layout);
                     if (screenshotLast && options.ScreenshotWholeWindow)
                         result = SaveScreenshot(Raylib.LoadImageFromScreen(), flip: false);
                     if (copy is not null)
@@ -587,7 +583,7 @@ public sealed partial class WindowHost : IDisposable
     /// </summary>
     private void TakeScreenshot(CanvasLayout layout)
     {
-        ShowCanvas(layout, first: false);
+        ShowCanvas(layout);
         string name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"screenshot{screenshotsTaken++:000}.png");
         var image = Raylib.LoadImageFromScreen();
         try
@@ -606,12 +602,12 @@ public sealed partial class WindowHost : IDisposable
     }
 
     /// <summary>Puts the canvas in the window's back buffer where the layout puts it, with the bars beside or above it.</summary>
-    private void ShowCanvas(CanvasLayout layout, bool first)
+    private void ShowCanvas(CanvasLayout layout)
     {
         Raylib.BeginDrawing();
         if (layout.Left > 0 || layout.Top > 0 || layout.Width < Raylib.GetRenderWidth() || layout.Height < Raylib.GetRenderHeight())
             Raylib.ClearBackground(WindowDrawing.ToRaylib(LetterboxColour));
-        Blit(layout, first);
+        CopyToWindow(layout, new PixelRect(0, 0, canvas.Texture.Width, canvas.Texture.Height));
         Rlgl.DrawRenderBatchActive();
         backBuffer = layout;
     }
@@ -749,50 +745,31 @@ public sealed partial class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// Copies the canvas into the window where the layout puts it: a straight copy of its pixels between
-    /// framebuffers (they are the same size, and the canvas is opaque), not a drawing with blending. The
-    /// first frame draws it instead, with the shader the window opened with: under software GL the copy
-    /// first compiles shaders of its own, which the first frame need not wait for.
-    /// </summary>
-    private void Blit(CanvasLayout layout, bool first)
-    {
-        if (first)
-        {
-            // Render textures are stored bottom-up, hence the negative source height.
-            var source = new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height);
-            var target = new Rectangle(layout.Left, layout.Top, layout.Width, layout.Height);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-            Raylib.DrawTexturePro(canvas.Texture, source, target, Vector2.Zero, 0, Raylib_cs.Color.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-            return;
-        }
-        BlitPart(layout, new PixelRect(0, 0, canvas.Texture.Width, canvas.Texture.Height));
-    }
-
-    /// <summary>
     /// Copies a part of the canvas (in its pixels, from the top-left) to the same place in the window's back
-    /// buffer; returns where it went in the window, in its pixels with rows from the bottom.
+    /// buffer, as a drawing of that part of its texture, pixel for pixel, without blending (the canvas is
+    /// opaque), with the shader the window opened with: a copy between framebuffers would give the same
+    /// pixels, but under software GL its first use compiles shaders of its own, which makes that frame late.
+    /// Returns where the part went in the window, in its pixels with rows from the bottom.
     /// </summary>
-    private PixelRect BlitPart(CanvasLayout layout, PixelRect part)
+    private PixelRect CopyToWindow(CanvasLayout layout, PixelRect part)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, canvas.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        // Framebuffers count rows from the bottom, and the canvas is stored as the window shows it.
-        int bottom = Raylib.GetRenderHeight() - layout.Top - layout.Height;
+        // Render textures are stored bottom-up: a negative source height reads the part's rows from its top.
         int height = canvas.Texture.Height;
-        int x0 = part.Left, y0 = height - part.Bottom, x1 = part.Right, y1 = height - part.Top;
-        BlitFramebuffer(x0, y0, x1, y1, layout.Left + x0, bottom + y0, layout.Left + x1, bottom + y1, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
-        return new PixelRect(layout.Left + x0, bottom + y0, part.Width, part.Height);
+        var source = new Rectangle(part.Left, height - part.Bottom, part.Width, -part.Height);
+        var target = new Rectangle(layout.Left + part.Left, layout.Top + part.Top, part.Width, part.Height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(canvas.Texture, source, target, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        int bottom = Raylib.GetRenderHeight() - layout.Top - layout.Height;
+        return new PixelRect(layout.Left + part.Left, bottom + height - part.Bottom, part.Width, part.Height);
     }
 
     /// <summary>Copies the part of the canvas that changed into the window and shows that part alone.</summary>
     private void ShowPart(SubBufferCopy copy, CanvasLayout layout, PixelRect part)
     {
-        var shown = BlitPart(layout, part);
+        var shown = CopyToWindow(layout, part);
         copy.Show(shown.Left, shown.Top, shown.Width, shown.Height);
     }
 
@@ -833,9 +810,6 @@ public sealed partial class WindowHost : IDisposable
     }
 
     private const int GlOne = 1;
-    private const uint GlReadFramebuffer = 0x8CA8;
-    private const uint GlDrawFramebuffer = 0x8CA9;
-    private const int GlColorBufferBit = 0x4000;
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
