@@ -193,7 +193,9 @@ public sealed partial class WindowHost : IDisposable
             {
                 Environment.CurrentDirectory = screenshotFolder;
                 StartupTrace.Mark("window opening");
-                Raylib.InitWindow(Math.Max(1, options.InitialWidth), Math.Max(1, options.InitialHeight), options.Title);
+                // At the size it will have: a window opened at another size and fitted after would draw its
+                // first frame at the wrong size, and the next frames all over again.
+                Raylib.InitWindow(firstWidth, firstHeight, options.Title);
             }
             finally
             {
@@ -256,7 +258,7 @@ public sealed partial class WindowHost : IDisposable
         Raylib.SetWindowMinSize(135, 240);
         SetIcon(options.Icon, options.Log);
         if (options.FitToMonitor)
-            FitToMonitor(options.InitialWidth, options.InitialHeight);
+            FitToMonitor(firstWidth, firstHeight);
 
         exitCode = ExitOk;
         var host = new WindowHost(options, fontStart.Fonts!, screenshotFolder!, fontStart.Text!, background.Audio!, background.Note, stop, clipboard, frameTimes);
@@ -286,15 +288,18 @@ public sealed partial class WindowHost : IDisposable
         Raylib.UnloadImage(image);
     }
 
-    /// <summary>Makes the window the largest of its shape within <see cref="MonitorShare"/> of its monitor, centred on it.</summary>
+    /// <summary>
+    /// Makes the window, opened at <paramref name="width"/>×<paramref name="height"/> (fitted to the whole screen,
+    /// which may hold several monitors), the largest of its shape within <see cref="MonitorShare"/> of its own
+    /// monitor, centred on it.
+    /// </summary>
     private static void FitToMonitor(int width, int height)
     {
         int monitor = Raylib.GetCurrentMonitor();
         int monitorWidth = Raylib.GetMonitorWidth(monitor), monitorHeight = Raylib.GetMonitorHeight(monitor);
         var (fitWidth, fitHeight) = FittedSize(width, height, monitorWidth, monitorHeight);
-        if ((fitWidth, fitHeight) == (width, height))
-            return;
-        Raylib.SetWindowSize(fitWidth, fitHeight);
+        if ((fitWidth, fitHeight) != (width, height))
+            Raylib.SetWindowSize(fitWidth, fitHeight);
         var corner = Raylib.GetMonitorPosition(monitor);
         Raylib.SetWindowPosition((int)corner.X + (monitorWidth - fitWidth) / 2, (int)corner.Y + (monitorHeight - fitHeight) / 2);
     }
