@@ -411,7 +411,8 @@ public sealed partial class WindowHost : IDisposable
         text.Log = world.Log;
         // The scene a load replaced is garbage, and the level scene holds every level: collected at once, its
         // memory serves the next load, instead of the process growing by a scene at each until the collector
-        // gets round to the oldest objects.
+        // gets round to the oldest objects. The collection runs beside the frames (a background one, which
+        // moves nothing), so the frame of the load does not wait for it.
         world.SceneLoaded += CollectReplacedScene;
         if (frameTimes is not null)
             world.SceneLoaded += () => frameTimes.Did(FrameEvents.SceneLoad);
@@ -617,7 +618,7 @@ public sealed partial class WindowHost : IDisposable
         backBuffer = layout;
     }
 
-    private static void CollectReplacedScene() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+    private static void CollectReplacedScene() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false, compacting: false);
 
     /// <summary>Moves the screenshots raylib saved into the run's folder to the pictures folder, and tells the world where each went.</summary>
     private void ShelveScreenshots(World? world)
