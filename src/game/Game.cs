@@ -276,6 +276,7 @@ public static class Game
             FitToMonitor = options.WindowSize is null,
             FramesToRun = options.Frames ?? (options.Screenshot is null ? null : 60),
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
+            FrameTimesPath = options.FrameTimes is null ? null : Path.GetFullPath(options.FrameTimes),
             FontOverridePath = options.Font,
             CacheFolder = storage.CacheFolder,
             PicturesFolder = storage.PicturesFolder,

@@ -12,6 +12,9 @@ public sealed record GameOptions
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
+
+    /// <summary>The file the window writes each frame's time and what the frame did to.</summary>
+    public string? FrameTimes { get; init; }
     public int Scene { get; init; }
     public string? Font { get; init; }
     public (int Width, int Height)? WindowSize { get; init; }
@@ -33,6 +36,10 @@ public sealed record GameOptions
         var headless = new Option<bool>("--headless") { Description = "Run without a window, for checks and tools." };
         var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit.", CustomParser = r => WholeNumber(r, "--frames", 0, "0 or more, such as 60") };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the canvas as a PNG after the frames given (default 60), then exit." };
+        var frameTimes = new Option<string?>("--frame-times")
+        {
+            Description = "Write each frame of the window to this file, a tab-separated line a frame: the milliseconds it took, each of its steps, and what it did (a scene load, an atlas build, a garbage collection and its pause, a resize).",
+        };
         var scene = new Option<int>("--scene")
         {
             Description = "Start in this scene: 0 splash, 1 menu, 2 level (with --level, 1 opens the menu on that level's list).",
@@ -57,8 +64,8 @@ public sealed record GameOptions
         var realTime = new Option<bool>("--realtime") { Description = "With --headless: run frames at a window's pace, 60 a second, instead of as fast as they can go." };
         var verbose = new Option<bool>("--verbose") { Description = "Keep the game's diagnostic lines (each word checked, each letter swiped, each level shown) in the log file too." };
 
-        var root = new RootCommand("Qirtaly: an Urdu word puzzle game.") { dataDir, headless, frames, screenshot, scene, font, windowSize, seed, level, ads, autoplay, realTime, verbose };
-        foreach (var (path, example) in new[] { (dataDir, "saves"), (screenshot, "shot.png"), (font, "MyFont.ttf") })
+        var root = new RootCommand("Qirtaly: an Urdu word puzzle game.") { dataDir, headless, frames, screenshot, frameTimes, scene, font, windowSize, seed, level, ads, autoplay, realTime, verbose };
+        foreach (var (path, example) in new[] { (dataDir, "saves"), (screenshot, "shot.png"), (frameTimes, "frames.tsv"), (font, "MyFont.ttf") })
             Check(path, v => string.IsNullOrWhiteSpace(v) ? $"{path.Name} needs a path, such as {example}; it was given an empty one." : null);
         Check(windowSize, v => ParseSize(v) is null ? $"--window-size takes WIDTHxHEIGHT, such as 1080x1920, not '{v}'." : null);
         Check(level, v => Qirtaly.Levels.LevelAddress.TryParse(v, out _, out _) || Qirtaly.Levels.LevelAddress.TryParseDaily(v, out _) ? null
@@ -71,7 +78,7 @@ public sealed record GameOptions
             if (r.GetValue(realTime) && !r.GetValue(headless))
                 r.AddError("--realtime runs only with --headless: a window keeps its own pace.");
             // Options of the window would be ignored without one; say so instead.
-            foreach (var windowOnly in new Option[] { screenshot, font })
+            foreach (var windowOnly in new Option[] { screenshot, frameTimes, font })
             {
                 if (r.GetValue(headless) && r.GetResult(windowOnly) is { Implicit: false })
                     r.AddError($"{windowOnly.Name} needs the window, so it cannot be used with --headless; leave one of them out.");
@@ -83,6 +90,7 @@ public sealed record GameOptions
             Headless = parsed.GetValue(headless),
             Frames = parsed.GetValue(frames),
             Screenshot = parsed.GetValue(screenshot),
+            FrameTimes = parsed.GetValue(frameTimes),
             Scene = parsed.GetValue(scene),
             Font = parsed.GetValue(font),
             WindowSize = parsed.GetValue(windowSize) is { } s ? ParseSize(s) : null,

@@ -11,14 +11,16 @@ namespace Qirtaly.WindowProbe;
 /// Opens the window host on a small scene, runs it for a number of frames and can save a screenshot,
 /// so tests and benchmarks can look at real pixels in a process of their own.
 /// <code>
-/// WindowProbe [--scene texts|letters|plain|moving] [--frames N] [--window-size WxH] [--screenshot FILE] [--whole-window] [--bad-x-request]
-///             [--font FILE] [--font-folder DIR] [--face nastaliq|naskh]
+/// WindowProbe [--scene texts|letters|plain|moving|growing|grown] [--frames N] [--window-size WxH] [--screenshot FILE] [--whole-window] [--bad-x-request]
+///             [--font FILE] [--font-folder DIR] [--face nastaliq|naskh] [--frame-times FILE]
 /// </code>
 /// With a screenshot it also writes FILE.boxes.txt: one line per text box, "name left top width height
 /// ink-left ink-top ink-right ink-bottom font-size" in canvas pixels, the ink as the host lays the text out.
 /// At the end it prints how many frames drew on the canvas and how many showed it in the window (those the
 /// X server's exposure events asked for apart). The
-/// "moving" scene is the plain one with a box that moves for its first <see cref="MovingFrames"/> frames.
+/// "moving" scene is the plain one with a box that moves for its first <see cref="MovingFrames"/> frames. The
+/// "growing" scene has two lines of Urdu digits of one size, the second of which becomes <see cref="GrownLine"/>,
+/// digits the first frames did not draw, in frame <see cref="GrowingFrame"/>; "grown" shows it so from the start.
 /// </summary>
 public static class Program
 {
@@ -36,6 +38,11 @@ public static class Program
     public static readonly Color Ink = Color.FromHex("#1E1A2E");
     public static readonly Color Plain = Color.FromHex("#2E7DBA");
 
+    /// <summary>The growing scene's lines: the one that stays, the other one at first, and the other one from <see cref="GrowingFrame"/>.</summary>
+    public const string StayingLine = "\u06F1\u06F2\u06F3", FirstLine = "\u06F1", GrownLine = "\u06F4\u06F5\u06F6\u06F7\u06F8\u06F9";
+
+    public const int GrowingFrame = 5;
+
     /// <summary>The frames in which the moving scene's box moves.</summary>
     public const int MovingFrames = 10;
 
@@ -44,7 +51,7 @@ public static class Program
         string scene = "texts";
         int frames = 3;
         int width = 540, height = 960;
-        string? screenshot = null, font = null, fontFolder = null;
+        string? screenshot = null, font = null, fontFolder = null, frameTimes = null;
         bool wholeWindow = false, badRequest = false;
         var face = UrduFace.Nastaliq;
         try
@@ -62,6 +69,7 @@ public static class Program
                     case "--font": font = Next(); break;
                     case "--font-folder": fontFolder = Next(); break;
                     case "--face": face = Next() == "naskh" ? UrduFace.Naskh : UrduFace.Nastaliq; break;
+                    case "--frame-times": frameTimes = Next(); break;
                     case "--window-size":
                         var parts = Next().Split('x');
                         width = int.Parse(parts[0], CultureInfo.InvariantCulture);
@@ -70,8 +78,8 @@ public static class Program
                     default: throw new ArgumentException($"unknown option {args[i]}");
                 }
             }
-            if (frames < 1 || width < 1 || height < 1 || scene is not ("texts" or "letters" or "plain" or "moving"))
-                throw new ArgumentException("frames and window size must be positive; scene is texts, letters, plain or moving");
+            if (frames < 1 || width < 1 || height < 1 || scene is not ("texts" or "letters" or "plain" or "moving" or "growing" or "grown"))
+                throw new ArgumentException("frames and window size must be positive; scene is texts, letters, plain, moving, growing or grown");
         }
         catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException or IndexOutOfRangeException)
         {
@@ -89,6 +97,7 @@ public static class Program
             ScreenshotWholeWindow = wholeWindow,
             FontOverridePath = font,
             FontFolder = fontFolder,
+            FrameTimesPath = frameTimes,
         };
         using var host = WindowHost.Open(options, out int code);
         if (host is null)
@@ -103,6 +112,7 @@ public static class Program
                 case "plain": BuildPlain(w); break;
                 case "moving": BuildMoving(w); break;
                 case "letters": BuildLetters(w, host.Fonts, boxes); break;
+                case "growing" or "grown": BuildGrowing(w, host.Fonts, boxes, grown: scene == "grown"); break;
                 default: BuildTexts(w, host.Fonts, boxes); break;
             }
             if (badRequest)
@@ -200,6 +210,27 @@ public static class Program
         Box(world, "background", 0, 0, CanvasShape.PortraitDesign.X, CanvasShape.PortraitDesign.Y).AddComponent<Image>().Color = Background;
         for (int i = 0; i < Letters.Length; i++)
             Label(world, fonts, boxes, $"U+{(int)Letters[i]:X4}", Letters[i].ToString(), 15 + i * 86, 300, 80, 110, 60);
+    }
+
+    private static void BuildGrowing(World world, FontPair fonts, List<string> boxes, bool grown)
+    {
+        Box(world, "background", 0, 0, CanvasShape.PortraitDesign.X, CanvasShape.PortraitDesign.Y).AddComponent<Image>().Color = Background;
+        Label(world, fonts, boxes, "staying", StayingLine, 40, 200, 460, 90, 60);
+        Label(world, fonts, boxes, "growing", grown ? GrownLine : FirstLine, 40, 500, 460, 90, 60);
+        if (!grown)
+            world.Find("growing")!.AddComponent<Grower>();
+    }
+
+    /// <summary>Gives its text <see cref="GrownLine"/> in frame <see cref="GrowingFrame"/>.</summary>
+    private sealed class Grower : Behaviour
+    {
+        private int frames;
+
+        protected override void OnFrame()
+        {
+            if (++frames == GrowingFrame)
+                SceneObject.Get<Text>().Value = GrownLine;
+        }
     }
 
     private static void BuildTexts(World world, FontPair fonts, List<string> boxes)

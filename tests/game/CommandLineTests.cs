@@ -60,11 +60,13 @@ public sealed class CommandLineTests
         (["--scene", "two"], "--scene"),
         (["--screenshot", ""], "--screenshot"),
         (["--font", ""], "--font"),
+        (["--frame-times", ""], "--frame-times"),
         (["--data-dir", ""], "--data-dir"),
         (["--level", "beginner"], "CATEGORY:NUMBER"),
         (["--level", "beginner:99999999999"], "CATEGORY:NUMBER"),
         (["--headless", "--screenshot", "shot.png"], "--screenshot needs the window"),
         (["--headless", "--font", "MyFont.ttf"], "--font needs the window"),
+        (["--headless", "--frame-times", "frames.tsv"], "--frame-times needs the window"),
         (["--no-such-option"], "--no-such-option"),
     ];
 

@@ -63,7 +63,12 @@ internal sealed class TextRenderer : IDisposable
     /// <summary>Atlases built so far, for tests and benchmarks.</summary>
     public int AtlasBuilds { get; private set; }
 
-    /// <summary>Counts the atlases let go: text drawn before a change of it may look different drawn again.</summary>
+    /// <summary>
+    /// Counts the times the atlases were all let go for a new raster scale: text drawn before may look different
+    /// drawn again. An atlas built again with more glyphs, or let go past the limit and built again later,
+    /// draws each glyph it held as it was drawn before (the same font at the same size, each glyph alone in its
+    /// cell), so the text already drawn stands as it is.
+    /// </summary>
     public int Generation { get; private set; }
 
     /// <summary>The canvas-to-window scale the atlases are rasterised for.</summary>
@@ -147,17 +152,13 @@ internal sealed class TextRenderer : IDisposable
             var oldest = atlases.MinBy(a => a.Value.LastUsed);
             Raylib.UnloadTexture(oldest.Value.Texture);
             atlases.Remove(oldest.Key);
-            Generation++;
         }
     }
 
     private void Keep((FontFile Font, int Size) key, GlyphAtlasImage.Rasterised image)
     {
         if (atlases.Remove(key, out var old))
-        {
             Raylib.UnloadTexture(old.Texture);
-            Generation++;
-        }
         var atlas = new Atlas(image.ToTexture(), image.Cells, [.. image.Glyphs]) { LastUsed = drawCounter };
         Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
         atlases[key] = atlas;

@@ -27,10 +27,6 @@ namespace Qirtaly.Platform.Hosts;
 /// </summary>
 public sealed partial class WindowHost : IDisposable
 {
-    // Raylib-cs binds rlBlitFramebuffer without its arguments; raylib's own takes the two corners of each rectangle and the buffers.
-    [System.Runtime.InteropServices.LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
-
     public const int ExitOk = 0;
     public const int ExitNoFonts = 2;
     public const int ExitNoDisplay = 3;
@@ -38,6 +34,9 @@ public sealed partial class WindowHost : IDisposable
     /// <summary>The display is there but cannot draw the game (no OpenGL, no colour visual).</summary>
     public const int ExitCannotDraw = 2;
     public const int ExitScreenshotFailed = 4;
+
+    /// <summary>The frame times asked for cannot be written where they were asked for.</summary>
+    public const int ExitFrameTimesUnwritable = 2;
 
     public const string NoDisplayMessage =
         "No display: Qirtaly needs a graphical session (set DISPLAY, or run under xvfb-run), and none was found.";
@@ -77,10 +76,12 @@ public sealed partial class WindowHost : IDisposable
     private SubBufferCopy? subBuffer;
     private readonly BackBufferSize backBufferSize = new();
     private int screenshotsTaken;
+    private readonly FrameTimes? frameTimes;
 
-    private WindowHost(WindowHostOptions options, FontPair fonts, string screenshotFolder, TextRenderer text, IAudioOutput audio, string? audioNote, StopSignals stop, Services.IClipboard clipboard)
+    private WindowHost(WindowHostOptions options, FontPair fonts, string screenshotFolder, TextRenderer text, IAudioOutput audio, string? audioNote, StopSignals stop, Services.IClipboard clipboard, FrameTimes? frameTimes)
     {
         this.options = options;
+        this.frameTimes = frameTimes;
         Clipboard = clipboard;
         this.stop = stop;
         this.screenshotFolder = screenshotFolder;
@@ -124,7 +125,6 @@ public sealed partial class WindowHost : IDisposable
     /// </summary>
     public static WindowHost? Open(WindowHostOptions options, out int exitCode)
     {
-        StartupProfile.Start(options.CacheFolder);
         // Standard error is only opened when there is something to say.
         TextWriter Errors() => options.Errors ?? Console.Error;
         // A reason to stop is said once, on standard error and in the log.
@@ -133,6 +133,22 @@ public sealed partial class WindowHost : IDisposable
             Errors().WriteLine(reason);
             options.Log?.Write("cannot start: " + reason.ReplaceLineEndings(" "));
         }
+        // The file is made before anything else starts, so a path that cannot be written stops the start at once.
+        FrameTimes? frameTimes = null;
+        if (options.FrameTimesPath is { } timesPath)
+        {
+            try
+            {
+                frameTimes = FrameTimes.Create(timesPath);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Refuse($"The frame times cannot be written to '{timesPath}': {ex.Message}");
+                exitCode = ExitFrameTimesUnwritable;
+                return null;
+            }
+        }
+        StartupProfile.Start(options.CacheFolder);
 
         // From here a signal to stop closes the game as closing the window does.
         var stop = new StopSignals();
@@ -177,7 +193,9 @@ public sealed partial class WindowHost : IDisposable
             {
                 Environment.CurrentDirectory = screenshotFolder;
                 StartupTrace.Mark("window opening");
-                Raylib.InitWindow(Math.Max(1, options.InitialWidth), Math.Max(1, options.InitialHeight), options.Title);
+                // At the size it will have: a window opened at another size and fitted after would draw its
+                // first frame at the wrong size, and the next frames all over again.
+                Raylib.InitWindow(firstWidth, firstHeight, options.Title);
             }
             finally
             {
@@ -196,6 +214,7 @@ public sealed partial class WindowHost : IDisposable
         {
             (background.Audio as IDisposable)?.Dispose();
             fontStart.Text?.Dispose();
+            frameTimes?.Dispose();
             if (windowReady)
                 Raylib.CloseWindow();
             stop.Dispose();
@@ -239,10 +258,10 @@ public sealed partial class WindowHost : IDisposable
         Raylib.SetWindowMinSize(135, 240);
         SetIcon(options.Icon, options.Log);
         if (options.FitToMonitor)
-            FitToMonitor(options.InitialWidth, options.InitialHeight);
+            FitToMonitor(firstWidth, firstHeight);
 
         exitCode = ExitOk;
-        var host = new WindowHost(options, fontStart.Fonts!, screenshotFolder!, fontStart.Text!, background.Audio!, background.Note, stop, clipboard);
+        var host = new WindowHost(options, fontStart.Fonts!, screenshotFolder!, fontStart.Text!, background.Audio!, background.Note, stop, clipboard, frameTimes);
         host.startupNotes.AddRange(cleanup);
         return host;
     }
@@ -269,15 +288,18 @@ public sealed partial class WindowHost : IDisposable
         Raylib.UnloadImage(image);
     }
 
-    /// <summary>Makes the window the largest of its shape within <see cref="MonitorShare"/> of its monitor, centred on it.</summary>
+    /// <summary>
+    /// Makes the window, opened at <paramref name="width"/>×<paramref name="height"/> (fitted to the whole screen,
+    /// which may hold several monitors), the largest of its shape within <see cref="MonitorShare"/> of its own
+    /// monitor, centred on it.
+    /// </summary>
     private static void FitToMonitor(int width, int height)
     {
         int monitor = Raylib.GetCurrentMonitor();
         int monitorWidth = Raylib.GetMonitorWidth(monitor), monitorHeight = Raylib.GetMonitorHeight(monitor);
         var (fitWidth, fitHeight) = FittedSize(width, height, monitorWidth, monitorHeight);
-        if ((fitWidth, fitHeight) == (width, height))
-            return;
-        Raylib.SetWindowSize(fitWidth, fitHeight);
+        if ((fitWidth, fitHeight) != (width, height))
+            Raylib.SetWindowSize(fitWidth, fitHeight);
         var corner = Raylib.GetMonitorPosition(monitor);
         Raylib.SetWindowPosition((int)corner.X + (monitorWidth - fitWidth) / 2, (int)corner.Y + (monitorHeight - fitHeight) / 2);
     }
@@ -389,8 +411,11 @@ public sealed partial class WindowHost : IDisposable
         text.Log = world.Log;
         // The scene a load replaced is garbage, and the level scene holds every level: collected at once, its
         // memory serves the next load, instead of the process growing by a scene at each until the collector
-        // gets round to the oldest objects.
+        // gets round to the oldest objects. The collection runs beside the frames (a background one, which
+        // moves nothing), so the frame of the load does not wait for it.
         world.SceneLoaded += CollectReplacedScene;
+        if (frameTimes is not null)
+            world.SceneLoaded += () => frameTimes.Did(FrameEvents.SceneLoad);
 
         int? frames = options.FramesToRun ?? (options.ScreenshotPath is null ? null : 1);
         // A signal to stop is a request only while the loop is here to see it.
@@ -403,6 +428,9 @@ public sealed partial class WindowHost : IDisposable
         finally
         {
             stop.Watched = false;
+            // However the loop ended, the frames it ran are in the file.
+            if (frameTimes?.Close() is { } failure)
+                world.Log.Warn($"the frame times could not all be written to {frameTimes.Path}: {failure.Message}");
         }
     }
 
@@ -412,8 +440,10 @@ public sealed partial class WindowHost : IDisposable
         var clock = new FrameClock(FramesPerSecond);
         while (!Raylib.WindowShouldClose() && !world.QuitRequested && !stop.Requested)
         {
+            frameTimes?.Begin(frame + 1);
             float dt = Math.Clamp(clock.LastFrameSeconds, 0f, 0.1f);
             var layout = Layout();
+            frameTimes?.Window(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             backBufferSize.Frame(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             NoteSoundChanges(world.Log);
             if (XErrors.Take(out string xError) is int errors and > 0)
@@ -428,6 +458,7 @@ public sealed partial class WindowHost : IDisposable
             if (frameInput.KeysPressed.Contains(Key.F11))
             {
                 Raylib.ToggleBorderlessWindowed();
+                frameTimes?.Did(FrameEvents.FullScreen);
                 // The window has its new size now, before the window layer says so: swap, never copy, until it settles.
                 backBufferSize.Lost();
             }
@@ -437,14 +468,19 @@ public sealed partial class WindowHost : IDisposable
             world.SetCanvas(layout.Shape);
             var list = world.RunFrame(dt, frameInput);
             frame++;
+            frameTimes?.Mark(FramePhase.World);
             bool last = frames is int n && frame >= n;
             if (frame == 1)
+            {
                 StartupTrace.Mark("first frame run");
+                frameTimes?.Did(FrameEvents.First);
+            }
 
             bool newCanvas = PrepareCanvas(layout);
             text.Prepare(list, layout.Scale);
             if (frame == 1)
                 StartupTrace.Mark("first frame's text prepared");
+            frameTimes?.Mark(FramePhase.Text);
             // The canvas keeps the last frame: only what changed on it is drawn again.
             var whole = new PixelRect(0, 0, canvas.Texture.Width, canvas.Texture.Height);
             var region = newCanvas || text.Generation != drawnGeneration || layout.Scale != drawnScale
@@ -458,6 +494,8 @@ public sealed partial class WindowHost : IDisposable
             drawn = list;
             drawnGeneration = text.Generation;
             drawnScale = layout.Scale;
+            frameTimes?.Mark(FramePhase.Draw);
+            var shown = FrameDrawing.None;
 
             // The window shows the canvas again only when it changed, moved in the window, or the window's
             // pixels on the screen may have been lost; otherwise the screen keeps showing the last frame.
@@ -474,10 +512,14 @@ public sealed partial class WindowHost : IDisposable
                 // while the window changes size it swaps whole frames, which let the back buffer follow.
                 var copy = subBuffer is not null && backBufferSize.Known ? subBuffer : null;
                 if (copy is not null && region is { } part && part != whole && backBuffer == layout && !exposed && !screenshotLast)
+                {
                     ShowPart(copy, layout, part);
+                    shown = FrameDrawing.Part;
+                }
                 else
                 {
-                    ShowCanvas(layout, first: frame == 1);
+                    shown = FrameDrawing.Whole;
+                    ShowCanvas(layout);
                     if (screenshotLast && options.ScreenshotWholeWindow)
                         result = SaveScreenshot(Raylib.LoadImageFromScreen(), flip: false);
                     if (copy is not null)
@@ -490,12 +532,18 @@ public sealed partial class WindowHost : IDisposable
                     }
                 }
                 if (region is null && layout == shownLayout && !screenshotLast)
+                {
                     ShowsOnExposure++;
+                    frameTimes?.Did(FrameEvents.Exposed);
+                }
                 shownLayout = layout;
                 WindowShows++;
             }
             if (frame == 1)
                 StartupTrace.Mark("first frame shown");
+            frameTimes?.Mark(FramePhase.Show);
+            frameTimes?.Drew(region is null ? FrameDrawing.None : region == whole ? FrameDrawing.Whole : FrameDrawing.Part,
+                region is { } drawnPart ? drawnPart.Width * drawnPart.Height : 0, shown, text.AtlasBuilds);
             if (last && options.ScreenshotPath is not null && !options.ScreenshotWholeWindow)
                 result = SaveScreenshot(Raylib.LoadImageFromTexture(canvas.Texture), flip: true);
             if (frame == 1)
@@ -508,10 +556,15 @@ public sealed partial class WindowHost : IDisposable
                 exposure = WindowExposure.Watch();
                 subBuffer = SubBufferCopy.ForCurrentContext();
             }
+            frameTimes?.Waiting();
             clock.EndFrame();
+            frameTimes?.Woke();
             Raylib.PollInputEvents();
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            {
                 TakeScreenshot(layout);
+                frameTimes?.Did(FrameEvents.Screenshot);
+            }
         }
         return ExitOk;
     }
@@ -536,7 +589,7 @@ public sealed partial class WindowHost : IDisposable
     /// </summary>
     private void TakeScreenshot(CanvasLayout layout)
     {
-        ShowCanvas(layout, first: false);
+        ShowCanvas(layout);
         string name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"screenshot{screenshotsTaken++:000}.png");
         var image = Raylib.LoadImageFromScreen();
         try
@@ -555,17 +608,17 @@ public sealed partial class WindowHost : IDisposable
     }
 
     /// <summary>Puts the canvas in the window's back buffer where the layout puts it, with the bars beside or above it.</summary>
-    private void ShowCanvas(CanvasLayout layout, bool first)
+    private void ShowCanvas(CanvasLayout layout)
     {
         Raylib.BeginDrawing();
         if (layout.Left > 0 || layout.Top > 0 || layout.Width < Raylib.GetRenderWidth() || layout.Height < Raylib.GetRenderHeight())
             Raylib.ClearBackground(WindowDrawing.ToRaylib(LetterboxColour));
-        Blit(layout, first);
+        CopyToWindow(layout, new PixelRect(0, 0, canvas.Texture.Width, canvas.Texture.Height));
         Rlgl.DrawRenderBatchActive();
         backBuffer = layout;
     }
 
-    private static void CollectReplacedScene() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+    private static void CollectReplacedScene() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false, compacting: false);
 
     /// <summary>Moves the screenshots raylib saved into the run's folder to the pictures folder, and tells the world where each went.</summary>
     private void ShelveScreenshots(World? world)
@@ -698,50 +751,31 @@ public sealed partial class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// Copies the canvas into the window where the layout puts it: a straight copy of its pixels between
-    /// framebuffers (they are the same size, and the canvas is opaque), not a drawing with blending. The
-    /// first frame draws it instead, with the shader the window opened with: under software GL the copy
-    /// first compiles shaders of its own, which the first frame need not wait for.
-    /// </summary>
-    private void Blit(CanvasLayout layout, bool first)
-    {
-        if (first)
-        {
-            // Render textures are stored bottom-up, hence the negative source height.
-            var source = new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height);
-            var target = new Rectangle(layout.Left, layout.Top, layout.Width, layout.Height);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-            Raylib.DrawTexturePro(canvas.Texture, source, target, Vector2.Zero, 0, Raylib_cs.Color.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-            return;
-        }
-        BlitPart(layout, new PixelRect(0, 0, canvas.Texture.Width, canvas.Texture.Height));
-    }
-
-    /// <summary>
     /// Copies a part of the canvas (in its pixels, from the top-left) to the same place in the window's back
-    /// buffer; returns where it went in the window, in its pixels with rows from the bottom.
+    /// buffer, as a drawing of that part of its texture, pixel for pixel, without blending (the canvas is
+    /// opaque), with the shader the window opened with: a copy between framebuffers would give the same
+    /// pixels, but under software GL its first use compiles shaders of its own, which makes that frame late.
+    /// Returns where the part went in the window, in its pixels with rows from the bottom.
     /// </summary>
-    private PixelRect BlitPart(CanvasLayout layout, PixelRect part)
+    private PixelRect CopyToWindow(CanvasLayout layout, PixelRect part)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, canvas.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        // Framebuffers count rows from the bottom, and the canvas is stored as the window shows it.
-        int bottom = Raylib.GetRenderHeight() - layout.Top - layout.Height;
+        // Render textures are stored bottom-up: a negative source height reads the part's rows from its top.
         int height = canvas.Texture.Height;
-        int x0 = part.Left, y0 = height - part.Bottom, x1 = part.Right, y1 = height - part.Top;
-        BlitFramebuffer(x0, y0, x1, y1, layout.Left + x0, bottom + y0, layout.Left + x1, bottom + y1, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
-        return new PixelRect(layout.Left + x0, bottom + y0, part.Width, part.Height);
+        var source = new Rectangle(part.Left, height - part.Bottom, part.Width, -part.Height);
+        var target = new Rectangle(layout.Left + part.Left, layout.Top + part.Top, part.Width, part.Height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(canvas.Texture, source, target, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        int bottom = Raylib.GetRenderHeight() - layout.Top - layout.Height;
+        return new PixelRect(layout.Left + part.Left, bottom + height - part.Bottom, part.Width, part.Height);
     }
 
     /// <summary>Copies the part of the canvas that changed into the window and shows that part alone.</summary>
     private void ShowPart(SubBufferCopy copy, CanvasLayout layout, PixelRect part)
     {
-        var shown = BlitPart(layout, part);
+        var shown = CopyToWindow(layout, part);
         copy.Show(shown.Left, shown.Top, shown.Width, shown.Height);
     }
 
@@ -782,9 +816,6 @@ public sealed partial class WindowHost : IDisposable
     }
 
     private const int GlOne = 1;
-    private const uint GlReadFramebuffer = 0x8CA8;
-    private const uint GlDrawFramebuffer = 0x8CA9;
-    private const int GlColorBufferBit = 0x4000;
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
@@ -809,6 +840,7 @@ public sealed partial class WindowHost : IDisposable
         if (disposed)
             return;
         disposed = true;
+        frameTimes?.Dispose();
         exposure?.Dispose();
         text.Dispose();
         drawing.Dispose();

@@ -28,6 +28,12 @@ public sealed class WindowHostOptions
     /// <summary>The screenshot holds the whole window, letterbox bars included, instead of the canvas alone.</summary>
     public bool ScreenshotWholeWindow { get; init; }
 
+    /// <summary>
+    /// A file to write, for every frame, how long it took and what it did (see <see cref="FrameTimes"/>); null
+    /// records nothing. A file that cannot be written stops the start, before the window opens.
+    /// </summary>
+    public string? FrameTimesPath { get; init; }
+
     /// <summary>A font file for Urdu text instead of the one fontconfig finds (<c>--font</c>).</summary>
     public string? FontOverridePath { get; init; }
 

@@ -211,6 +211,34 @@ public sealed class WindowHostTests : IDisposable
         Assert.Contains("warning: X error 3 on request 8.0 ignored; the window is drawn again", outcome.Output);
     }
 
+    /// <summary>
+    /// A text that needs digits its atlas lacks has the atlas built again with them: that frame draws the changed
+    /// text alone again, and the text beside it, drawn from the smaller atlas, stands pixel for pixel as a drawing
+    /// of both from the larger atlas shows it.
+    /// </summary>
+    [Fact]
+    public void A_text_that_needs_new_glyphs_is_drawn_alone_again_and_the_one_beside_it_looks_as_drawn_afresh()
+    {
+        RequireDisplay();
+        string times = Path.Combine(folder.FullName, "frames.tsv");
+        var afresh = Screenshot("grown", "--scene", "grown", "--frames", "20");
+        var grown = Screenshot("growing", "--scene", "growing", "--frames", "20", "--frame-times", times);
+
+        var lines = File.ReadAllLines(times);
+        var columns = lines[0].Split('\t');
+        var frame5 = columns.Zip(lines[5].Split('\t')).ToDictionary(p => p.First, p => p.Second);
+        Assert.Equal("5", frame5["frame"]);
+        Assert.True(int.Parse(frame5["atlases"], CultureInfo.InvariantCulture) > 0, lines[5]);
+        Assert.True(frame5["canvas"] == "part", $"frame 5 drew the {frame5["canvas"]} canvas: {lines[5]}");
+
+        Assert.Equal((afresh.Width, afresh.Height), (grown.Width, grown.Height));
+        int differ = 0;
+        for (int y = 0; y < grown.Height; y++)
+            for (int x = 0; x < grown.Width; x++)
+                differ += grown[x, y] == afresh[x, y] ? 0 : 1;
+        Assert.Equal(0, differ);
+    }
+
     private static bool Near((byte R, byte G, byte B) a, (byte R, byte G, byte B) b, int tolerance = 3) =>
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 }
