@@ -69,9 +69,9 @@ internal sealed unsafe partial class Libraries : IDisposable
     {
         try
         {
-            var spec = new SampleSpec { Format = 3, Rate = SampleRate, Channels = 1 };
+            var sampleFormat = new SampleFormat { Format = 3, Rate = SampleRate, Channels = 1 };
             var attributes = new BufferAttributes { MaxLength = uint.MaxValue, TargetLength = (uint)(SampleRate * 0.05f) * 2, PreBuffer = uint.MaxValue, MinimumRequest = uint.MaxValue, FragmentSize = uint.MaxValue };
-            pulse = pa_simple_new(null, "bare raylib", 1, null, "bare raylib", &spec, null, &attributes, out _);
+            pulse = pa_simple_new(null, "bare raylib", 1, null, "bare raylib", &sampleFormat, null, &attributes, out _);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -136,7 +136,7 @@ internal sealed unsafe partial class Libraries : IDisposable
     }
 
     [StructLayout(LayoutKind.Sequential)]
-    private struct SampleSpec
+    private struct SampleFormat
     {
         public int Format;
         public uint Rate;
@@ -150,7 +150,7 @@ internal sealed unsafe partial class Libraries : IDisposable
     }
 
     [LibraryImport("libpulse-simple.so.0", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint pa_simple_new(string? server, string name, int direction, string? device, string streamName, SampleSpec* spec, void* channelMap, BufferAttributes* buffer, out int error);
+    private static partial nint pa_simple_new(string? server, string name, int direction, string? device, string streamName, SampleFormat* sampleFormat, void* channelMap, BufferAttributes* buffer, out int error);
 
     [LibraryImport("libpulse-simple.so.0")]
     private static partial int pa_simple_write(nint stream, void* data, nuint bytes, out int error);

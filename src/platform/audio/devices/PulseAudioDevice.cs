@@ -23,7 +23,7 @@ internal sealed unsafe partial class PulseAudioDevice : ISoundDevice
     public string Name => "PulseAudio";
 
     [StructLayout(LayoutKind.Sequential)]
-    private struct SampleSpec
+    private struct SampleFormat
     {
         public int Format;
         public uint Rate;
@@ -39,12 +39,12 @@ internal sealed unsafe partial class PulseAudioDevice : ISoundDevice
     /// <summary>A stream on the server, or null when there is no server (or no PulseAudio library).</summary>
     public static PulseAudioDevice? Open(string name, int sampleRate)
     {
-        var spec = new SampleSpec { Format = SignedSixteenLittleEndian, Rate = (uint)sampleRate, Channels = 1 };
+        var sampleFormat = new SampleFormat { Format = SignedSixteenLittleEndian, Rate = (uint)sampleRate, Channels = 1 };
         uint target = (uint)(sampleRate * BufferSeconds) * 2;
         var buffer = new BufferAttributes { MaxLength = uint.MaxValue, TargetLength = target, PreBuffer = uint.MaxValue, MinimumRequest = uint.MaxValue, FragmentSize = uint.MaxValue };
         try
         {
-            nint stream = pa_simple_new(null, name, PlaybackStream, null, name, &spec, null, &buffer, out _);
+            nint stream = pa_simple_new(null, name, PlaybackStream, null, name, &sampleFormat, null, &buffer, out _);
             return stream == 0 ? null : new PulseAudioDevice(stream);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -67,7 +67,7 @@ internal sealed unsafe partial class PulseAudioDevice : ISoundDevice
     }
 
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint pa_simple_new(string? server, string name, int direction, string? device, string streamName, SampleSpec* spec, void* channelMap, BufferAttributes* buffer, out int error);
+    private static partial nint pa_simple_new(string? server, string name, int direction, string? device, string streamName, SampleFormat* sampleFormat, void* channelMap, BufferAttributes* buffer, out int error);
 
     [LibraryImport(Library)]
     private static partial int pa_simple_write(nint stream, void* data, nuint bytes, out int error);
