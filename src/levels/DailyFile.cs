@@ -42,15 +42,7 @@ public static class DailyFile
 
     public static Dictionary<DayOfWeek, IReadOnlyList<string>> Read(string path)
     {
-        string text;
-        try
-        {
-            text = new UTF8Encoding(false, true).GetString(FileChecks.ReadAtMost(path, MaxFileBytes, "the daily puzzle's roots"));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
-        {
-            throw new LevelPackException($"{FileName}: cannot be read: {e.Message}", e);
-        }
+        string text = DataText.Read(path, MaxFileBytes, "the daily puzzle's roots", FileName);
         var names = DailyPuzzle.Week.ToDictionary(Name, d => d, StringComparer.Ordinal);
         var roots = DailyPuzzle.Week.ToDictionary(d => d, _ => new List<string>());
         int lineNumber = 0;

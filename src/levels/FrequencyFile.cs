@@ -38,15 +38,7 @@ public static class FrequencyFile
     /// <summary>Reads frequency.txt; every entry comes back with <see cref="WordEntry.Board"/> false.</summary>
     public static List<WordEntry> Read(string path)
     {
-        string text;
-        try
-        {
-            text = new UTF8Encoding(false, true).GetString(FileChecks.ReadAtMost(path, MaxFileBytes, "the frequency list"));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
-        {
-            throw new LevelPackException($"{FileName}: cannot be read: {e.Message}", e);
-        }
+        string text = DataText.Read(path, MaxFileBytes, "the frequency list", FileName);
         var result = new List<WordEntry>();
         WordEntry? previous = null;
         int lineNumber = 0;

@@ -64,15 +64,7 @@ public sealed class LevelPack
     /// <summary>Loads and checks one category's file; the name is used in messages.</summary>
     public static List<LevelDefinition> LoadFile(string path, string name)
     {
-        string text;
-        try
-        {
-            text = new UTF8Encoding(false, true).GetString(FileChecks.ReadAtMost(path, LevelRules.MaxFileBytes, "a level file"));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
-        {
-            throw new LevelPackException($"{name}: cannot be read: {e.Message}", e);
-        }
+        string text = DataText.Read(path, LevelRules.MaxFileBytes, "a level file", name);
         if (UnicodeNormalization.FirstDifference(text) is { } change)
         {
             int line = 1 + text.AsSpan(0, change.Index).Count('\n');

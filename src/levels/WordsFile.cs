@@ -38,15 +38,7 @@ public static class WordsFile
         var words = new HashSet<string>(StringComparer.Ordinal);
         var board = new HashSet<string>(StringComparer.Ordinal);
         int lineNumber = 0;
-        string text;
-        try
-        {
-            text = new UTF8Encoding(false, true).GetString(FileChecks.ReadAtMost(path, MaxFileBytes, "the dictionary"));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
-        {
-            throw new LevelPackException($"{FileName}: cannot be read: {e.Message}", e);
-        }
+        string text = DataText.Read(path, MaxFileBytes, "the dictionary", FileName);
         using var lines = new StringReader(text);
         while (lines.ReadLine() is { } line)
         {
